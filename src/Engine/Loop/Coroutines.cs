@@ -1,0 +1,135 @@
+using System.Collections;
+
+namespace Hordekeep.Engine;
+
+/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Coroutine
+{
+    internal enum Wait { None, NextFrame, Seconds, Realtime, FixedUpdate, EndOfFrame, Custom, Nested, Async, Task }
+
+    internal readonly MonoBehaviour owner;
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal Wait wait;
+    internal float until;
+    internal object? waitOn;
+
+    internal Coroutine(MonoBehaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+
+    public bool isDone { get; internal set; }
+}
+
+/// <summary>Runs routines: started by behaviours, resumed by the frame loop.</summary>
+internal static class Coroutines
+{
+    private static readonly List<Coroutine> Running = new(128);
+
+    internal static int Count => Running.Count;
+
+    internal static Coroutine Start(MonoBehaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (owner.destroyed || !owner.IsAttached || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"Coroutine couldn't be started because \"{(owner.IsAttached ? owner.gameObject.name : "?")}\" is inactive");
+            co.isDone = true;
+            return co;
+        }
+        Running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal static void Stop(Coroutine co) => co.isDone = true;
+
+    internal static void StopAll(MonoBehaviour owner)
+    {
+        var list = Running;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].owner, owner)) list[i].isDone = true;
+    }
+
+    /// <summary>Resumes every routine whose wait of kind <paramref name="phase"/> is over.</summary>
+    internal static void Tick(Coroutine.Wait phase)
+    {
+        int n = Running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = Running[i];
+            if (co.isDone) continue;
+            if (!Ready(co, phase)) continue;
+            Advance(co);
+        }
+        if (phase == Coroutine.Wait.NextFrame) Running.RemoveAll(static c => c.isDone);
+    }
+
+    private static bool Ready(Coroutine co, Coroutine.Wait phase)
+    {
+        switch (co.wait)
+        {
+            case Coroutine.Wait.FixedUpdate: return phase == Coroutine.Wait.FixedUpdate;
+            case Coroutine.Wait.EndOfFrame: return phase == Coroutine.Wait.EndOfFrame;
+        }
+        if (phase != Coroutine.Wait.NextFrame) return false;
+        return co.wait switch
+        {
+            Coroutine.Wait.None or Coroutine.Wait.NextFrame => true,
+            Coroutine.Wait.Seconds => Time.time >= co.until,
+            Coroutine.Wait.Realtime => Time.realtimeSinceStartup >= co.until,
+            Coroutine.Wait.Custom => !((CustomYieldInstruction)co.waitOn!).keepWaiting,
+            Coroutine.Wait.Nested => ((Coroutine)co.waitOn!).isDone,
+            Coroutine.Wait.Async => ((AsyncOperation)co.waitOn!).isDone,
+            Coroutine.Wait.Task => ((Task)co.waitOn!).IsCompleted,
+            _ => true,
+        };
+    }
+
+    private static void Advance(Coroutine co)
+    {
+        co.wait = Coroutine.Wait.None;
+        co.waitOn = null;
+        while (co.stack.Count > 0)
+        {
+            if (co.owner.destroyed || !co.owner.gameObject.activeInHierarchy) { co.isDone = true; return; }
+            var top = co.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Coroutine on \"{co.owner.name}\" ({co.owner.GetType().Name})");
+                co.isDone = true;
+                return;
+            }
+            if (co.isDone) return; // stopped from inside
+            if (!more) { co.stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null: co.wait = Coroutine.Wait.NextFrame; return;
+                case WaitForSeconds w: co.wait = Coroutine.Wait.Seconds; co.until = Time.time + w.seconds; return;
+                case WaitForSecondsRealtime w: co.wait = Coroutine.Wait.Realtime; co.until = Time.realtimeSinceStartup + w.seconds; return;
+                case WaitForFixedUpdate: co.wait = Coroutine.Wait.FixedUpdate; return;
+                case WaitForEndOfFrame: co.wait = Coroutine.Wait.EndOfFrame; return;
+                case CustomYieldInstruction c:
+                    if (!c.keepWaiting) continue;
+                    co.wait = Coroutine.Wait.Custom; co.waitOn = c; return;
+                case Coroutine nested:
+                    if (nested.isDone) continue;
+                    co.wait = Coroutine.Wait.Nested; co.waitOn = nested; return;
+                case AsyncOperation op:
+                    if (op.isDone) continue;
+                    co.wait = Coroutine.Wait.Async; co.waitOn = op; return;
+                case Task t:
+                    if (t.IsCompleted) continue;
+                    co.wait = Coroutine.Wait.Task; co.waitOn = t; return;
+                case IEnumerator inner: co.stack.Push(inner); continue;
+                default: co.wait = Coroutine.Wait.NextFrame; return;
+            }
+        }
+        co.isDone = true;
+    }
+
+    internal static void Reset() => Running.Clear();
+}

@@ -1,0 +1,12 @@
+namespace Hordekeep.Engine;
+
+public enum KeyCode
+{
+    None = 0,
+    Backspace, Tab, Return, Escape, Space, Delete,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftShift, RightShift, LeftControl, RightControl, F1, F2, F3, F4, F5, F12,
+    Count,
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Hordekeep.Engine;
+
+/// <summary>A node of a scene: a transform, components, a name, tag, layer and active flag.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> components = new(4);
+    private bool _activeSelf = true;
+    internal bool activeCache;
+    internal Scene? sceneRef;
+
+    public Transform transform { get; }
+
+    public string tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int layer { get; set; }
+
+    public GameObject() : this("GameObject") { }
+
+    public GameObject(string name, params Type[] components) : this(name, false, components) { }
+
+    /// <summary>Creates an object; <paramref name="ui"/> gives it a <see cref="RectTransform"/>.</summary>
+    public GameObject(string name, bool ui, params Type[] components)
+    {
+        this.name = name;
+        transform = ui ? new RectTransform() : new Transform();
+        transform.AttachTo(this);
+        this.components.Add(transform);
+        var scene = World.TargetScene;
+        sceneRef = scene;
+        scene.AddRoot(this);
+        activeCache = scene.isActivated;
+        foreach (var t in components) AddComponent(t);
+    }
+
+    /// <summary>For the cloner: an object built without running anything.</summary>
+    internal GameObject(string name, Transform transform, Scene scene)
+    {
+        this.name = name;
+        this.transform = transform;
+        transform.AttachTo(this);
+        components.Add(transform);
+        sceneRef = scene;
+        activeCache = false;
+    }
+
+    public Scene scene => transform.parent is { } p ? p.gameObject.scene : sceneRef!;
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy => activeCache;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (destroyed || _activeSelf == value) return;
+        _activeSelf = value;
+        World.RefreshActive(this);
+    }
+
+    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+
+    internal bool ParentChainActive()
+    {
+        var p = transform.parent;
+        if (p is null) return scene.isActivated;
+        return p.gameObject.activeCache;
+    }
+
+    // ---- components ----------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        World.AttachComponent(this, c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type))
+            throw new ArgumentException($"{type.Name} is not a component", nameof(type));
+        if (type == typeof(Transform) || type == typeof(RectTransform)) return transform;
+        var c = (Component)Activator.CreateInstance(type)!;
+        World.AttachComponent(this, c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeCache) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        CollectInChildren(results, includeInactive);
+        return results.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeCache) return;
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+        foreach (var child in transform.children)
+            child.gameObject.CollectInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Finds an active object by name in the loaded scenes.</summary>
+    public static GameObject? Find(string name) => World.FindByName(name);
+
+    public static GameObject CreatePrimitive(PrimitiveType type, string? name = null)
+    {
+        var go = new GameObject(name ?? type.ToString());
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.Primitive(type);
+        return go;
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        if (transform.parent is not null) transform.SetParent(null, true);
+        if (sceneRef == target) return;
+        sceneRef?.RemoveRoot(this);
+        sceneRef = target;
+        target.AddRoot(this);
+    }
+
+    public void SetPosition(Vector3 p) => transform.position = p;
+}

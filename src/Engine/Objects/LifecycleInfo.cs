@@ -1,0 +1,32 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Hordekeep.Engine;
+
+/// <summary>Which per-frame methods a behaviour type overrides, found once per type.</summary>
+internal sealed class LifecycleInfo
+{
+    private static readonly ConcurrentDictionary<Type, LifecycleInfo> Cache = new();
+
+    public bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasTrigger;
+
+    public static LifecycleInfo For(Type type) => Cache.GetOrAdd(type, Build);
+
+    private static LifecycleInfo Build(Type t) => new()
+    {
+        HasUpdate = Overrides(t, "Update"),
+        HasFixedUpdate = Overrides(t, "FixedUpdate"),
+        HasLateUpdate = Overrides(t, "LateUpdate"),
+        HasTrigger = Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay") || Overrides(t, "OnTriggerExit"),
+    };
+
+    private static bool Overrides(Type t, string method)
+    {
+        for (var type = t; type is not null && type != typeof(MonoBehaviour); type = type.BaseType)
+        {
+            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,19 @@
+namespace Hordekeep.Engine;
+
+/// <summary>How a surface looks: a colour (with alpha) and an optional texture by name.</summary>
+public sealed class Material
+{
+    public Material() { }
+    public Material(Color color) => this.color = color;
+    public Material(Material other)
+    {
+        color = other.color;
+        mainTexture = other.mainTexture;
+        name = other.name;
+    }
+
+    public string name { get; set; } = "Material";
+    public Color color { get; set; } = Color.white;
+    /// <summary>Name of a texture in the texture registry, or null.</summary>
+    public string? mainTexture { get; set; }
+}

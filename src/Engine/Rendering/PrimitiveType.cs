@@ -1,0 +1,3 @@
+namespace Hordekeep.Engine;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Cone, Plane }
