@@ -48,3 +48,39 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize * 1.2f);
 }
+
+/// <summary>
+/// The mapping between the 1080 × 1920 reference canvas (origin bottom-left, y up) and the screen
+/// (pixels, origin top-left, y down): the canvas is scaled to fit and centred (letterboxed).
+/// </summary>
+public static class CanvasSpace
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    public static float Scale => MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight);
+
+    /// <summary>Screen pixels from the screen's left and bottom edges to the canvas.</summary>
+    public static Vector2 Offset
+    {
+        get
+        {
+            var s = Scale;
+            return new Vector2((Screen.width - ReferenceWidth * s) / 2f, (Screen.height - ReferenceHeight * s) / 2f);
+        }
+    }
+
+    public static Vector2 ToScreen(Vector2 canvas)
+    {
+        var s = Scale;
+        var o = Offset;
+        return new Vector2(o.X + canvas.X * s, Screen.height - (o.Y + canvas.Y * s));
+    }
+
+    public static Vector2 FromScreen(Vector2 screen)
+    {
+        var s = Scale;
+        var o = Offset;
+        return new Vector2((screen.X - o.X) / s, (Screen.height - screen.Y - o.Y) / s);
+    }
+}

@@ -1,0 +1,7 @@
+using Hordekeep.Engine;
+
+namespace Core.Handlers;
+
+public class EntitiesHandler : MonoBehaviour
+{
+}

@@ -1,0 +1,7 @@
+using Hordekeep.Engine;
+
+namespace Core.Managers;
+
+public class InputManager : MonoBehaviour
+{
+}

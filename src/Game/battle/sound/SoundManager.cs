@@ -1,0 +1,7 @@
+using Hordekeep.Engine;
+
+namespace Core.Managers;
+
+public class SoundManager : MonoBehaviour
+{
+}

@@ -1,0 +1,7 @@
+using Hordekeep.Engine;
+
+namespace Game.UI;
+
+public class UIController : MonoBehaviour
+{
+}
