@@ -1,4 +1,5 @@
 using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
 
 namespace Core.Managers;
 
@@ -6,7 +7,7 @@ namespace Core.Managers;
 /// The app-wide player: menu music faded in and out, one-shot effects, the crowd murmur and the click of
 /// every button. The first one survives every scene load; later ones remove themselves.
 /// </summary>
-public partial class AudioManager : MonoBehaviour
+public class AudioManager : MonoBehaviour
 {
     public const float MusicFadeDuration = 0.5f;
 
@@ -54,24 +55,18 @@ public partial class AudioManager : MonoBehaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         if (crowdSoundSource != null) crowdSoundSource.volume = 0f;
-        SubscribeToButtons();
+        // Every button of every scene, including those made after a load, clicks through this one hook.
+        Button.AnyClicked += OnAnyButtonClicked;
     }
 
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(Instance, this)) return;
-        UnsubscribeFromButtons();
+        Button.AnyClicked -= OnAnyButtonClicked;
         Instance = null;
     }
 
-    partial void SubscribeToButtons();
-    partial void UnsubscribeFromButtons();
-
-    /// <summary>Plays the click sound, as every button of every scene does when clicked.</summary>
-    public void PlayButtonClick()
-    {
-        if (buttonClickSound is not null) PlaySound(buttonClickSound);
-    }
+    private void OnAnyButtonClicked(Button _) => PlaySound(buttonClickSound);
 
     public void PlaySound(AudioClip? sound)
     {
