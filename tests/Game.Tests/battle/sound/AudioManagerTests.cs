@@ -29,10 +29,17 @@ public class AudioManagerTests : SoundTest
     {
         PlayerPrefs.SetString(ProgressKeys.SoundState, "loud");
         var errors = 0;
-        Log.MessageLogged += (level, _) => { if (level == LogLevel.Error) errors++; };
-
-        Host.Run(10);
-        _audio.PlaySound(GameSounds.Coin);
+        void OnLog(LogLevel level, string _) { if (level == LogLevel.Error) errors++; }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            Host.Run(10);
+            _audio.PlaySound(GameSounds.Coin);
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
 
         Assert.Single(OneShots(GameSounds.Coin.name));
         Assert.Equal(1, errors);
