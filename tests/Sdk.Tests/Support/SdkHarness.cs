@@ -17,12 +17,12 @@ public sealed class SdkHarness : IDisposable
 
     private readonly SynchronizationContext? _previous;
 
-    public SdkHarness(DeviceInfo? device = null, IAdvertisingIdService? adId = null, InMemoryKeyValueStore? store = null)
+    public SdkHarness(IDeviceInfo? device = null, IAdvertisingIdService? adId = null, InMemoryKeyValueStore? store = null)
     {
         _previous = SynchronizationContext.Current;
         Varnis.ResetServices();
         SynchronizationContext.SetSynchronizationContext(Context);
-        Store = store ?? new InMemoryKeyValueStore();
+        Store = new CountingStore(store ?? new InMemoryKeyValueStore());
         Device = device ?? new DeviceInfo
         {
             AppVersion = "1.4.2",
@@ -55,7 +55,7 @@ public sealed class SdkHarness : IDisposable
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
-    public InMemoryKeyValueStore Store { get; }
+    public CountingStore Store { get; }
 
     public RecordingLog Log { get; } = new();
 
@@ -63,22 +63,24 @@ public sealed class SdkHarness : IDisposable
 
     public ScriptedRandom Random { get; } = new();
 
-    public DeviceInfo Device { get; }
+    public IDeviceInfo Device { get; }
 
     public SingleThreadSynchronizationContext Context { get; } = new();
 
     public string Stored(string sdkKey) => Store.GetString(Storage.GetKey(sdkKey), string.Empty);
 
     /// <summary>Moves fake time forward one millisecond at a time, running what becomes due.</summary>
-    public void Advance(int milliseconds)
+    public void Advance(int milliseconds, int stepMs = 1)
     {
         Pump();
-        for (var i = 0; i < milliseconds; i++)
+        for (var done = 0; done < milliseconds; done += stepMs)
         {
-            Time.Advance(TimeSpan.FromMilliseconds(1));
+            Time.Advance(TimeSpan.FromMilliseconds(Math.Min(stepMs, milliseconds - done)));
             Pump();
         }
     }
+
+    public long ElapsedMs(DateTimeOffset since) => (long)(Time.GetUtcNow() - since).TotalMilliseconds;
 
     public void Pump()
     {
@@ -87,11 +89,25 @@ public sealed class SdkHarness : IDisposable
         }
     }
 
-    /// <summary>Runs an SDK task to its end on the test's main thread; fails when it would need time to pass.</summary>
+    /// <summary>Pumps until the condition holds; completions of the HTTP stack may arrive from another thread.</summary>
+    public void PumpUntil(Func<bool> condition, int timeoutMs = 5000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        Pump();
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Pump();
+        }
+
+        Pump();
+    }
+
+    /// <summary>Runs an SDK task to its end on the test's main thread; fails when it would need fake time to pass.</summary>
     public T Run<T>(Func<Task<T>> body)
     {
         var task = body();
-        Pump();
+        PumpUntil(() => task.IsCompleted);
         Assert.True(task.IsCompleted, "the task did not finish without time passing");
         return task.GetAwaiter().GetResult();
     }
