@@ -1,0 +1,12 @@
+using Hordekeep.Engine.UI;
+
+namespace Hordekeep.Engine.Raylib;
+
+/// <summary>The points where the window meets the UI toolkit: its text measurer and its renderer.</summary>
+internal static class UIHooks
+{
+    /// <summary>Installs the window's measurer; returns the one it replaced.</summary>
+    public static ITextMeasurer? InstallMeasurer(ITextMeasurer? measurer) => null;
+
+    public static Action<IUIDrawList>? DefaultRenderer => null;
+}
