@@ -6,7 +6,12 @@ namespace Hordekeep.Engine.Raylib;
 internal static class UIHooks
 {
     /// <summary>Installs the window's measurer; returns the one it replaced.</summary>
-    public static ITextMeasurer? InstallMeasurer(ITextMeasurer? measurer) => null;
+    public static ITextMeasurer InstallMeasurer(ITextMeasurer? measurer)
+    {
+        var previous = TextMetrics.Measurer;
+        TextMetrics.Measurer = measurer!;
+        return previous;
+    }
 
-    public static Action<IUIDrawList>? DefaultRenderer => null;
+    public static Action<IUIDrawList> DefaultRenderer => UIRenderer.Render;
 }
