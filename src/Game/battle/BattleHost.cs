@@ -1,19 +1,30 @@
+using Core.Managers;
+using Game.Services;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
 
 /// <summary>
 /// The level-wide object that hosts the battle's long routines (they must outlive a dead leader's
-/// deactivated object) and plays haptics.
+/// deactivated object) and plays haptics: the game manager.
 /// </summary>
 internal static class BattleHost
 {
-    /// <summary>The routine host: the game manager when there is one, else <paramref name="fallback"/>.</summary>
-    public static MonoBehaviour Routines(MonoBehaviour fallback) => fallback;
+    private static RoutineHost? _spare;
 
-    public static int SolverIterationsCount => 1;
+    /// <summary>The routine host: the game manager, or without one a hidden object of the scene.</summary>
+    public static MonoBehaviour Routines(MonoBehaviour caller)
+    {
+        if (GameManager.Instance is { } gm) return gm;
+        if (_spare is null || !_spare) _spare = new GameObject("battle routines").AddComponent<RoutineHost>();
+        return _spare;
+    }
 
-    public static void HapticSuccess() { }
+    private sealed class RoutineHost : MonoBehaviour { }
 
-    public static void HapticLight() { }
+    public static int SolverIterationsCount => GameManager.Instance is { } gm ? gm.solverIterationsCount : 1;
+
+    public static void HapticSuccess() => GameManager.Instance?.PlayHaptic(HapticTypes.Success);
+
+    public static void HapticLight() => GameManager.Instance?.PlayHaptic(HapticTypes.LightImpact);
 }

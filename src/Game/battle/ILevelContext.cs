@@ -1,4 +1,5 @@
 using Core.Data;
+using Core.Managers;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
@@ -12,7 +13,7 @@ public interface ILevelContext
     bool IsInitialized();
 
     /// <summary>The speed settings of the active scene, when the remote settings have an entry for it.</summary>
-    bool TryGetSpeedSettingsModel(out ISpeedSettingsModel? model);
+    bool TryGetSpeedSettingsModel(out TunerEntitiesSpeedSettingsModel? model);
 
     CastleStats? GetDefaultCastleStats();
 

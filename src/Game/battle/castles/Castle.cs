@@ -13,8 +13,6 @@ namespace Game.Battle;
 /// </summary>
 public class Castle : MonoBehaviour
 {
-    private const string NewNeutralCastlesKey = "new_neutral_castles";
-
     public Transform? castleEnterPoint;
     public Transform? interactPoint;
     public List<MeshRenderer> renderers = new();
@@ -61,11 +59,11 @@ public class Castle : MonoBehaviour
         bool neutral = owner is null && startOwner is null;
 
         useOverrideLogic = overrideDefaultLevel;
-        if (TunerManager.Instance is { } tuner && neutral)
+        if (TunerManager.Instance is not null && neutral)
         {
             try
             {
-                useOverrideLogic = tuner.GetBool(NewNeutralCastlesKey);
+                useOverrideLogic = TunerSettings.NewNeutralCastles();
                 Log.Info("New Neutral Castles Prop reading complete with result: " + (useOverrideLogic ? "True" : "False"));
             }
             catch (Exception e)

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Core.Data;
+using Core.Managers;
 using Core.Patterns;
 using Hordekeep.Engine;
 
@@ -189,8 +191,8 @@ public partial class Character : MonoBehaviour, IEntity
         isInitialized = true;
     }
 
-    private const string PlayerNameKey = "PlayerName";
-    private const string PlayerCountryKey = "PlayerCountry";
+    private const string PlayerNameKey = ProgressKeys.PlayerName;
+    private const string PlayerCountryKey = ProgressKeys.PlayerCountry;
     private const int NameDraws = 32;
 
     // A dictionary that holds nothing but the player's name would otherwise loop for ever.
