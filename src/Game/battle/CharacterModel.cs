@@ -1,4 +1,5 @@
 using System.Collections;
+using Core.Data;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
@@ -51,11 +52,12 @@ public class CharacterModel : MonoBehaviour
         }
     }
 
-    public void SetHat(GameObject hat)
+    /// <summary>Replaces whatever sits on the hat place by <paramref name="hat"/>.</summary>
+    public void SetHat(ModelTemplate hat)
     {
         var at = _hatTransform ?? transform;
         for (int i = at.childCount - 1; i >= 0; i--) Destroy(at.GetChild(i).gameObject);
-        Instantiate(hat, at);
+        hat.Instantiate(at);
     }
 
     public void EnableFlickerMaterial()

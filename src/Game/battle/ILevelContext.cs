@@ -18,7 +18,7 @@ public interface ILevelContext
     CastleStats? GetDefaultCastleStats();
 
     /// <summary>A hat every leader wears in this level, or null.</summary>
-    GameObject? GetLevelHat();
+    ModelTemplate? GetLevelHat();
 
     bool IsMoneyBonusGame();
 

@@ -77,7 +77,7 @@ public class Castle : MonoBehaviour
             _defaultCastleStats = levelDefault;
 
         if (overrideDefaultLevel && useOverrideLogic && database is not null && _defaultCastleStats is not null
-            && database.GetCastleStatsByLevel(_defaultCastleStats.castleType, defaultLevel) is { } byLevel)
+            && database.GetCastleStatsByLevel(_defaultCastleStats.castleType, (CastleLevel)defaultLevel) is { } byLevel)
             _defaultCastleStats = byLevel;
 
         if (level is not null)
@@ -154,9 +154,9 @@ public class Castle : MonoBehaviour
             Destroy(c.gameObject);
     }
 
-    private GameObject SpawnPiece(GameObject template, List<MeshRenderer> pieceRenderers)
+    private GameObject SpawnPiece(ModelTemplate template, List<MeshRenderer> pieceRenderers)
     {
-        var piece = Instantiate(template, transform);
+        var piece = template.Instantiate(transform);
         var found = piece.GetComponentsInChildren<MeshRenderer>(true);
         for (int i = 0; i < found.Length; i++)
         {
@@ -191,20 +191,11 @@ public class Castle : MonoBehaviour
     {
         heightPoints.Clear();
         var all = database.GetAllCastleStats();
-        var found = new List<MeshRenderer>();
+        var placed = transform.localToWorldMatrix;
         for (int i = 0; i < all.Count; i++)
         {
             var template = all[i]?.CastleModel;
-            if (template is null)
-            {
-                heightPoints.Add(Vector3.Zero);
-                continue;
-            }
-            var probe = Instantiate(template, transform);
-            found.Clear();
-            found.AddRange(probe.GetComponentsInChildren<MeshRenderer>(true));
-            heightPoints.Add(HighestPoint.Of(found));
-            DestroyImmediate(probe);
+            heightPoints.Add(template is null ? Vector3.Zero : HighestPoint.Of(template.mesh, placed));
         }
     }
 
@@ -254,7 +245,7 @@ public class Castle : MonoBehaviour
         owner = character;
         var stats = character.GetCastleStats();
         if (overrideDefaultLevel && useOverrideLogic && Database.Instance is { } database && stats is not null)
-            stats = database.GetCastleStatsByLevel(stats.castleType, defaultLevel) ?? stats;
+            stats = database.GetCastleStatsByLevel(stats.castleType, (CastleLevel)defaultLevel) ?? stats;
         if (stats is not null) _castleStats = stats;
 
         if (changeCastleModel)

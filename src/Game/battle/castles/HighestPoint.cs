@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Data;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
@@ -6,8 +7,6 @@ namespace Game.Battle;
 /// <summary>The highest place of a model, from the bounds of the primitives its meshes are made of.</summary>
 internal static class HighestPoint
 {
-    private static readonly Vector3[] Corners = new Vector3[8];
-
     /// <summary>The highest corner (largest world y, the first one on ties) over every renderer, starting from the origin.</summary>
     public static Vector3 Of(IReadOnlyList<MeshRenderer> renderers)
     {
@@ -16,36 +15,32 @@ internal static class HighestPoint
         {
             var renderer = renderers[r];
             if (renderer is null || !renderer || renderer.mesh is null) continue;
-            var world = renderer.transform.localToWorldMatrix;
-            var parts = renderer.mesh.parts;
-            for (int p = 0; p < parts.Count; p++)
-            {
-                var m = parts[p].local * world;
-                FillCorners(parts[p].type);
-                for (int c = 0; c < Corners.Length; c++)
-                {
-                    var v = Vector3.Transform(Corners[c], m);
-                    if (v.Y > best.Y) best = v;
-                }
-            }
+            Raise(ref best, renderer.mesh, renderer.transform.localToWorldMatrix);
         }
         return best;
     }
 
-    private static void FillCorners(PrimitiveType type)
+    /// <summary>The highest corner of <paramref name="mesh"/> placed by <paramref name="world"/>, starting from the origin.</summary>
+    public static Vector3 Of(Mesh mesh, Matrix4x4 world)
     {
-        // Unit primitives: cubes and spheres span ±0.5, cylinders and capsules stand 2 high, a cone 1, a plane is 10 × 10 and flat.
-        var (hx, y0, y1) = type switch
+        var best = Vector3.Zero;
+        Raise(ref best, mesh, world);
+        return best;
+    }
+
+    private static void Raise(ref Vector3 best, Mesh mesh, Matrix4x4 world)
+    {
+        var parts = mesh.parts;
+        for (int p = 0; p < parts.Count; p++)
         {
-            PrimitiveType.Cylinder or PrimitiveType.Capsule => (0.5f, -1f, 1f),
-            PrimitiveType.Cone => (0.5f, 0f, 1f),
-            PrimitiveType.Plane => (5f, 0f, 0f),
-            _ => (0.5f, -0.5f, 0.5f),
-        };
-        int i = 0;
-        for (int a = 0; a < 2; a++)
-        for (int b = 0; b < 2; b++)
-        for (int c = 0; c < 2; c++)
-            Corners[i++] = new Vector3(a == 0 ? -hx : hx, b == 0 ? y0 : y1, c == 0 ? -hx : hx);
+            var m = parts[p].local * world;
+            var (lo, hi) = ModelTemplate.PrimitiveBounds(parts[p].type);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+                var v = Vector3.Transform(corner, m);
+                if (v.Y > best.Y) best = v;
+            }
+        }
     }
 }

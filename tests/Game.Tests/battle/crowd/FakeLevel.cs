@@ -23,7 +23,7 @@ internal sealed class FakeLevel : ILevelContext
     }
 
     public CastleStats? GetDefaultCastleStats() => DefaultStats;
-    public GameObject? GetLevelHat() => null;
+    public ModelTemplate? GetLevelHat() => null;
     public bool IsMoneyBonusGame() => false;
     public Character? GetPlayer() => Player;
     public int GetCoinsCount(Character character) => 0;
