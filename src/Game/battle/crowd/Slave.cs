@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core.Managers;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
@@ -210,7 +209,7 @@ public class Slave : MonoBehaviour, IEntity
             LevelContext.Current?.ShowEat();
         target.Kill();
         if (byPlayer) BattleHost.HapticLight();
-        if (popSound is not null) SoundManager.Instance?.PlayPopSound(popSound);
+        if (popSound is not null) BattleHost.PlayPopSound(popSound);
         Kill();
     }
 

@@ -86,7 +86,7 @@ public sealed class CastleTests : BattleTest
         Begin(owner);
         var castle = Castle(Vector3.Zero, Stats(free: 10), owner);
         Assert.True(Host.RunUntil(() => owner.GetSlavesCount() == 5, 120));
-        Host.Run(30);
+        Host.Run(60);
         Assert.Equal(5, owner.GetSlavesCount());
         Assert.True(castle.actualSpawnDalay < -0.2f);
 

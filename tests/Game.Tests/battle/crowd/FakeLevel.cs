@@ -9,7 +9,7 @@ internal sealed class FakeLevel : ILevelContext
 {
     public bool Initialized = true;
     public Character? Player;
-    public CastleStats? DefaultStats;
+    public CastleStats? DefaultStats { get; set; }
     public TunerEntitiesSpeedSettingsModel? Speed;
     public int EatShown;
     public readonly Queue<string> Names = new();
