@@ -42,6 +42,8 @@ public abstract class BattleTest : CoreTest
         c.radius = 0.25f;
         c.isTrigger = true;
         go.AddComponent<Rigidbody>().isKinematic = true;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.acceleration = 60f;
         return go.AddComponent<Slave>();
     }
 

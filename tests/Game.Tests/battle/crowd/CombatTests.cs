@@ -20,7 +20,8 @@ public sealed class CombatTests : BattleTest
             foreach (var s in leader.slaves)
                 if (s.castle is not null) sent.Add(s);
         }
-        Assert.Equal(17, sent.Count);
+        // A follower starting right at the gate may already have hit it in the same frame.
+        Assert.Equal(17, sent.Count + (7 - castle.GetHP()));
         Assert.Equal(17, castle.needToOccupaite);
 
         // Within the 0.5 s pause no new follower is sent, even though the castle still stands.
