@@ -67,6 +67,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public int giftCoins;
 
     private GameManager? _subscribed;
+    private bool _startRequested;
     private readonly FlagsObject _flags = FlagsObject.Load();
     private readonly NamesDictionary _names = NamesDictionary.Load();
     private readonly List<CharacterData> _ranking = new();
@@ -104,7 +105,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     {
         Initialize();
         screen?.ShowBeforeGame();
-        while (!Input.GetMouseButtonDown(0)) yield return null;
+        while (!Input.GetMouseButtonDown(0) && !_startRequested) yield return null;
         GameManager.Instance?.ChangeState(GameState.InGame);
         screen?.ShowInGame();
         if (isMoneyBonusLevel)
@@ -113,6 +114,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             RecalculateCharacterPlaces();
         }
     }
+
+    /// <summary>Starts the level as the first tap would (scripted runs).</summary>
+    public void RequestStart() => _startRequested = true;
 
     public void Initialize()
     {
@@ -186,6 +190,11 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     {
         for (int i = 0; i < bots.Count; i++) bots[i].Initialize();
         player?.Initialize();
+        if (player is not null && player.characterName.Length == 0)
+        {
+            player.characterName = "You";
+            if (player.GetDisplay() is { } label) label.CharacterName = "You";
+        }
     }
 
     protected override void Update()
