@@ -19,7 +19,7 @@ public sealed class Autopilot
     public float fleeRatio = 1.1f;
     public float attackRatio = 0.7f;
     /// <summary>Followers the castle needs are multiplied by this before the autopilot goes for it.</summary>
-    public float castleMargin = 1.15f;
+    public float castleMargin = 1.05f;
 
     /// <summary>What the autopilot is doing, for the report and the debugging of levels.</summary>
     public string intent { get; private set; } = "";
@@ -62,10 +62,13 @@ public sealed class Autopilot
             if (!IsRival(rival, player) || rival.IsImmunity()) continue;
             int theirs = rival.GetSlavesCount();
             float d = Vector2.Distance(at, Flat(rival.transform.position));
-            if (mine >= 8 && theirs < mine * attackRatio && d < chaseRange && d < preyDistance)
+            bool nearMine = NearOwnCastle(entities, player, Flat(rival.transform.position));
+            float ratio = nearMine ? 0.95f : attackRatio;
+            float weight = nearMine ? d * 0.5f : d;
+            if (mine >= 8 && theirs < mine * ratio && (d < chaseRange || nearMine) && weight < preyDistance)
             {
                 prey = rival;
-                preyDistance = d;
+                preyDistance = weight;
             }
         }
 
@@ -78,10 +81,13 @@ public sealed class Autopilot
             int need = c.GetOccupiedSlavesCount();
             if (mine <= need * castleMargin) continue;
             var cp = Flat(c.transform.position);
-            if (Guarded(gameplay, player, cp, mine)) continue;
+            // A castle just taken has one hit point: do not take it under the eyes of a crowd that can take it back.
+            if (Guarded(gameplay, player, cp, mine - need, 6f)) continue;
             float d = Vector2.Distance(at, cp);
             // Neutral castles come a little cheaper than defended ones.
             float score = d + (c.GetOwner() is null ? 0f : 6f);
+            // Keep to the castle already chosen unless another is much better.
+            if (ReferenceEquals(c, _target)) score -= 8f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -96,12 +102,41 @@ public sealed class Autopilot
             return;
         }
 
+        _target = best;
         if (best is not null)
         {
             var target = Flat(best.transform.position);
             if (Vector2.Distance(at, target) < 2.5f) input.SetScripted(0f, 0f);
             else Push(input, target - at);
             intent = "capture " + best.name;
+            return;
+        }
+
+        // Nothing affordable yet: wait in front of the cheapest castle nearby, out of its reach, while the crowd grows.
+        Castle? next = null;
+        float nextScore = float.MaxValue;
+        for (int i = 0; i < entities.castles.Count; i++)
+        {
+            var c = entities.castles[i];
+            if (ReferenceEquals(c.GetOwner(), player)) continue;
+            var cp = Flat(c.transform.position);
+            if (Guarded(gameplay, player, cp, mine, 0f)) continue;
+            float score = Vector2.Distance(at, cp) * 0.5f + c.GetOccupiedSlavesCount() + (c.GetOwner() is null ? 0f : 8f);
+            if (score < nextScore)
+            {
+                nextScore = score;
+                next = c;
+            }
+        }
+        if (next is not null && player.GetSlavesCount() >= 4)
+        {
+            var cp = Flat(next.transform.position);
+            var from = Normal(at - cp);
+            if (from == Vector2.Zero) from = new Vector2(0f, -1f);
+            var spot = cp + from * (standOff + myReach);
+            if (Vector2.Distance(at, spot) > 1.5f) Push(input, spot - at);
+            else input.SetScripted(0f, 0f);
+            intent = "wait by " + next.name;
             return;
         }
 
@@ -117,6 +152,21 @@ public sealed class Autopilot
         input.SetScripted(0f, 0f);
         intent = "idle";
     }
+
+    private Castle? _target;
+
+    private static bool NearOwnCastle(EntitiesHandler entities, Character player, Vector2 at)
+    {
+        for (int i = 0; i < entities.castles.Count; i++)
+        {
+            var c = entities.castles[i];
+            if (ReferenceEquals(c.GetOwner(), player) && Vector2.Distance(at, Flat(c.transform.position)) < 10f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far from a castle it cannot take yet the autopilot waits, beyond its crowd's reach.</summary>
+    public float standOff = 5f;
 
     /// <summary>Chases weaker crowds up to this far.</summary>
     public float chaseRange = 22f;
@@ -148,13 +198,13 @@ public sealed class Autopilot
     }
 
     /// <summary>A stronger rival crowd stands near <paramref name="at"/>.</summary>
-    private bool Guarded(GameplayManager gameplay, Character player, Vector2 at, int mine)
+    private bool Guarded(GameplayManager gameplay, Character player, Vector2 at, int mine, float extra)
     {
         for (int i = 0; i < gameplay.characters.Count; i++)
         {
             var rival = gameplay.characters[i];
             if (!IsRival(rival, player) || !IsStronger(rival!, mine)) continue;
-            if (Vector2.Distance(at, Flat(rival!.transform.position)) < threatRange + Reach(rival.GetSlavesCount()) + 2f) return true;
+            if (Vector2.Distance(at, Flat(rival!.transform.position)) < threatRange + Reach(rival.GetSlavesCount()) + 2f + extra) return true;
         }
         return false;
     }
