@@ -61,7 +61,11 @@ public static class RaylibHost
         if (!options.Mute)
         {
             Raylib_cs.Raylib.InitAudioDevice();
-            if (Raylib_cs.Raylib.IsAudioDeviceReady()) AudioBackend.Current = audio = new RaylibAudioBackend();
+            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            {
+                AudioBackend.Current = audio = new RaylibAudioBackend();
+                Log.Info("Audio device ready");
+            }
             else Log.Warning("No audio device: the game runs silent");
         }
 
