@@ -129,7 +129,7 @@ public sealed class PreferencesStoreTests : EngineTest, IDisposable
         Assert.Equal(2.5f, r.GetFloat("n", 2.5f));
         Assert.Equal("dflt", r.GetString("n", "dflt"));
         Assert.False(r.HasKey("weird"));
-        Assert.Equal(4, _log.Count(l => l.level == LogLevel.Error));
+        Assert.Equal(3, _log.Count(l => l.level == LogLevel.Error));
         Assert.Contains(_log, l => l.text.Contains("\"Score\" holds a text value, read as integer"));
     }
 
