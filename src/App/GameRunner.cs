@@ -21,7 +21,7 @@ public sealed class GameRunner
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         Application.persistentDataPath = dataDir;
-        Application.contentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.contentPath = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
