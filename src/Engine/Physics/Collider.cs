@@ -1,7 +1,109 @@
+using System.Numerics;
+
 namespace Hordekeep.Engine;
 
-/// <summary>Base of the sphere, box and capsule colliders.</summary>
+/// <summary>
+/// Base of the sphere, box and capsule colliders. A collider takes part in queries and trigger
+/// contacts while it is enabled and its object is active; tag and layer come from its object.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger { get; set; }
+    private Vector3 _center;
+    private bool _isTrigger;
+
+    // Registration with the physics world; reset on copies.
+    internal int slot = -1;
+    internal int serial;
+    internal WorldShape shape;
+    private Rigidbody? _body;
+    private Transform? _bodyParent;
+    private int _bodyVersion = -1;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; PhysicsWorld.MarkDirty(); }
+    }
+
+    /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (!IsAttached) return null;
+            var parent = transform.parent;
+            if (_bodyVersion != PhysicsWorld.BodyVersion || !ReferenceEquals(parent, _bodyParent))
+            {
+                _body = FindBody();
+                _bodyParent = parent;
+                _bodyVersion = PhysicsWorld.BodyVersion;
+            }
+            return _body;
+        }
+    }
+
+    /// <summary>World-space axis-aligned bounds of the shape.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var s = ComputeShape();
+            return Bounds.FromMinMax(s.min, s.max);
+        }
+    }
+
+    public int layer => gameObject.layer;
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => ShapeMath.ClosestPoint(ComputeShape(), position);
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        var s = ComputeShape();
+        if (ShapeMath.Raycast(s, ray.origin, ray.direction, maxDistance, out var d, out var n))
+        {
+            hit = new RaycastHit(this, ray.GetPoint(d), n, d);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    internal abstract WorldShape ComputeShape();
+
+    internal void RefreshShape() => shape = ComputeShape();
+
+    private Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Largest absolute component of the object's world scale.</summary>
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    internal override void EngineEnable() => PhysicsWorld.Register(this);
+    internal override void EngineDisable() => PhysicsWorld.Unregister(this);
+    internal override void EngineDestroy() => PhysicsWorld.Unregister(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        slot = -1;
+        serial = 0;
+        _body = null;
+        _bodyParent = null;
+        _bodyVersion = -1;
+    }
 }

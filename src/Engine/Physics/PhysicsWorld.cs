@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Hordekeep.Engine;
+
+/// <summary>
+/// The registered colliders and bodies, and a uniform grid over the ground plane (x, z).
+/// Each collider sits in the bucket of the cell that holds the centre of its bounds; buckets are
+/// intrusive linked lists in arrays, so moving a collider between cells relinks it in place and a
+/// steady state allocates nothing. Colliders wider than a cell go to a separate list that every
+/// query scans. The grid is synced in every fixed step and lazily before the first query of each
+/// frame phase, so objects moved between steps are found where they are.
+/// </summary>
+internal static class PhysicsWorld
+{
+    private const int LargeBucket = -2;
+    private const int NoBucket = -1;
+
+    internal static Collider?[] Items = new Collider?[256];
+    internal static int Count;
+    private static int[] _bucketOf = new int[256];
+    private static int[] _next = new int[256];
+    private static int[] _prev = new int[256];
+    private static int[] _cellX = new int[256];
+    private static int[] _cellZ = new int[256];
+    private static int[] _heads = NewHeads(256);
+    private static int _bucketMask = 255;
+    private static int _largeHead = -1;
+
+    private static float _cellSize = 2f;
+    private static float _gridMaxExtent;
+    private static int _nextSerial;
+
+    internal static Rigidbody?[] Bodies = new Rigidbody?[64];
+    internal static int BodyCount;
+    internal static int BodyVersion;
+
+    private static bool _dirty = true;
+    private static int _syncFrame = -1;
+    private static float _syncFixedTime = -1;
+    private static bool _syncInFixed;
+
+    internal static int[] Candidates = new int[256];
+
+    internal static float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "cell size must be positive");
+            _cellSize = value;
+            for (int i = 0; i < Count; i++) Unlink(i);
+            _dirty = true;
+        }
+    }
+
+    private static int[] NewHeads(int n)
+    {
+        var h = new int[n];
+        Array.Fill(h, -1);
+        return h;
+    }
+
+    internal static void MarkDirty() => _dirty = true;
+
+    // ---- registration -----------------------------------------------------------------------------
+
+    internal static void Register(Collider c)
+    {
+        if (c.slot >= 0) return;
+        if (Count == Items.Length) Grow();
+        int s = Count++;
+        Items[s] = c;
+        c.slot = s;
+        c.serial = ++_nextSerial;
+        _bucketOf[s] = NoBucket;
+        c.RefreshShape();
+        Place(s);
+        if (Count > _heads.Length) RebuildHeads(_heads.Length * 2);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        int s = c.slot;
+        if (s < 0) return;
+        Unlink(s);
+        int last = --Count;
+        if (s != last)
+        {
+            var moved = Items[last]!;
+            bool wasPlaced = _bucketOf[last] != NoBucket;
+            Unlink(last);
+            Items[s] = moved;
+            moved.slot = s;
+            _bucketOf[s] = NoBucket;
+            if (wasPlaced) Place(s);
+        }
+        Items[last] = null;
+        c.slot = -1;
+    }
+
+    internal static void RegisterBody(Rigidbody b)
+    {
+        if (b.slot >= 0) return;
+        if (BodyCount == Bodies.Length) Array.Resize(ref Bodies, Bodies.Length * 2);
+        Bodies[BodyCount] = b;
+        b.slot = BodyCount++;
+        BodyVersion++;
+    }
+
+    internal static void UnregisterBody(Rigidbody b)
+    {
+        int s = b.slot;
+        if (s < 0) return;
+        int last = --BodyCount;
+        if (s != last)
+        {
+            Bodies[s] = Bodies[last];
+            Bodies[s]!.slot = s;
+        }
+        Bodies[last] = null;
+        b.slot = -1;
+        BodyVersion++;
+    }
+
+    private static void Grow()
+    {
+        int n = Items.Length * 2;
+        Array.Resize(ref Items, n);
+        Array.Resize(ref _bucketOf, n);
+        Array.Resize(ref _next, n);
+        Array.Resize(ref _prev, n);
+        Array.Resize(ref _cellX, n);
+        Array.Resize(ref _cellZ, n);
+    }
+
+    private static void RebuildHeads(int n)
+    {
+        _heads = NewHeads(n);
+        _bucketMask = n - 1;
+        _largeHead = -1;
+        for (int i = 0; i < Count; i++) _bucketOf[i] = NoBucket;
+        for (int i = 0; i < Count; i++) Place(i);
+    }
+
+    // ---- the grid ---------------------------------------------------------------------------------
+
+    private static int Hash(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & _bucketMask;
+
+    private static int CellOf(float v) => (int)MathF.Floor(v / _cellSize);
+
+    /// <summary>Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed.</summary>
+    private static void Place(int s)
+    {
+        ref var sh = ref Items[s]!.shape;
+        float ex = (sh.max.X - sh.min.X) * 0.5f, ez = (sh.max.Z - sh.min.Z) * 0.5f;
+        float ext = MathF.Max(ex, ez);
+        if (ext > _cellSize || float.IsNaN(ext))
+        {
+            if (_bucketOf[s] == LargeBucket) return;
+            Unlink(s);
+            Link(s, LargeBucket);
+            return;
+        }
+        if (ext > _gridMaxExtent) _gridMaxExtent = ext;
+        int cx = CellOf((sh.min.X + sh.max.X) * 0.5f), cz = CellOf((sh.min.Z + sh.max.Z) * 0.5f);
+        if (_bucketOf[s] >= 0 && _cellX[s] == cx && _cellZ[s] == cz) return;
+        Unlink(s);
+        _cellX[s] = cx;
+        _cellZ[s] = cz;
+        Link(s, Hash(cx, cz));
+    }
+
+    private static void Link(int s, int bucket)
+    {
+        ref int head = ref bucket == LargeBucket ? ref _largeHead : ref _heads[bucket];
+        _bucketOf[s] = bucket;
+        _prev[s] = -1;
+        _next[s] = head;
+        if (head >= 0) _prev[head] = s;
+        head = s;
+    }
+
+    private static void Unlink(int s)
+    {
+        int bucket = _bucketOf[s];
+        if (bucket == NoBucket) return;
+        int p = _prev[s], n = _next[s];
+        if (p >= 0) _next[p] = n;
+        else if (bucket == LargeBucket) _largeHead = n;
+        else _heads[bucket] = n;
+        if (n >= 0) _prev[n] = p;
+        _bucketOf[s] = NoBucket;
+    }
+
+    /// <summary>Refreshes every shape from its transform and moves it to its cell.</summary>
+    internal static void Sync()
+    {
+        _gridMaxExtent = 0;
+        var items = Items;
+        for (int i = 0; i < Count; i++)
+        {
+            items[i]!.RefreshShape();
+            Place(i);
+        }
+        _dirty = false;
+        _syncFrame = Time.frameCount;
+        _syncFixedTime = Time.fixedTime;
+        _syncInFixed = Time.inFixedTimeStep;
+    }
+
+    /// <summary>Syncs when transforms may have moved since the last sync (a new frame phase or a changed shape).</summary>
+    internal static void EnsureSynced()
+    {
+        if (Physics.autoSyncTransforms || _dirty || _syncFrame != Time.frameCount || _syncFixedTime != Time.fixedTime || _syncInFixed != Time.inFixedTimeStep)
+            Sync();
+    }
+
+    /// <summary>
+    /// Slots whose bounds may overlap the box (min, max), into <see cref="Candidates"/>; returns the count.
+    /// Every collider's bounds are tested, so the result holds no false positive at the bounds level.
+    /// </summary>
+    internal static int Gather(Vector3 min, Vector3 max)
+    {
+        int n = 0;
+        var items = Items;
+        float pad = _gridMaxExtent;
+        int x0 = CellOf(min.X - pad), x1 = CellOf(max.X + pad);
+        int z0 = CellOf(min.Z - pad), z1 = CellOf(max.Z + pad);
+        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        if (cells > Count || cells > _heads.Length)
+        {
+            for (int i = 0; i < Count; i++)
+                if (ShapeMath.AabbOverlap(items[i]!.shape, min, max)) Add(ref n, i);
+            return n;
+        }
+        for (int s = _largeHead; s >= 0; s = _next[s])
+            if (ShapeMath.AabbOverlap(items[s]!.shape, min, max)) Add(ref n, s);
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+                for (int s = _heads[Hash(cx, cz)]; s >= 0; s = _next[s])
+                    if (_cellX[s] == cx && _cellZ[s] == cz && ShapeMath.AabbOverlap(items[s]!.shape, min, max)) Add(ref n, s);
+        return n;
+    }
+
+    private static void Add(ref int n, int slot)
+    {
+        if (n == Candidates.Length) Array.Resize(ref Candidates, n * 2);
+        Candidates[n++] = slot;
+    }
+
+    internal static void StepBodies(float dt)
+    {
+        // Body steps may run user-visible setters only; the list does not change meanwhile.
+        for (int i = 0; i < BodyCount; i++) Bodies[i]!.Step(dt);
+    }
+
+    internal static void Reset()
+    {
+        for (int i = 0; i < Count; i++) Items[i]!.slot = -1;
+        for (int i = 0; i < BodyCount; i++) Bodies[i]!.slot = -1;
+        Array.Clear(Items);
+        Array.Clear(Bodies);
+        Count = BodyCount = 0;
+        _heads = NewHeads(256);
+        _bucketMask = 255;
+        _largeHead = -1;
+        _cellSize = 2f;
+        _gridMaxExtent = 0;
+        _dirty = true;
+        _syncFrame = -1;
+        BodyVersion++;
+    }
+}
