@@ -65,6 +65,11 @@ public sealed class GameRunner
     {
         var host = new HeadlessHost(60f, _options.Width, _options.Height);
         foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap);
+        if (_options.PressStart)
+        {
+            var play = new ScriptedPlay(steer: !_options.Autopilot);
+            host.LivePointer = play.Next;
+        }
         AppWiring.AttachHeadless(host, _options);
         SceneManager.LoadSceneImmediate(startScene);
         int limit = _options.Frames ?? 600;
