@@ -110,11 +110,10 @@ public class RecyclingScrollList : UIBehaviour
 
     protected internal override void OnCloned(Component original)
     {
+        // The copied rows came along (and were remapped); only the subscription must be made anew.
         _listening = null;
         _onScrolled = null;
         _scrollTween = null;
-        _rows.Clear();
-        _bound.Clear();
         _dirty = true;
     }
 
