@@ -39,7 +39,7 @@ public sealed class GameRunner
         }
         finally
         {
-            GameLoop.Shutdown();
+            if (_options.Headless) GameLoop.Shutdown();
             AppWiring.Stop();
             PlayerPrefs.Close();
             Log.CloseFile();
@@ -76,7 +76,17 @@ public sealed class GameRunner
         return host.Run(limit, () => AppWiring.ShouldStop(_options));
     }
 
-    private int RunWindow(string startScene) => WindowRunner.Run(_options, startScene, () => AppWiring.ShouldStop(_options));
+    private int RunWindow(string startScene)
+    {
+        var taps = new InputScript();
+        foreach (var tap in ParseTaps(_options.Taps)) taps.Add(tap);
+        var play = _options.PressStart ? new ScriptedPlay(steer: !_options.Autopilot) : null;
+        (System.Numerics.Vector2, bool)? Pointer() => play?.Next() ?? taps.At(Time.frameCount);
+        return WindowRunner.Run(_options, startScene, Pointer, () =>
+        {
+            if (AppWiring.ShouldStop(_options)) Application.Quit();
+        });
+    }
 
     internal static IEnumerable<Tap> ParseTaps(string? spec)
     {
