@@ -31,9 +31,34 @@ internal static class AppWiring
 
     public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
 
+    /// <summary>Starts the publisher SDK and the remote settings in the background, on the main thread.</summary>
+    public static void StartServices(AppOptions options)
+    {
+        if (!options.Sdk.Enabled) return;
+        var sdkOptions = new VarnisSdk.Core.VarnisOptions
+        {
+            Store = new PrefsKeyValueStore(),
+            Log = new EngineSdkLog(),
+            DeviceInfo = new DesktopDeviceInfo(Application.persistentDataPath),
+            CollectorBaseUrl = options.Sdk.CollectorUrl,
+            ConfigBaseUrl = options.Sdk.ConfigUrl,
+            GeoUrl = options.Sdk.GeoUrl,
+        };
+        // The desktop build is the phone build: it uses the Android key.
+        var key = options.Sdk.AndroidKey;
+        MainThreadContext.Instance.Post(_ => _ = Game.Services.ServicesStartup.Run(key, sdkOptions), null);
+        _servicesStarted = true;
+    }
+
+    private static bool _servicesStarted;
+
     public static bool ShouldStop(AppOptions options) => false;
 
     public static void FillReport(AppReport report) { }
 
-    public static void Stop() { }
+    public static void Stop()
+    {
+        if (_servicesStarted) Game.Services.ServicesStartup.Flush();
+        _servicesStarted = false;
+    }
 }
