@@ -1,3 +1,4 @@
+using Core.Handlers;
 using Core.Managers;
 using Game.Services;
 using Hordekeep.Engine;
@@ -21,6 +22,10 @@ internal static class BattleHost
     }
 
     private sealed class RoutineHost : MonoBehaviour { }
+
+    /// <summary>The level's registry: the game manager's, else the one registered in the scene.</summary>
+    public static EntitiesHandler? Entities =>
+        GameManager.Instance?.entitiesHandler is { } e && e ? e : EntitiesHandler.Instance;
 
     public static int SolverIterationsCount => GameManager.Instance is { } gm ? gm.solverIterationsCount : 1;
 

@@ -188,7 +188,7 @@ public partial class Character
         isRespawning = true;
         immunity = true;
         BattleHost.Routines(this).StartCoroutine(RespawnRoutine());
-        if (EntitiesHandler.Instance?.GetNearCastle(this) is null) isDead = true;
+        if (BattleHost.Entities?.GetNearCastle(this) is null) isDead = true;
         gameObject.SetActive(false);
     }
 
@@ -207,7 +207,7 @@ public partial class Character
     private IEnumerator RespawnRoutine()
     {
         yield return new WaitForSeconds(respawnTime);
-        var castle = EntitiesHandler.Instance?.GetNearCastle(this);
+        var castle = BattleHost.Entities?.GetNearCastle(this);
         if (castle is null || !this)
         {
             isDead = true;
