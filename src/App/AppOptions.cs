@@ -14,6 +14,8 @@ public sealed class AppOptions
     public string? Screenshot { get; set; }
     public string? Report { get; set; }
     public bool Autopilot { get; set; }
+    /// <summary>Scripted play: tap the menu's start button, then tap to start the level.</summary>
+    public bool PressStart { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>Scripted taps for headless and window runs: "frame:x,y;frame:x,y" in screen pixels.</summary>
@@ -22,7 +24,7 @@ public sealed class AppOptions
     public SdkSettings Sdk { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
-    internal static readonly string[] Flags = { "headless", "autopilot" };
+    internal static readonly string[] Flags = { "headless", "autopilot", "press-start" };
 
     public static AppOptions Load(string[] args, string? baseDirectory = null)
     {
@@ -30,7 +32,7 @@ public sealed class AppOptions
             .SetBasePath(baseDirectory ?? AppContext.BaseDirectory)
             .AddJsonFile("appsettings.json", optional: true)
             .AddEnvironmentVariables("HORDEKEEP_")
-            .AddCommandLine(NormaliseArgs(args), SwitchMappings)
+            .AddCommandLine(NormaliseArgs(args))
             .Build();
         var options = new AppOptions();
         config.Bind(options);
@@ -38,31 +40,34 @@ public sealed class AppOptions
         return options;
     }
 
-    private static readonly Dictionary<string, string> SwitchMappings = new()
-    {
-        ["--data-dir"] = "DataDir",
-        ["--level-index"] = "LevelIndex",
-    };
+    private static readonly HashSet<string> Known = typeof(AppOptions).GetProperties()
+        .Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Turns bare switches ("--headless") into "--headless=true" for the configuration reader.</summary>
+    /// <summary>
+    /// Turns "--data-dir X" into "--DataDir X" and bare switches ("--headless") into "--Headless=true"
+    /// for the configuration reader; unknown options are refused.
+    /// </summary>
     internal static string[] NormaliseArgs(string[] args)
     {
         var result = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            var name = a.TrimStart('-');
-            if (a.StartsWith("--") && !a.Contains('=') && Flags.Contains(name, StringComparer.OrdinalIgnoreCase)
-                && (i + 1 >= args.Length || args[i + 1].StartsWith("--") || !bool.TryParse(args[i + 1], out _)))
+            if (!a.StartsWith("--")) { result.Add(a); continue; }
+            var body = a[2..];
+            var eq = body.IndexOf('=');
+            var name = eq >= 0 ? body[..eq] : body;
+            var key = name.Contains(':') ? name : name.Replace("-", "");
+            var top = key.Split(':')[0];
+            if (!Known.Contains(top)) throw new ArgumentException($"Unknown option {a}. Try --help.");
+            if (eq >= 0) { result.Add($"--{key}={body[(eq + 1)..]}"); continue; }
+            bool isFlag = Flags.Contains(name, StringComparer.OrdinalIgnoreCase);
+            if (isFlag && (i + 1 >= args.Length || !bool.TryParse(args[i + 1], out _)))
             {
-                result.Add($"--{name}=true");
+                result.Add($"--{key}=true");
                 continue;
             }
-            if (a.StartsWith("--") && !a.Contains('=') && !SwitchMappings.ContainsKey(a)
-                && !typeof(AppOptions).GetProperties().Any(p => string.Equals(p.Name, name.Replace("-", ""), StringComparison.OrdinalIgnoreCase))
-                && !name.StartsWith("sdk:", StringComparison.OrdinalIgnoreCase))
-                throw new ArgumentException($"Unknown option {a}. Try --help.");
-            result.Add(a);
+            result.Add($"--{key}");
         }
         return result.ToArray();
     }
@@ -86,6 +91,7 @@ public sealed class AppOptions
           --scene NAME           start in the scene NAME instead of booting to the menu
           --level-index I        play the regular level at index I of the level list
           --autopilot            let a simple policy steer the player's leader
+          --press-start          scripted play: tap the menu's start button, then tap to start the level
           --screenshot PATH      save a PNG of the last frame (window only)
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y

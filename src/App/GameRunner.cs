@@ -23,6 +23,7 @@ public sealed class GameRunner
         Application.persistentDataPath = dataDir;
         Application.contentPath = Path.Combine(AppContext.BaseDirectory, "content");
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
+        PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
         Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
@@ -40,6 +41,7 @@ public sealed class GameRunner
         {
             GameLoop.Shutdown();
             AppWiring.Stop();
+            PlayerPrefs.Close();
             Log.CloseFile();
         }
         _report.Frames = frames;

@@ -151,7 +151,7 @@ public sealed class ParticleSystem : MonoBehaviour
                 for (int k = 0; k < burst.count && _count < _particles.Length; k++) Spawn(origin, rotation);
             }
             _emitDebt += emissionRate * step;
-            while (_emitDebt >= 1f)
+            while (_emitDebt >= 1f - 1e-4f)
             {
                 _emitDebt -= 1f;
                 if (_count < _particles.Length) Spawn(origin, rotation);

@@ -11,11 +11,16 @@ internal static class TapDispatcher
     /// <summary>Pointer travel (screen pixels) beyond which a press counts as a drag, not a tap.</summary>
     internal const float MaxTravel = 24f;
 
-    /// <summary>Finds the object hit by a ray; null until the physics world can answer ray queries.</summary>
-    internal static Func<Ray, GameObject?>? Raycaster;
+    /// <summary>Finds the object a ray hits first (colliders and triggers, as the reference engines do for taps).</summary>
+    internal static Func<Ray, GameObject?> Raycaster = DefaultRaycast;
 
-    /// <summary>Whether the pointer is over the UI (taps there are the UI's); null = never.</summary>
-    internal static Func<bool>? PointerOverUI;
+    /// <summary>Whether the pointer is on the UI, whose taps are its own.</summary>
+    internal static Func<bool> PointerOverUI = static () => UI.EventSystem.pressStartedOverUI || UI.EventSystem.IsPointerOverUI();
+
+    private static GameObject? DefaultRaycast(Ray ray) =>
+        Physics.Raycast(ray, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide) && hit.collider is { } c
+            ? c.gameObject
+            : null;
 
     private static bool _pressed;
     private static bool _startedOnUI;
@@ -34,16 +39,15 @@ internal static class TapDispatcher
         {
             _pressed = true;
             _pressAt = Input.mousePosition;
-            _startedOnUI = PointerOverUI?.Invoke() == true;
+            _startedOnUI = PointerOverUI();
             return;
         }
         if (!_pressed || !Input.GetMouseButtonUp(0)) return;
         _pressed = false;
         if (_startedOnUI || Vector2.Distance(_pressAt, Input.mousePosition) > MaxTravel) return;
         var cam = Camera.main;
-        var cast = Raycaster;
-        if (cam is null || cast is null) return;
-        var hit = cast(cam.ScreenPointToRay(Input.mousePosition));
+        if (cam is null) return;
+        var hit = Raycaster(cam.ScreenPointToRay(Input.mousePosition));
         if (hit is not null && !hit.destroyed && hit.activeInHierarchy) TriggerDispatch.SendMouseDown(hit);
     }
 }

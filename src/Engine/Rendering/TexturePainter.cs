@@ -121,7 +121,7 @@ public static class TexturePainter
                     }
                 }
                 if (best == float.MaxValue) continue;
-                float cover = Mathf.Clamp01(t + 0.5f - MathF.Sqrt(best));
+                float cover = Mathf.Clamp01(t + 1f - MathF.Sqrt(best));
                 if (cover > 0f) BlendUnder(tex, x, y, color.WithAlpha(color.a * cover));
             }
         return tex;

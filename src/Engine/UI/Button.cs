@@ -8,6 +8,8 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>Raised before the listeners of any button's click, in every scene (for the click sound).</summary>
     public static event Action<Button>? AnyClicked;
 
+    public Button() => pressedScale = 0.95f;
+
     public UIEvent onClick => UIEvent.Own(ref _onClick, this);
 
     public virtual void OnPointerClick(PointerEventData eventData) => Press();

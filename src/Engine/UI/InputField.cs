@@ -96,7 +96,11 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     void IDeselectHandler.OnDeselect() => DeactivateInputField();
 
-    protected internal override void OnEnable() => UpdateDisplay();
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateDisplay();
+    }
 
     protected internal override void OnDisable()
     {

@@ -119,8 +119,15 @@ public class RectTransform : Transform
         var size = SizeIn(pr);
         var ls = localScale;
         frame.origin = parentFrame.origin + parentFrame.scale * new Vector2(lp.X, lp.Y);
-        frame.scale = parentFrame.scale * new Vector2(ls.X, ls.Y) * visualScale;
+        frame.scale = parentFrame.scale * new Vector2(ls.X, ls.Y);
         frame.localRect = new CanvasRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        if (visualScale != Vector2.One)
+        {
+            // Feedback scale shrinks towards the centre, whatever the pivot.
+            var centre = frame.localRect.center;
+            frame.origin += frame.scale * centre * (Vector2.One - visualScale);
+            frame.scale *= visualScale;
+        }
     }
 
     private Vector3 Sync(Vector2 refPt)

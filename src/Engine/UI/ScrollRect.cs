@@ -76,7 +76,7 @@ public class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
         if (!IsActive() || content == null) return;
         _dragging = true;
         velocity = Vector2.Zero;
-        _pointerStart = eventData.position;
+        _pointerStart = eventData.pressPosition; // the content follows the finger from where it went down
         _contentStart = content!.anchoredPosition;
     }
 

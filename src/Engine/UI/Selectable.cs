@@ -36,8 +36,8 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     public Color pressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>Scale applied while pressed (1 for none).</summary>
-    public float pressedScale { get; set; } = 0.95f;
+    /// <summary>Scale applied while pressed, around the centre (1 for none).</summary>
+    public float pressedScale { get; set; } = 1f;
 
     public bool isPressed { get; private set; }
 
@@ -68,11 +68,14 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        _ = targetGraphic;
         if (!IsActive() || !IsInteractable()) return;
         SetPressed(true);
     }
 
     public virtual void OnPointerUp(PointerEventData eventData) => SetPressed(false);
+
+    protected internal override void OnEnable() => _ = targetGraphic;
 
     protected internal override void OnDisable() => SetPressed(false);
 

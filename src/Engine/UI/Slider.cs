@@ -48,7 +48,11 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (IsActive() && IsInteractable()) SetFromPointer(eventData.position);
     }
 
-    protected internal override void OnEnable() => UpdateVisuals();
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateVisuals();
+    }
 
     private void SetFromPointer(Vector2 canvasPoint)
     {

@@ -43,7 +43,11 @@ public class Toggle : Selectable, IPointerClickHandler
         isOn = !isOn;
     }
 
-    protected internal override void OnEnable() => UpdateGraphic();
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateGraphic();
+    }
 
     private void UpdateGraphic()
     {

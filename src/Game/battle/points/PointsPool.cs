@@ -24,12 +24,16 @@ public sealed class PointsPool
     // Rings below radius 1 hold no points; a pool with a tiny ratio would need endless empty rings.
     private const float SmallestGrowingRatio = 0.001f;
 
+    // The spacing grid is sized for the planned rings up to this many points; beyond it, it grows.
+    private const int MaxPresizedPoints = 1 << 20;
+
     public readonly float ratio;
     public float radius;
     public readonly List<PointsArray> points;
     public float progress;
 
     private readonly SpacingScan _scan;
+    private readonly int _plannedPoints;
     private SpacingGrid? _grid;
 
     public PointsPool(float ratio, int layersCount) : this(ratio, layersCount, SpacingScan.Grid, spreadOverFrames: true)
@@ -46,6 +50,9 @@ public sealed class PointsPool
         this.ratio = ratio;
         _scan = scan;
         points = new List<PointsArray>(layersCount);
+        long planned = 0;
+        for (int n = 0; n < layersCount && planned < MaxPresizedPoints; n++) planned += Capacity(ratio * (n + 1));
+        _plannedPoints = (int)Math.Min(planned, MaxPresizedPoints);
         if (spreadOverFrames)
         {
             _ = CreateLayersTask(layersCount);
@@ -155,7 +162,7 @@ public sealed class PointsPool
         int n = points.Count;
         float r = ratio * (n + 1);
         radius = r;
-        int capacity = Math.Max(0, (int)r * PointsPerUnitOfRadius);
+        int capacity = Capacity(r);
         var layer = new PointsArray(capacity, n);
         points.Add(layer);
         if (capacity == 0) return layer;
@@ -182,6 +189,8 @@ public sealed class PointsPool
         return layer;
     }
 
+    private static int Capacity(float radius) => Math.Max(0, (int)radius * PointsPerUnitOfRadius);
+
     private bool FullScanBlocks(Vector3 candidate, Vector3 current)
     {
         foreach (var layer in points)
@@ -200,7 +209,8 @@ public sealed class PointsPool
         if (_grid is not null) return _grid;
         int total = 0;
         foreach (var layer in points) total += layer.GetMaxPointsCount();
-        var grid = new SpacingGrid(total + 1024);
+        // Room for the rings still to come; a copy that grows adds a ring at a time.
+        var grid = new SpacingGrid(Math.Max(total, _plannedPoints) + 1024);
         foreach (var layer in points)
             foreach (var p in layer.GetPoints())
                 if (p is not null) grid.Add(p.position);

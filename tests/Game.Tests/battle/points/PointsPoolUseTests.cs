@@ -96,9 +96,16 @@ public class PointsPoolUseTests : PointsTest
         var pool = Built(layers: 1);
         foreach (var p in pool[0].GetPoints()) p.pointTaken = true;
         var lines = new List<string>();
-        Log.MessageLogged += (_, m) => lines.Add(m);
-
-        Assert.Null(pool.GetPoint());
+        void OnLog(LogLevel _, string m) => lines.Add(m);
+        Log.MessageLogged += OnLog;
+        try
+        {
+            Assert.Null(pool.GetPoint());
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
         Assert.Contains("0 : 40", lines);
     }
 

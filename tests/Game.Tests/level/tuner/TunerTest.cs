@@ -6,7 +6,7 @@ using VarnisSdk.Tuner;
 namespace Hordekeep.Game.Tests.Level.Tuner;
 
 /// <summary>A blank engine with one <see cref="TunerManager"/> and the log lines it writes.</summary>
-public abstract class TunerTest
+public abstract class TunerTest : IDisposable
 {
     protected readonly TunerManager Manager;
     protected readonly List<(LogLevel level, string text)> Lines = new();
@@ -20,6 +20,13 @@ public abstract class TunerTest
     }
 
     private void OnLog(LogLevel level, string text) => Lines.Add((level, text));
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        GameLoop.ResetEngine();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>A loaded configuration holding exactly these keys and values (values as JSON texts).</summary>
     protected static TunerConfig ConfigOf(params (string key, string json)[] values)
