@@ -32,11 +32,7 @@ internal static class BattleHost
     public static void HapticSuccess() => GameManager.Instance?.PlayHaptic(HapticTypes.Success);
 
     /// <summary>The pop of a follower that got its target, through the level's sound manager.</summary>
-    public static void PlayPopSound(AudioClip clip)
-    {
-        // The level's sound manager takes this over once it plays pop sounds.
-        _ = clip;
-    }
+    public static void PlayPopSound(AudioClip clip) => GameManager.Instance?.soundManager?.PlayPopSound(clip);
 
     public static void HapticLight() => GameManager.Instance?.PlayHaptic(HapticTypes.LightImpact);
 }
