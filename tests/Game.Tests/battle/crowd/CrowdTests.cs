@@ -156,4 +156,27 @@ public sealed class CrowdTests : BattleTest
         Assert.True(Host.RunUntil(() => player.GetDisplay()!.Value == "6", 120));
         Assert.Equal(player.characterColor, player.GetDisplay()!.Color);
     }
+
+    [Fact]
+    public void The_label_follows_its_leader_on_screen_and_hides_while_it_is_dead()
+    {
+        var cam = new GameObject("camera") { tag = "MainCamera" };
+        cam.AddComponent<Hordekeep.Engine.Camera>();
+        cam.transform.position = new Vector3(0, 20, -20);
+        cam.transform.LookAt(Vector3.Zero);
+        var leader = Leader("leader", Vector3.Zero);
+        leader.displayTemplate = new GameObject("label").AddComponent<Display>();
+        Begin(leader);
+        Host.Step();
+
+        var element = leader.GetDisplay()!.screenRoot!;
+        Assert.True(element.gameObject.activeInHierarchy);
+        var centre = new Vector2(Hordekeep.Engine.UI.CanvasSpace.ReferenceWidth / 2, Hordekeep.Engine.UI.CanvasSpace.ReferenceHeight / 2);
+        Assert.InRange(element.anchoredPosition.X, centre.X - 5, centre.X + 5);
+        Assert.True(element.anchoredPosition.Y > centre.Y, "the label stands above the leader");
+
+        leader.Kill();
+        Host.Step();
+        Assert.False(element.gameObject.activeSelf);
+    }
 }
