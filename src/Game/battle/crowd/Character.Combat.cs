@@ -23,8 +23,9 @@ public partial class Character
         }
     }
 
-    // Everything within the crowd's reach, for this frame's capture and fight checks. One query serves both: the capture check only changes orders, and the colliders it switches
-    // off are this leader's own followers, which the fight check skips anyway.
+    // Everything within the crowd's reach, for this frame's capture and fight checks. One query
+    // serves both: the capture check only changes orders, and the colliders it switches off are
+    // this leader's own followers, which the fight check skips anyway.
     private int GatherInReach() => Physics.OverlapSphereNonAlloc(transform.position, maxLayer + 2, Overlap);
 
     /// <summary>Sends a wave of followers against every castle within reach that is not this leader's.</summary>

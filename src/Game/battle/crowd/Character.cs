@@ -232,7 +232,6 @@ public partial class Character : MonoBehaviour, IEntity
         }
         RecalculateSlavesCount();
 
-
         if (display is not null && LevelContext.Current is { } level && level.IsMoneyBonusGame())
             display.Value = NumberText.Get(level.GetCoinsCount(this));
 
