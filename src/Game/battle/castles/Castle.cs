@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Core.Data;
-using Core.Handlers;
 using Core.Managers;
 using Hordekeep.Engine;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Core.Handlers;
 using Core.Patterns;
 using Hordekeep.Engine;
 using Random = Hordekeep.Engine.Random;
