@@ -12,6 +12,14 @@ internal static class AppWiring
     /// <summary>Registers the scenes and opens the stores; returns the scene to start in.</summary>
     public static string Start(AppOptions options)
     {
+        try
+        {
+            Core.Data.GameContent.LoadCurrent();
+        }
+        catch (Core.Data.ContentException e)
+        {
+            throw new StartupException($"the game's content is damaged: {e.Message}", e);
+        }
         Game.Services.GameScenes.Register();
         if (options.Scene is { } name)
         {

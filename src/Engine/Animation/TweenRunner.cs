@@ -20,8 +20,17 @@ internal static class TweenRunner
             var t = list[i];
             if (t.isKilled || t.parent is not null || !t.isPlaying || t.isComplete) continue;
             if (t.TargetDestroyed) { t.Kill(); continue; }
-            t.GotoTime(t.position + (t.unscaled ? unscaledDeltaTime : deltaTime) * t.timeScale);
-            if (t.isComplete && t.autoKill && !t.isKilled) t.Kill();
+            try
+            {
+                t.GotoTime(t.position + (t.unscaled ? unscaledDeltaTime : deltaTime) * t.timeScale);
+                if (t.isComplete && t.autoKill && !t.isKilled) t.Kill();
+            }
+            catch (Exception e)
+            {
+                // A getter or setter that throws ends its tween, not the frame.
+                Log.Exception(e, "Tween");
+                t.Kill();
+            }
         }
         int w = 0;
         for (int r = 0; r < list.Count; r++)

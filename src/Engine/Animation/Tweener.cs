@@ -26,6 +26,7 @@ public sealed class Tweener : Tween
 
     internal Tweener(TweenKind kind, object? target, Vector4 end, float duration, Delegate? getter = null, Delegate? setter = null)
     {
+        if (kind is >= TweenKind.Position && target is null) throw new ArgumentNullException(nameof(target), "A tween needs something to change");
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), "A tween's duration must be 0 or more seconds");
         _kind = kind;
         this.target = target;
@@ -61,9 +62,7 @@ public sealed class Tweener : Tween
         float p = _duration > 0f ? within / _duration : 1f;
         if (IsBackwards(loopIndex)) p = 1f - p;
         float e = Shape(p);
-        var v = _from + (_to - _from) * e;
-        try { Write(v, e); }
-        catch (Exception ex) { Log.Exception(ex, "Tween"); }
+        Write(_from + (_to - _from) * e, e);
     }
 
     private Vector4 Read()

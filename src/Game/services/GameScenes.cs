@@ -7,12 +7,8 @@ public static class GameScenes
 {
     public static void Register()
     {
-        SceneManager.Register("Boot", scene => new GameObject("BootPlaceholder").AddComponent<BootPlaceholder>());
-        SceneManager.Register("Menu", scene => new GameObject("MenuPlaceholder"));
-    }
-
-    private sealed class BootPlaceholder : MonoBehaviour
-    {
-        protected override void Start() => SceneManager.LoadSceneAsync("Menu");
+        Game.Level.BootScene.Register();
+        if (!SceneManager.IsRegistered("Menu"))
+            SceneManager.Register("Menu", scene => new GameObject("MenuPlaceholder"));
     }
 }

@@ -155,6 +155,21 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_setter_that_throws_ends_its_own_tween_only()
+    {
+        var errors = new List<string>();
+        Log.MessageLogged += (level, m) => errors.Add(m);
+        float ok = 0;
+        var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("broken setter"), 1f, 0.5f);
+        Tweens.To(() => ok, x => ok = x, 1f, 0.5f);
+        Frames(40);
+        Assert.False(bad.IsActive());
+        Assert.Equal(1f, ok);
+        Assert.Contains(errors, m => m.Contains("broken setter"));
+        Assert.Throws<ArgumentNullException>(() => ((Image)null!).TweenFade(0f, 1f));
+    }
+
+    [Fact]
     public void Pause_play_and_restart_control_a_tween()
     {
         var t = NewTransform();
