@@ -226,8 +226,8 @@ internal static class PhysicsWorld
         float pad = _gridMaxExtent;
         int x0 = CellOf(min.X - pad), x1 = CellOf(max.X + pad);
         int z0 = CellOf(min.Z - pad), z1 = CellOf(max.Z + pad);
-        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
-        if (cells > Count || cells > _heads.Length)
+        long w = (long)x1 - x0 + 1, d = (long)z1 - z0 + 1;
+        if (w > Count || d > Count || w * d > Count || w * d > _heads.Length)
         {
             for (int i = 0; i < Count; i++)
                 if (ShapeMath.AabbOverlap(items[i]!.shape, min, max)) Add(ref n, i);
