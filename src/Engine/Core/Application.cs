@@ -9,7 +9,7 @@ public static class Application
     /// <summary>0 = no vertical sync, 1 = wait for every vertical blank.</summary>
     public static int vSyncCount { get; set; } = 1;
 
-    public static bool isHeadless { get; internal set; } = true;
+    public static bool isHeadless { get; set; } = true;
 
     public static string version { get; set; } = "1.0.0";
 

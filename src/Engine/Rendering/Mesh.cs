@@ -11,14 +11,31 @@ public sealed class MeshPart
     public Color? color;
 }
 
-/// <summary>A mesh made of primitives. Shared meshes are never changed after creation.</summary>
+/// <summary>
+/// A mesh made of primitives. Shared meshes are never changed after creation. Build a model in code:
+/// <c>new Mesh("Knight").Add(PrimitiveType.Capsule, new(0, 1, 0), new(0.6f, 0.5f, 0.6f)).Add(PrimitiveType.Sphere, new(0, 1.8f, 0), new(0.5f), color: skin)</c>.
+/// </summary>
 public sealed class Mesh
 {
     private static readonly Dictionary<PrimitiveType, Mesh> Primitives = new();
 
+    public Mesh() { }
+    public Mesh(string name) => this.name = name;
+
     public string name { get; set; } = "Mesh";
 
     public List<MeshPart> parts { get; } = new();
+
+    /// <summary>Adds a primitive scaled, rotated, then moved to <paramref name="position"/> in the mesh's space.</summary>
+    public Mesh Add(PrimitiveType type, Vector3 position, Vector3 scale, Quaternion? rotation = null, Color? color = null)
+    {
+        var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+        parts.Add(new MeshPart { type = type, local = local, color = color });
+        return this;
+    }
+
+    public Mesh Add(PrimitiveType type, Vector3 position, float scale = 1f, Color? color = null) =>
+        Add(type, position, new Vector3(scale), null, color);
 
     public static Mesh Primitive(PrimitiveType type)
     {

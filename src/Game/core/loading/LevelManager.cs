@@ -1,7 +1,154 @@
+using Core.Data;
 using Hordekeep.Engine;
+using Random = Hordekeep.Engine.Random;
 
 namespace Core.Managers;
 
+/// <summary>
+/// Level numbering and scene loading, present in the menu and in every level. Everything but
+/// <see cref="levelLoadIndex"/> lives in the progress store, so every scene sees the last win at once.
+/// </summary>
 public class LevelManager : MonoBehaviour
 {
+    /// <summary>Wins in a world: the counter runs 0 to 6 and the seventh win moves to the next world.</summary>
+    public const int LastLevelNumInWorld = 5;
+
+    /// <summary>Null reads the shared settings of the content folder.</summary>
+    public LevelManagerSettings? settings;
+
+    /// <summary>Index into the level list of the next regular level.</summary>
+    public int levelLoadIndex;
+
+    /// <summary>Set by the level flow to say that this scene is a bonus level; otherwise the scene's name decides.</summary>
+    public Func<bool>? bonusLevelCheck;
+
+    private GameManager? _subscribed;
+
+    public LevelManagerSettings Settings => settings ??= LevelManagerSettings.Default;
+
+    protected override void Start()
+    {
+        levelLoadIndex = PlayerPrefs.GetInt(ProgressKeys.LevelIndex, 0);
+        if (GameManager.Instance is { } game)
+        {
+            game.WinEvent += LevelComplete;
+            _subscribed = game;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null) _subscribed.WinEvent -= LevelComplete;
+        _subscribed = null;
+    }
+
+    /// <summary>The level number: 0 for the tutorial, then one more for each regular level won.</summary>
+    public int GetLevelNumber()
+    {
+        int n = PlayerPrefs.GetInt(ProgressKeys.LevelNum, 0);
+        PlayerPrefs.SetInt(ProgressKeys.LevelNum, n);
+        PlayerPrefs.Save();
+        return n;
+    }
+
+    public int GetLevelNumberInWorld() => PlayerPrefs.GetInt(ProgressKeys.LevelNumInWorld, 0);
+
+    public int GetWorldNumber() => PlayerPrefs.GetInt(ProgressKeys.LevelNumber, 0);
+
+    public string GetSceneName() => SceneManager.GetActiveScene().name;
+
+    public bool IsBonusLevel() => bonusLevelCheck?.Invoke() ?? Settings.IsBonusLevelName(GetSceneName());
+
+    /// <summary>On a win: count the level, move on in the world and pick the next regular level.</summary>
+    public void LevelComplete()
+    {
+        if (IsBonusLevel()) return;
+        var s = Settings;
+
+        if (GetLevelNumber() != 0)
+        {
+            int n = PlayerPrefs.GetInt(ProgressKeys.LevelNumInWorld, 0);
+            if (n <= LastLevelNumInWorld)
+            {
+                PlayerPrefs.SetInt(ProgressKeys.LevelNumInWorld, n + 1);
+            }
+            else
+            {
+                PlayerPrefs.SetInt(ProgressKeys.LevelNumInWorld, 0);
+                PlayerPrefs.Save();
+                int w = PlayerPrefs.GetInt(ProgressKeys.LevelNumber, 0);
+                PlayerPrefs.SetInt(ProgressKeys.LevelNumber, w < 0 || w + 1 >= s.worldsCount ? 0 : w + 1);
+            }
+            PlayerPrefs.Save();
+        }
+
+        int i = s.levels.IndexOf(GetSceneName());
+        PlayerPrefs.SetInt(ProgressKeys.LevelNum, PlayerPrefs.GetInt(ProgressKeys.LevelNum, 0) + 1);
+
+        int next = i + 1 > s.levelsRange.y ? s.levelsRange.x : i + 1;
+        levelLoadIndex = next;
+        PlayerPrefs.SetInt(ProgressKeys.LevelIndex, next);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>A random bonus level of the list the remote settings choose, or none when the list is empty.</summary>
+    public LevelObject? GetBonusLevel()
+    {
+        var list = Settings.GetBonusLevels();
+        if (list.Count == 0)
+        {
+            Log.Error("LevelManager: there is no bonus level to pick");
+            return null;
+        }
+        return list[Random.Range(0, list.Count)];
+    }
+
+    public void LoadBonusLevel(LevelObject? levelObject)
+    {
+        if (levelObject is null)
+        {
+            Log.Error("LevelManager: no bonus level to load");
+            return;
+        }
+        Load(levelObject.LevelName);
+    }
+
+    public void LoadMenu() => Load(SceneNames.Menu);
+
+    public void LoadShop() => Load(SceneNames.Shop);
+
+    public void LoadCastleMenu() => Load(SceneNames.CastleMenu);
+
+    /// <summary>Loads the next regular level.</summary>
+    public void LoadLevel()
+    {
+        var s = Settings;
+        int index = levelLoadIndex;
+        if ((uint)index >= (uint)s.levels.Count)
+        {
+            // A stored index from a longer level list: carry on at the start of the loop.
+            Log.Warning($"LevelManager: level index {index} is outside the {s.levels.Count} levels; loading {s.levelsRange.x}");
+            index = s.levelsRange.x;
+        }
+        Load(s.levels[index]);
+    }
+
+    /// <summary>Loads the active scene again; the restart button reports it, the revive does not.</summary>
+    public void RestartCurrentLevel(bool logging)
+    {
+        if (logging) AnalyticsManager.Inctance?.SendEvent("level_restart", ("level_id", GetLevelNumber()));
+        Load(GetSceneName());
+    }
+
+    private static void Load(string sceneName)
+    {
+        try
+        {
+            SceneManager.LoadScene(sceneName);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"LevelManager: cannot load \"{sceneName}\": {e.Message}");
+        }
+    }
 }

@@ -1,0 +1,115 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Hordekeep.App;
+
+/// <summary>What the command line and the settings ask of this run.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public int? Seed { get; set; }
+    public string? DataDir { get; set; }
+    /// <summary>Folder holding scenes/ and data/; by default the content copied next to the game.</summary>
+    public string? ContentDir { get; set; }
+    public string? Scene { get; set; }
+    public int? LevelIndex { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Report { get; set; }
+    public bool Autopilot { get; set; }
+    /// <summary>Scripted play: tap the menu's start button, then tap to start the level.</summary>
+    public bool PressStart { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    /// <summary>Scripted taps for headless and window runs: "frame:x,y;frame:x,y" in screen pixels.</summary>
+    public string? Taps { get; set; }
+
+    public SdkSettings Sdk { get; set; } = new();
+
+    /// <summary>Switches that take no value on the command line.</summary>
+    internal static readonly string[] Flags = { "headless", "autopilot", "press-start" };
+
+    public static AppOptions Load(string[] args, string? baseDirectory = null)
+    {
+        var config = new ConfigurationBuilder()
+            .SetBasePath(baseDirectory ?? AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("HORDEKEEP_")
+            .AddCommandLine(NormaliseArgs(args))
+            .Build();
+        var options = new AppOptions();
+        config.Bind(options);
+        options.Validate();
+        return options;
+    }
+
+    private static readonly HashSet<string> Known = typeof(AppOptions).GetProperties()
+        .Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Turns "--data-dir X" into "--DataDir X" and bare switches ("--headless") into "--Headless=true"
+    /// for the configuration reader; unknown options are refused.
+    /// </summary>
+    internal static string[] NormaliseArgs(string[] args)
+    {
+        var result = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--")) { result.Add(a); continue; }
+            var body = a[2..];
+            var eq = body.IndexOf('=');
+            var name = eq >= 0 ? body[..eq] : body;
+            var key = name.Contains(':') ? name : name.Replace("-", "");
+            var top = key.Split(':')[0];
+            if (!Known.Contains(top)) throw new ArgumentException($"Unknown option {a}. Try --help.");
+            if (eq >= 0) { result.Add($"--{key}={body[(eq + 1)..]}"); continue; }
+            bool isFlag = Flags.Contains(name, StringComparer.OrdinalIgnoreCase);
+            if (isFlag && (i + 1 >= args.Length || !bool.TryParse(args[i + 1], out _)))
+            {
+                result.Add($"--{key}=true");
+                continue;
+            }
+            result.Add($"--{key}");
+        }
+        return result.ToArray();
+    }
+
+    private void Validate()
+    {
+        if (Frames is < 0) throw new ArgumentException("--frames must be zero or more");
+        if (Width < 100 || Height < 100) throw new ArgumentException("--width and --height must be at least 100");
+        if (LevelIndex is < 0) throw new ArgumentException("--level-index must be zero or more");
+    }
+
+    public const string Help = """
+        Hordekeep: a crowd-battle game.
+
+        Usage: dotnet run --project src/App -- [options]
+
+          --headless             run without a window at a virtual 60 frames per second
+          --frames N             stop after N frames
+          --seed S               seed the game's random source (a seeded run repeats exactly)
+          --data-dir DIR         keep progress, logs and SDK state in DIR
+          --content-dir DIR      read scenes and data from DIR instead of the copy next to the game
+          --scene NAME           start in the scene NAME instead of booting to the menu
+          --level-index I        play the regular level at index I of the level list
+          --autopilot            let a simple policy steer the player's leader
+          --press-start          scripted play: tap the menu's start button, then tap to start the level
+          --screenshot PATH      save a PNG of the last frame (window only)
+          --report FILE          write a JSON report of the run at exit
+          --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
+          --width W --height H   window size (default 540 x 960)
+          --Sdk:CollectorUrl URL and other settings of appsettings.json may be overridden the same way
+        """;
+}
+
+/// <summary>Build settings of the publisher SDK; the keys never reach the log.</summary>
+public sealed class SdkSettings
+{
+    public string AndroidKey { get; set; } = "";
+    public string IosKey { get; set; } = "";
+    public string CollectorUrl { get; set; } = "";
+    public string ConfigUrl { get; set; } = "";
+    public string GeoUrl { get; set; } = "";
+    public bool Enabled { get; set; } = true;
+}

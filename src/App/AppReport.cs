@@ -1,0 +1,41 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Hordekeep.Engine;
+
+namespace Hordekeep.App;
+
+/// <summary>The JSON object written at exit with --report: what ran and how long it took.</summary>
+public sealed class AppReport
+{
+    private readonly JsonObject _extra = new();
+
+    public int Frames { get; set; }
+    public double RealSeconds { get; set; }
+    public int? BootFrames { get; set; }
+    public double? BootSeconds { get; set; }
+
+    /// <summary>Adds a member that a part of the game contributes (level results, for example).</summary>
+    public void Set(string name, JsonNode? value) => _extra[name] = value;
+
+    public JsonObject ToJson()
+    {
+        var o = new JsonObject
+        {
+            ["scene"] = SceneManager.GetActiveScene().name,
+            ["frames"] = Frames,
+            ["gameSeconds"] = Math.Round(Time.time, 3),
+            ["realSeconds"] = Math.Round(RealSeconds, 3),
+        };
+        if (BootFrames.HasValue) o["bootFrames"] = BootFrames.Value;
+        if (BootSeconds.HasValue) o["bootSeconds"] = Math.Round(BootSeconds.Value, 3);
+        foreach (var (k, v) in _extra) o[k] = v?.DeepClone();
+        return o;
+    }
+
+    public void Write(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

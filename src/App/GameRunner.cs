@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hordekeep.Engine;
+using Hordekeep.Engine.Headless;
+
+namespace Hordekeep.App;
+
+/// <summary>Wires the engine, the game and the services for one run, in a window or headless.</summary>
+public sealed class GameRunner
+{
+    private readonly AppOptions _options;
+    private readonly AppReport _report = new();
+    private readonly Stopwatch _clock = new();
+
+    public GameRunner(AppOptions options) => _options = options;
+
+    public int Run()
+    {
+        GameLoop.ResetEngine();
+        var dataDir = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataPath());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
+        Application.persistentDataPath = dataDir;
+        Application.contentPath = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
+        PlayerPrefs.Open();
+        Application.isHeadless = _options.Headless;
+        Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
+        Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
+
+        var startScene = AppWiring.Start(_options);
+        SceneManager.activeSceneChanged += OnSceneChanged;
+
+        _clock.Start();
+        int frames;
+        try
+        {
+            frames = _options.Headless ? RunHeadless(startScene) : RunWindow(startScene);
+        }
+        finally
+        {
+            GameLoop.Shutdown();
+            AppWiring.Stop();
+            PlayerPrefs.Close();
+            Log.CloseFile();
+        }
+        _report.Frames = frames;
+        _report.RealSeconds = _clock.Elapsed.TotalSeconds;
+        AppWiring.FillReport(_report);
+        if (_options.Report is { } path) _report.Write(path);
+        return 0;
+    }
+
+    private void OnSceneChanged(Scene previous, Scene next)
+    {
+        if (_report.BootFrames is null && next.name == AppWiring.MenuScene)
+        {
+            _report.BootFrames = Time.frameCount;
+            _report.BootSeconds = _clock.Elapsed.TotalSeconds;
+            Log.Info($"Boot finished after {Time.frameCount} frames ({_clock.Elapsed.TotalSeconds:F2} s)");
+        }
+    }
+
+    private int RunHeadless(string startScene)
+    {
+        var host = new HeadlessHost(60f, _options.Width, _options.Height);
+        foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap);
+        AppWiring.AttachHeadless(host, _options);
+        SceneManager.LoadSceneImmediate(startScene);
+        int limit = _options.Frames ?? 600;
+        return host.Run(limit, () => AppWiring.ShouldStop(_options));
+    }
+
+    private int RunWindow(string startScene) => WindowRunner.Run(_options, startScene, () => AppWiring.ShouldStop(_options));
+
+    internal static IEnumerable<Tap> ParseTaps(string? spec)
+    {
+        if (string.IsNullOrWhiteSpace(spec)) yield break;
+        foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var colon = part.Split(':');
+            var xy = colon.Length == 2 ? colon[1].Split(',') : Array.Empty<string>();
+            if (colon.Length != 2 || xy.Length != 2
+                || !int.TryParse(colon[0], out var f)
+                || !float.TryParse(xy[0], System.Globalization.CultureInfo.InvariantCulture, out var x)
+                || !float.TryParse(xy[1], System.Globalization.CultureInfo.InvariantCulture, out var y))
+                throw new ArgumentException($"--taps: \"{part}\" is not of the form FRAME:X,Y");
+            yield return new Tap(f, new Vector2(x, y));
+        }
+    }
+}

@@ -1,0 +1,1 @@
+return Hordekeep.Engine.Raylib.DemoScene.Run(args);

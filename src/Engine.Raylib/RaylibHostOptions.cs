@@ -1,0 +1,25 @@
+namespace Hordekeep.Engine.Raylib;
+
+/// <summary>How the window runs.</summary>
+public sealed class RaylibHostOptions
+{
+    /// <summary>Window size in pixels; the portrait game view is letterboxed inside.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Hordekeep";
+
+    /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>When set, the last frame is saved there as a PNG (folders are created).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Turns the audio device off (the game is silent, as without a sound card).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Draws the UI each frame; defaults to the engine's UI renderer when it is present.</summary>
+    public Action<Hordekeep.Engine.UI.IUIDrawList>? DrawUI { get; init; }
+
+    /// <summary>Writes frames-per-second figures to the log every few seconds.</summary>
+    public bool ReportFps { get; init; }
+}

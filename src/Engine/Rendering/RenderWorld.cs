@@ -1,0 +1,74 @@
+namespace Hordekeep.Engine;
+
+/// <summary>
+/// The live renderers and particle systems of the loaded scenes. Renderers join when they become active
+/// and enabled and leave when they stop, so gathering a frame walks only what can be seen.
+/// </summary>
+public static class RenderWorld
+{
+    private static readonly List<MeshRenderer> Renderers = new(1024);
+    private static readonly List<ParticleSystem> Systems = new(32);
+
+    public static int rendererCount => Renderers.Count;
+
+    internal static void Add(MeshRenderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = Renderers.Count;
+        Renderers.Add(r);
+    }
+
+    internal static void Remove(MeshRenderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0) return;
+        var last = Renderers[^1];
+        Renderers[i] = last;
+        last.registryIndex = i;
+        Renderers.RemoveAt(Renderers.Count - 1);
+        r.registryIndex = -1;
+    }
+
+    internal static void Add(ParticleSystem p)
+    {
+        if (p.registryIndex >= 0) return;
+        p.registryIndex = Systems.Count;
+        Systems.Add(p);
+    }
+
+    internal static void Remove(ParticleSystem p)
+    {
+        int i = p.registryIndex;
+        if (i < 0) return;
+        var last = Systems[^1];
+        Systems[i] = last;
+        last.registryIndex = i;
+        Systems.RemoveAt(Systems.Count - 1);
+        p.registryIndex = -1;
+    }
+
+    /// <summary>Fills <paramref name="queue"/> with this frame's batches and live particle systems.</summary>
+    public static void Gather(RenderQueue queue)
+    {
+        queue.Begin();
+        for (int i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            var mesh = r.mesh;
+            if (mesh is null) continue;
+            var world = r.transform.localToWorldMatrix;
+            var baseColor = r.material.color;
+            var parts = mesh.parts;
+            for (int p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                var color = part.color ?? baseColor;
+                if (color.a <= 0f) continue;
+                queue.BatchFor(part.type, color).Add(part.local * world);
+            }
+        }
+        for (int i = 0; i < Systems.Count; i++)
+            if (Systems[i].particleCount > 0) queue.particleSystems.Add(Systems[i]);
+        queue.End();
+    }
+}

@@ -1,0 +1,360 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Hordekeep.Engine;
+
+/// <summary>
+/// Integer, float and text values by key. Reads come from memory; <see cref="Save"/> writes only the
+/// keys changed (or deleted) since the last save to a SQLite file, in one transaction, so a crash leaves
+/// every key at either its old or its new value. Without a file the store lives in memory.
+/// </summary>
+public sealed class PreferencesStore : IDisposable
+{
+    public enum ValueKind { Int, Float, Text }
+
+    private readonly record struct Value(ValueKind Kind, int Int, float Float, string? Text)
+    {
+        public object Boxed => Kind switch
+        {
+            ValueKind.Int => Int,
+            ValueKind.Float => (double)Float,
+            _ => Text!,
+        };
+    }
+
+    // SQLite result codes that mean the file is not a usable preferences database.
+    private const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    // Keys whose wrong-kind read was already logged, so a reader polling every frame logs once.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private bool _clearAll;
+    private SqliteConnection? _connection;
+
+    /// <summary>An in-memory store: nothing is written anywhere.</summary>
+    public PreferencesStore() { }
+
+    /// <summary>
+    /// Opens (or creates) the store file at <paramref name="path"/>. A file that is not a preferences
+    /// database is moved aside with a timestamp suffix and a fresh one is started; if the file cannot be
+    /// opened at all the store works in memory. Either way the error is logged and nothing throws.
+    /// </summary>
+    public PreferencesStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        FilePath = Path.GetFullPath(path);
+        OpenFile();
+    }
+
+    /// <summary>The file behind the store, or null when it lives in memory.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>True when values reach a file on <see cref="Save"/>.</summary>
+    public bool IsPersistent => _connection is not null;
+
+    /// <summary>Where the last unreadable file was moved, if that happened when opening.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Keys changed or deleted since the last successful save.</summary>
+    public int PendingChanges
+    {
+        get { lock (_gate) return _dirty.Count + (_clearAll ? 1 : 0); }
+    }
+
+    /// <summary>Test hook: runs after each row is written inside the save transaction (row index).</summary>
+    internal Action<int>? AfterRowWritten { get; set; }
+
+    // ---- reads --------------------------------------------------------------------------------------
+
+    public int GetInt(string key, int defaultValue = 0) => Read(key, ValueKind.Int, out var v) ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => Read(key, ValueKind.Float, out var v) ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => Read(key, ValueKind.Text, out var v) ? v.Text! : defaultValue;
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    /// <summary>The kind of the stored value, or null when the key is absent.</summary>
+    public ValueKind? KindOf(string key)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) ? v.Kind : null;
+    }
+
+    /// <summary>Every key held, in no particular order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (_gate) return _values.Keys.ToArray(); }
+    }
+
+    private bool Read(string key, ValueKind kind, out Value value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out value)) return false;
+            if (value.Kind == kind) return true;
+            if (!_reported.Add(key)) return false;
+        }
+        Log.Error($"Preferences: \"{key}\" holds a {Describe(value.Kind)} value, read as {Describe(kind)}; the default is used");
+        return false;
+    }
+
+    private static string Describe(ValueKind kind) => kind switch
+    {
+        ValueKind.Int => "integer",
+        ValueKind.Float => "float",
+        _ => "text",
+    };
+
+    // ---- writes -------------------------------------------------------------------------------------
+
+    public void SetInt(string key, int value) => Write(key, new Value(ValueKind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Write(key, new Value(ValueKind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, new Value(ValueKind.Text, 0, 0, value));
+    }
+
+    private void Write(string key, Value value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            _values[key] = value;
+            _reported.Remove(key);
+            _dirty.Add(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.Remove(key)) _dirty.Add(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _values.Clear();
+            _dirty.Clear();
+            _clearAll = true;
+        }
+    }
+
+    // ---- saving -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the pending changes in one transaction. True when they reached the file (or there was
+    /// nothing to write, or the store lives in memory); on failure the error is logged, the file keeps
+    /// its previous values and the changes stay pending for the next save.
+    /// </summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            if (_connection is null)
+            {
+                _dirty.Clear();
+                _clearAll = false;
+                return true;
+            }
+            if (_dirty.Count == 0 && !_clearAll) return true;
+            try
+            {
+                using var tx = _connection.BeginTransaction();
+                if (_clearAll)
+                {
+                    using var clear = _connection.CreateCommand();
+                    clear.Transaction = tx;
+                    clear.CommandText = "DELETE FROM prefs";
+                    clear.ExecuteNonQuery();
+                }
+
+                using var upsert = _connection.CreateCommand();
+                upsert.Transaction = tx;
+                upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+                var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
+                var uValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+
+                using var delete = _connection.CreateCommand();
+                delete.Transaction = tx;
+                delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+                var dKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+                int row = 0;
+                foreach (var key in _dirty)
+                {
+                    if (_values.TryGetValue(key, out var v))
+                    {
+                        uKey.Value = key;
+                        uValue.SqliteType = v.Kind switch
+                        {
+                            ValueKind.Int => SqliteType.Integer,
+                            ValueKind.Float => SqliteType.Real,
+                            _ => SqliteType.Text,
+                        };
+                        uValue.Value = v.Boxed;
+                        upsert.ExecuteNonQuery();
+                    }
+                    else if (!_clearAll)
+                    {
+                        dKey.Value = key;
+                        delete.ExecuteNonQuery();
+                    }
+                    AfterRowWritten?.Invoke(row++);
+                }
+                tx.Commit();
+                _dirty.Clear();
+                _clearAll = false;
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Preferences: saving to {FilePath} failed, the changes stay pending: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Saves, then closes the file; the store keeps its values in memory afterwards.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            Save();
+            CloseConnection();
+        }
+    }
+
+    // ---- opening ------------------------------------------------------------------------------------
+
+    private void OpenFile()
+    {
+        var path = FilePath!;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Preferences: cannot create the folder of {path}, values stay in memory: {e.Message}");
+            return;
+        }
+
+        try
+        {
+            Load(path);
+            return;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt or SqliteError)
+        {
+            CloseConnection();
+            _values.Clear();
+            MovedAsidePath = MoveAside(path);
+            Log.Error($"Preferences: {path} is not a readable preferences database ({e.Message}); "
+                + (MovedAsidePath is null ? "it could not be moved aside" : $"moved to {MovedAsidePath}") + ", starting afresh");
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            _values.Clear();
+            Log.Error($"Preferences: cannot open {path}, values stay in memory: {e.Message}");
+            return;
+        }
+
+        try
+        {
+            Load(path);
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            _values.Clear();
+            Log.Error($"Preferences: cannot start a fresh store at {path}, values stay in memory: {e.Message}");
+        }
+    }
+
+    private void Load(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString();
+        _connection = new SqliteConnection(cs);
+        _connection.Open();
+        using (var setup = _connection.CreateCommand())
+        {
+            // The value column has no declared type, so each value keeps its own kind.
+            setup.CommandText =
+                "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; " +
+                "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)";
+            setup.ExecuteNonQuery();
+        }
+
+        using var read = _connection.CreateCommand();
+        read.CommandText = "SELECT key, value, typeof(value) FROM prefs";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            switch (r.GetString(2))
+            {
+                case "integer":
+                    var n = r.GetInt64(1);
+                    if (n is >= int.MinValue and <= int.MaxValue) _values[key] = new Value(ValueKind.Int, (int)n, 0, null);
+                    else Log.Error($"Preferences: \"{key}\" holds {n}, outside the integer range; ignored");
+                    break;
+                case "real":
+                    _values[key] = new Value(ValueKind.Float, 0, (float)r.GetDouble(1), null);
+                    break;
+                case "text":
+                    _values[key] = new Value(ValueKind.Text, 0, 0, r.GetString(1));
+                    break;
+                default:
+                    Log.Error($"Preferences: \"{key}\" holds a {r.GetString(2)} value; ignored");
+                    break;
+            }
+        }
+    }
+
+    private void CloseConnection()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
+        try
+        {
+            File.Move(path, target);
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(path + side)) File.Move(path + side, target + side);
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Preferences: moving {path} aside failed: {e.Message}");
+            try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return null;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Core.Data;
+using Core.Handlers;
+using Game.Services;
+using Game.UI;
+using Hordekeep.Engine;
+
+namespace Core.Managers;
+
+/// <summary>
+/// The level's state and its hub: turns state changes into analytics calls and events, keeps the
+/// references to the other level managers, the "lost last time" flag and the gate for haptics.
+/// </summary>
+public class GameManager : MonoBehaviour
+{
+    public event Action? WinEvent;
+    public event Action? GameOverEvent;
+    public event Action? GameStartEvent;
+
+    /// <summary>A single handler: assigning replaces the previous one.</summary>
+    public Action<GameState>? OnStateChanged;
+
+    public bool alreadyLose;
+    public bool alreadyWin;
+
+    private static GameManager? _instance;
+
+    /// <summary>The level's live manager, or null.</summary>
+    public static GameManager? Instance => _instance != null ? _instance : null;
+
+    public LevelManager? levelManager;
+    public UIManager? uiManager;
+    public UIController? uiController;
+    public InputManager? inputManager;
+    public ScoreManager? scoreManager;
+    public EntitiesHandler? entitiesHandler;
+    public SoundManager? soundManager;
+    /// <summary>The camera rig's follow camera.</summary>
+    public MonoBehaviour? virtualCamera;
+
+    public GameState currentState = GameState.BeforeGame;
+    public bool isTutorial;
+    public bool reuseCollisionCallbacks = true;
+    public int solverIterationsCount = 1;
+
+    protected override void Awake()
+    {
+        if (_instance == null) _instance = this;
+    }
+
+    protected override void Start()
+    {
+        Physics.reuseCollisionCallbacks = reuseCollisionCallbacks;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    public GameState GetState() => currentState;
+
+    public void SetTutorialState(bool value) => isTutorial = value;
+
+    public void ChangeState(GameState state)
+    {
+        currentState = state;
+        switch (state)
+        {
+            case GameState.Win: Win(); break;
+            case GameState.Lose: GameOver(); break;
+            case GameState.InGame: GameStart(); break;
+        }
+        OnStateChanged?.Invoke(state);
+    }
+
+    public void GameStart()
+    {
+        var analytics = AnalyticsManager.Inctance;
+        if (isTutorial) analytics?.TutorialStarted();
+        else analytics?.LevelStarted(LevelNumber());
+        GameStartEvent?.Invoke();
+    }
+
+    public void GameOver()
+    {
+        if (alreadyLose || alreadyWin) return;
+        AnalyticsManager.Inctance?.LevelFailed(LevelNumber());
+        alreadyLose = true;
+        GameOverEvent?.Invoke();
+    }
+
+    public void Win()
+    {
+        if (alreadyLose || alreadyWin) return;
+        var analytics = AnalyticsManager.Inctance;
+        if (isTutorial) analytics?.TutorialCompleted();
+        else analytics?.LevelCompleted(LevelNumber());
+        alreadyWin = true;
+        WinEvent?.Invoke();
+    }
+
+    public bool WasDead() => Progress.GetBool(Names.WasDead, ProgressKeys.WasDeadDefault);
+
+    public void DeadToggle(bool value)
+    {
+        Progress.SetBool(Names.WasDead, value);
+        Progress.Save();
+    }
+
+    public void PlayHaptic(HapticTypes hapticType)
+    {
+        if (Progress.GetBool(ProgressKeys.HapticEnabled, ProgressKeys.HapticEnabledDefault)) Haptics.Play(hapticType);
+    }
+
+    /// <summary>The level number reported to analytics: the count of regular levels won.</summary>
+    internal static int LevelNumber() => PlayerPrefs.GetInt(ProgressKeys.LevelNum);
+}

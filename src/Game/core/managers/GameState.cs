@@ -1,0 +1,9 @@
+namespace Core.Managers;
+
+public enum GameState
+{
+    BeforeGame = 0,
+    InGame = 1,
+    Lose = 2,
+    Win = 3,
+}

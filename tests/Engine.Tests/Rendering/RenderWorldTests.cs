@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Hordekeep.Engine.Tests.Rendering;
+
+public sealed class RenderWorldTests : EngineTest
+{
+    private readonly RenderQueue _queue = new();
+
+    private static GameObject Figure(PrimitiveType type, Color color, Vector3 at)
+    {
+        var go = GameObject.CreatePrimitive(type);
+        go.transform.position = at;
+        go.GetComponent<MeshRenderer>()!.material.color = color;
+        return go;
+    }
+
+    private RenderBatch[] Batches()
+    {
+        RenderWorld.Gather(_queue);
+        return _queue.batches.Where(b => b.count > 0).OrderBy(b => b.type).ThenBy(b => b.color.r).ToArray();
+    }
+
+    [Fact]
+    public void Renderers_sharing_primitive_and_colour_make_one_batch()
+    {
+        var red = Color.red;
+        Figure(PrimitiveType.Cube, red, new Vector3(1, 0, 0));
+        Figure(PrimitiveType.Cube, red, new Vector3(2, 0, 0));
+        Figure(PrimitiveType.Cube, Color.blue, Vector3.Zero);
+        Figure(PrimitiveType.Sphere, red, Vector3.Zero);
+
+        var batches = Batches();
+        Assert.Equal(3, batches.Length);
+        var reds = batches.Single(b => b.type == PrimitiveType.Cube && b.color == red);
+        Assert.Equal(2, reds.count);
+        var xs = reds.matrices.ToArray().Select(m => m.Translation.X).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { 1f, 2f }, xs);
+        Assert.Equal(4, _queue.instanceCount);
+        Assert.Equal(3, _queue.drawCount);
+    }
+
+    [Fact]
+    public void Multi_part_meshes_batch_per_part_with_part_colours_and_local_placement()
+    {
+        var skin = Color.Html("#F2C9A0");
+        var figure = new Mesh("Figure")
+            .Add(PrimitiveType.Capsule, new Vector3(0, 1, 0), new Vector3(0.5f))
+            .Add(PrimitiveType.Sphere, new Vector3(0, 2, 0), 0.4f, color: skin);
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("F");
+            go.transform.position = new Vector3(i * 10, 0, 0);
+            go.transform.localScale = new Vector3(2f);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = figure;
+            r.material.color = Color.green;
+        }
+
+        var batches = Batches();
+        Assert.Equal(2, batches.Length);
+        var heads = batches.Single(b => b.type == PrimitiveType.Sphere);
+        Assert.Equal(skin, heads.color);
+        Assert.Equal(3, heads.count);
+        // Local part placement scaled by the object: head at y = 2 * 2.
+        Assert.All(heads.matrices.ToArray(), m => Assert.Equal(4f, m.Translation.Y, 4));
+        Assert.Equal(Color.green, batches.Single(b => b.type == PrimitiveType.Capsule).color);
+    }
+
+    [Fact]
+    public void Only_enabled_renderers_of_active_objects_are_drawn()
+    {
+        var a = Figure(PrimitiveType.Cube, Color.red, Vector3.Zero);
+        var b = Figure(PrimitiveType.Cube, Color.red, Vector3.One);
+        var parent = new GameObject("Group");
+        var c = Figure(PrimitiveType.Cube, Color.red, Vector3.One);
+        c.transform.SetParent(parent.transform);
+        Assert.Equal(3, Batches().Single().count);
+
+        a.GetComponent<MeshRenderer>()!.enabled = false;
+        parent.SetActive(false);
+        Assert.Equal(1, Batches().Single().count);
+
+        EngineObject.DestroyImmediate(b);
+        Assert.Empty(Batches());
+
+        parent.SetActive(true);
+        a.GetComponent<MeshRenderer>()!.enabled = true;
+        Assert.Equal(2, Batches().Single().count);
+    }
+
+    [Fact]
+    public void Copies_are_drawn_and_recolour_on_their_own()
+    {
+        var template = Figure(PrimitiveType.Capsule, Color.blue, Vector3.Zero);
+        var copy = EngineObject.Instantiate(template);
+        copy.GetComponent<MeshRenderer>()!.material.color = Color.red;
+
+        var batches = Batches();
+        Assert.Equal(2, batches.Length);
+        Assert.Equal(Color.blue, template.GetComponent<MeshRenderer>()!.material.color);
+        Assert.All(batches, x => Assert.Equal(1, x.count));
+    }
+}
