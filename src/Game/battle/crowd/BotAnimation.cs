@@ -1,0 +1,7 @@
+namespace Game.Battle;
+
+public enum BotAnimation
+{
+    Run = 0,
+    Idle = 1,
+}

@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Numerics;
+using Core.Patterns;
+using Hordekeep.Engine;
+using Random = Hordekeep.Engine.Random;
+
+namespace Game.Battle;
+
+public partial class Character
+{
+    private const string CastleTag = "Castle";
+
+    // One buffer for every leader: the checks run one after another on the main thread.
+    private static readonly Collider[] Overlap = new Collider[4096];
+
+    private IEnumerator CaptureTimerRoutine()
+    {
+        while (this)
+        {
+            yield return Tick;
+            slaveCaptureTimer -= 0.01f;
+        }
+    }
+
+    // Everything within the crowd's reach, for this frame's capture and fight checks. One query
+    // serves both: the capture check only changes orders, and the colliders it switches off are
+    // this leader's own followers, which the fight check skips anyway.
+    private int GatherInReach() => Physics.OverlapSphereNonAlloc(transform.position, maxLayer + 2, Overlap);
+
+    /// <summary>Sends a wave of followers against every castle within reach that is not this leader's.</summary>
+    private void CaptureCheck(int found)
+    {
+        if (slaveCaptureTimer > 0f) return;
+        for (int c = 0; c < found; c++)
+        {
+            var collider = Overlap[c];
+            if (!collider.CompareTag(CastleTag)) continue;
+            var castle = collider.GetComponent<Castle>();
+            if (castle is null) continue;
+
+            int count = castle.GetOccupiedSlavesCount();
+            if (castle.GetOwner() == this) continue;
+
+            bool sent = false;
+            int next = 0;
+            for (int n = 0; n < count; n++)
+            {
+                while (next < slaves.Count && !slaves[next].OnPosition()) next++;
+                if (next >= slaves.Count) break;
+                slaves[next++].SetCastleDestanation(castle);
+                slaveCaptureTimer = slavesCaptureTime;
+                sent = true;
+            }
+            if (sent) needSort = true;
+        }
+    }
+
+    /// <summary>Sends at most one follower against the first rival crowd within reach.</summary>
+    private void FightCheck(int found)
+    {
+        for (int c = 0; c < found; c++)
+        {
+            var collider = Overlap[c];
+            var rivalSlave = collider.GetComponent<Slave>();
+            if (rivalSlave is not null && rivalSlave.GetCharacter() is { } rootOfRival && rootOfRival != this && rivalSlave.OnPosition())
+            {
+                if (rootOfRival.IsImmunity()) return;
+                var sender = PickSender(rootOfRival.transform.position);
+                if (sender is not null)
+                {
+                    Attack(rootOfRival, sender);
+                    return;
+                }
+            }
+
+            var rival = collider.GetComponent<Character>();
+            if (rival is not null && rival != this)
+            {
+                if (rival.IsImmunity()) return;
+                var sender = PickSender(rival.transform.position);
+                if (sender is null) continue;
+                Attack(rival, sender);
+                return;
+            }
+        }
+        inAttack = false;
+    }
+
+    // Drop the references so the shared buffer keeps nothing alive between frames.
+    private static void ClearOverlap(int found) => Array.Clear(Overlap, 0, found);
+
+    private Slave? PickSender(Vector3 target)
+    {
+        if (slaves.Count == 0) return null;
+        var sender = slaves[0];
+        float best = Vector3.Distance(sender.transform.position, target);
+        for (int i = 0; i < slaves.Count; i++)
+        {
+            var s = slaves[i];
+            if (!s.OnPosition()) continue;
+            float d = Vector3.Distance(s.transform.position, target);
+            if (d < best)
+            {
+                best = d;
+                sender = s;
+            }
+        }
+        return sender;
+    }
+
+    private void Attack(Character rival, Slave sender)
+    {
+        inAttack = true;
+        var target = rival.GetAttacked(sender);
+        for (int i = 0; i < slaves.Count; i++)
+            if (ReferenceEquals(slaves[i].GetEntity(), target)) return;
+        needSort = true;
+        sender.ResetDestanation(target);
+    }
+
+    /// <summary>
+    /// What a rival follower should attack: the follower in formation nearest to it, taken out of
+    /// the formation; the leader itself once no follower is in formation.
+    /// </summary>
+    public IEntity GetAttacked(Slave sender)
+    {
+        Slave? chosen = null;
+        for (int i = slaves.Count - 1; i >= 0; i--)
+        {
+            if (slaves[i].OnPosition())
+            {
+                chosen = slaves[i];
+                break;
+            }
+        }
+        if (chosen is null) return this;
+
+        var from = sender.transform.position;
+        float best = Vector3.Distance(chosen.transform.position, from);
+        for (int i = 0; i < slaves.Count; i++)
+        {
+            var s = slaves[i];
+            if (!s.OnPosition()) continue;
+            float d = Vector3.Distance(s.transform.position, from);
+            if (d < best)
+            {
+                best = d;
+                chosen = s;
+            }
+        }
+        chosen.OnPosition(false);
+        return chosen;
+    }
+
+    /// <summary>Dies with the whole crowd, then comes back at the nearest owned castle or is out for good.</summary>
+    public virtual void Kill()
+    {
+        if (immunity || immortal) return;
+
+        if (immortalityRoutine is not null)
+        {
+            StopCoroutine(immortalityRoutine);
+            StopEffect(immortalityBoostEffect);
+            immortalityRoutine = null;
+        }
+        if (speedRoutine is not null)
+        {
+            StopCoroutine(speedRoutine);
+            targetSpeed = moveSpeed;
+            StopEffect(speedBoostEffect);
+            speedRoutine = null;
+        }
+
+        SpawnDeathEffects(_inksPool, _blinksPool, transform.position);
+
+        for (int i = slaves.Count - 1; i >= 0; i--)
+        {
+            if (i >= slaves.Count) continue;
+            slaves[i].Kill();
+        }
+
+        isRespawning = true;
+        immunity = true;
+        BattleHost.Routines(this).StartCoroutine(RespawnRoutine());
+        if (BattleHost.Entities?.GetNearCastle(this) is null) isDead = true;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>The ink splash and the flash left where a leader or a follower died.</summary>
+    internal static void SpawnDeathEffects(ObjectPool<Ink>? inks, ObjectPool<Blink>? blinks, Vector3 at)
+    {
+        if (inks is not null)
+        {
+            var splash = inks.Get(at, Mathf.Euler(0f, Random.Range(0, 360), 0f));
+            float scale = Random.Range(0.25f, 0.5f);
+            splash.transform.localScale = new Vector3(scale, scale, scale);
+        }
+        if (blinks is not null) blinks.Get(at, Quaternion.Identity).Play();
+    }
+
+    private IEnumerator RespawnRoutine()
+    {
+        yield return new WaitForSeconds(respawnTime);
+        var castle = BattleHost.Entities?.GetNearCastle(this);
+        if (castle is null || !this)
+        {
+            isDead = true;
+            yield break;
+        }
+
+        transform.position = castle.GetInteractPoint();
+        gameObject.SetActive(true);
+        isRespawning = false;
+        _characterModel?.EnableFlickerMaterial();
+        yield return new WaitForSeconds(immunityTime);
+        if (!this) yield break;
+        _characterModel?.EnableDefaultMaterial();
+        immunity = false;
+    }
+
+    /// <summary>Starts a timed boost; a boost of a kind that already runs is not extended.</summary>
+    public void AddBonus(BoostType boostType, float time, float props)
+    {
+        switch (boostType)
+        {
+            case BoostType.Immortality:
+                if (immortalityRoutine is not null) return;
+                immortalityRoutine = StartCoroutine(ImmortalityRoutine(time));
+                if (immortalityRoutine.isDone) immortalityRoutine = null;
+                break;
+            case BoostType.SpeedBoost:
+                if (speedRoutine is not null) return;
+                speedRoutine = StartCoroutine(SpeedRoutine(time, props));
+                if (speedRoutine.isDone) speedRoutine = null;
+                break;
+        }
+    }
+
+    private IEnumerator ImmortalityRoutine(float time)
+    {
+        immortalityBoostEffect?.Play();
+        SetImmortal(true);
+        yield return new WaitForSeconds(time);
+        SetImmortal(false);
+        StopEffect(immortalityBoostEffect);
+        immortalityRoutine = null;
+    }
+
+    private IEnumerator SpeedRoutine(float time, float speed)
+    {
+        speedBoostEffect?.Play();
+        float remaining = time;
+        while (remaining > 0f)
+        {
+            targetSpeed = speed;
+            remaining -= 0.01f;
+            yield return Tick;
+        }
+        targetSpeed = moveSpeed;
+        StopEffect(speedBoostEffect);
+        speedRoutine = null;
+    }
+
+    private void SetImmortal(bool value)
+    {
+        immortal = value;
+        for (int i = 0; i < slaves.Count; i++) slaves[i].CanBeKilled(value);
+    }
+
+    private static void StopEffect(ParticleSystem? effect)
+    {
+        if (effect is null) return;
+        effect.Stop();
+        effect.Clear();
+    }
+}

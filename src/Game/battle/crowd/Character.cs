@@ -1,0 +1,314 @@
+using System.Collections;
+using System.Numerics;
+using Core.Data;
+using Core.Managers;
+using Core.Patterns;
+using Hordekeep.Engine;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A crowd leader: the base of the player's leader, the rival bots and the bosses. It keeps its
+/// followers on its formation points, sends them against castles and rival crowds, dies and
+/// comes back at its nearest castle.
+/// </summary>
+public partial class Character : MonoBehaviour, IEntity
+{
+    private const string SpeedParameter = "speed";
+
+    public float circleRadiusRatio = 2f;
+    public float moveSpeed = 5f;
+    public float attackMoveSpeed = 2f;
+    public CharacterModel? _defaultCharacterModel;
+    public Material? characterMaterial;
+    public Slave? characterSlave;
+    public float slavesCaptureTime = 0.5f;
+    public float respawnTime = 1.5f;
+    public int maxSlavesCount = 500;
+    public int pointsLayersCount = 20;
+    public int maxAndroidSlavesCount = 200;
+    public float immunityTime = 3f;
+    public ParticleSystem? speedBoostEffect;
+    public ParticleSystem? immortalityBoostEffect;
+    public float slaveSpeedMultiplier = 2.5f;
+    public Transform? halo;
+    public Display? displayTemplate;
+    public Display? moneyBonusDisplayTemplate;
+    public float displayYOffset = 2f;
+    public Ink? ink;
+    public Blink? blink;
+    public Color characterColor = Color.white;
+    public string characterName = "";
+
+    public PointsPool? points;
+    public readonly List<Slave> slaves = new();
+
+    protected CharacterModel? _characterModel;
+    protected float turnSmoothVelocity;
+    protected Rigidbody? rigidbody;
+    protected NavMeshAgent? agent;
+    protected SlavesPool? slavesPool;
+    protected float actualSpeed;
+    protected float targetSpeed;
+    protected ObjectPool<Ink>? _inksPool;
+    protected ObjectPool<Blink>? _blinksPool;
+    protected Coroutine? immortalityRoutine;
+    protected Coroutine? speedRoutine;
+    protected int maxLayer;
+    protected bool isRespawning;
+    protected bool isDead;
+    protected bool isInitialized;
+    protected bool inAttack;
+    protected bool immunity;
+    protected bool immortal;
+    protected bool needSort;
+    protected float slaveCaptureTimer;
+    protected Display? display;
+    protected int _slavesCount;
+
+    private static readonly WaitForSeconds Tick = new(0.01f);
+    private static readonly WaitForSeconds ReorderWait = new(0.3f);
+
+    // ---- Lifecycle ----
+
+    protected override void Start()
+    {
+        BattleHost.Routines(this).StartCoroutine(StartRoutine());
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        while (LevelContext.Current is not { } level || !level.IsInitialized())
+            yield return null;
+
+        ReadSpeedSettings(LevelContext.Current);
+
+        if (Application.platform == "android") maxSlavesCount = maxAndroidSlavesCount;
+        targetSpeed = moveSpeed;
+        Log.Info("-----------------------------------\r\n Target Speed: " + targetSpeed);
+
+        points = PointsManager.Instance is { } manager ? manager.Copy() : new PointsPool(circleRadiusRatio, pointsLayersCount);
+
+        rigidbody = GetComponent<Rigidbody>();
+        agent = GetComponent<NavMeshAgent>();
+        if (agent is not null)
+        {
+            agent.speed = actualSpeed;
+            agent.updateRotation = false;
+        }
+
+        var host = BattleHost.Routines(this);
+        host.StartCoroutine(CaptureTimerRoutine());
+        host.StartCoroutine(ReorderRoutine());
+
+        PreInit();
+        if (_defaultCharacterModel is not null)
+        {
+            _characterModel = _defaultCharacterModel;
+            if (LevelContext.Current?.GetLevelHat() is { } hat) _characterModel.SetHat(hat);
+        }
+        _characterModel?.Initialize(host);
+        Init();
+    }
+
+    private void ReadSpeedSettings(ILevelContext level)
+    {
+        try
+        {
+            bool found = level.TryGetSpeedSettingsModel(out var model);
+            Log.Info("-----------------------------------------\r\n Speed Model Complete: " + (found ? "True" : "False"));
+            if (found && model is not null)
+                moveSpeed = LevelContext.IsPlayer(this) ? model.player_speed : model.enemy_speed;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Runs in the start routine before the model is set up.</summary>
+    protected virtual void PreInit() { }
+
+    /// <summary>Runs at the end of the start routine.</summary>
+    protected virtual void Init() { }
+
+    /// <summary>
+    /// Makes the follower pool and the effect pools, pre-filled so the level never creates them
+    /// mid-fight. Called by the level flow before the leaders start.
+    /// </summary>
+    public void PreInitialize()
+    {
+        if (characterSlave is null)
+        {
+            Log.Error($"{name}: no follower template");
+            return;
+        }
+        slavesPool = new SlavesPool(characterSlave);
+        var made = new List<Slave>(maxSlavesCount);
+        for (int i = 0; i < maxSlavesCount; i++) made.Add(slavesPool.Get(Vector3.Zero, Quaternion.Identity));
+        for (int i = 0; i < made.Count; i++)
+        {
+            slavesPool.Put(made[i]);
+            made[i].gameObject.SetActive(false);
+        }
+
+        if (ink is not null)
+        {
+            _inksPool = new ObjectPool<Ink>(ink);
+            _inksPool.Fill(maxSlavesCount + 1);
+        }
+        if (blink is not null)
+        {
+            _blinksPool = new ObjectPool<Blink>(blink);
+            _blinksPool.Fill(maxSlavesCount + 1);
+        }
+    }
+
+    /// <summary>Puts up the overhead label with the leader's name and flag. Called when the level starts.</summary>
+    public virtual void Initialize()
+    {
+        var level = LevelContext.Current;
+        if (display is null)
+        {
+            var template = level is not null && level.IsMoneyBonusGame() ? moneyBonusDisplayTemplate : displayTemplate;
+            if (template is not null)
+                display = Instantiate(template, transform.position + new Vector3(0f, displayYOffset, 0f), Quaternion.Identity, transform);
+        }
+
+        if (LevelContext.IsPlayer(this))
+        {
+            characterName = PlayerPrefs.GetString(PlayerNameKey, "");
+            if (display is not null && level is not null) display.SetFlag(level.GetFlag(PlayerPrefs.GetString(PlayerCountryKey, "")));
+        }
+        else if (level is not null)
+        {
+            if (display is not null && GetsRandomFlag()) display.SetFlag(level.GetRandomFlag());
+            characterName = DrawRivalName(level);
+        }
+        if (display is not null) display.CharacterName = characterName;
+
+        RecalculateSlavesCount();
+        isInitialized = true;
+    }
+
+    private const string PlayerNameKey = ProgressKeys.PlayerName;
+    private const string PlayerCountryKey = ProgressKeys.PlayerCountry;
+    private const int NameDraws = 32;
+
+    // A dictionary that holds nothing but the player's name would otherwise loop for ever.
+    private static string DrawRivalName(ILevelContext level)
+    {
+        var playerName = PlayerPrefs.GetString(PlayerNameKey, "");
+        var drawn = level.GetRandomCharacterName();
+        for (int i = 1; i < NameDraws && drawn == playerName; i++) drawn = level.GetRandomCharacterName();
+        return drawn;
+    }
+
+    /// <summary>Rival bots other than bosses show a random flag.</summary>
+    protected virtual bool GetsRandomFlag() => false;
+
+    /// <summary>Killing this leader earns the player the "Eat" congratulation (bots; bosses on their last hit point).</summary>
+    public virtual bool ShowsEatWhenKilled() => false;
+
+    /// <summary>This leader is out of the level once it owns no castle (bots that keep the default death rules).</summary>
+    public virtual bool DiesWithoutCastles() => false;
+
+    // ---- Per frame ----
+
+    protected override void Update()
+    {
+        if (points is null) return;
+
+        int found = GatherInReach();
+        try
+        {
+            CaptureCheck(found);
+            UpdateAnimator();
+            FightCheck(found);
+        }
+        finally
+        {
+            ClearOverlap(found);
+        }
+        RecalculateSlavesCount();
+
+        if (display is not null && LevelContext.Current is { } level && level.IsMoneyBonusGame())
+            display.Value = NumberText.Get(level.GetCoinsCount(this));
+
+        if (agent is not null && _characterModel is not null)
+        {
+            var v = agent.velocity;
+            if (v != Vector3.Zero) _characterModel.transform.rotation = Mathf.LookRotation(v, Vector3.UnitY);
+        }
+
+        if (halo is not null)
+        {
+            var s = halo.localScale;
+            float reach = maxLayer + 2;
+            halo.localScale = new Vector3(Mathf.LerpUnclamped(s.X, reach, 0.1f), 1f, Mathf.LerpUnclamped(s.Z, reach, 0.1f));
+        }
+
+        if (inAttack && immortalityRoutine is null) targetSpeed = attackMoveSpeed;
+        else if (speedRoutine is null) targetSpeed = moveSpeed;
+
+        if (agent is not null) agent.speed = actualSpeed;
+        actualSpeed = Mathf.LerpUnclamped(actualSpeed, targetSpeed, 0.2f);
+    }
+
+    private void UpdateAnimator()
+    {
+        try
+        {
+            var v = GetVelocity();
+            _characterModel?.GetAnimator()?.SetFloat(SpeedParameter, MathF.Abs(v.X) + MathF.Abs(v.Z));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Counts the followers in formation and shows the count on the label.</summary>
+    public virtual void RecalculateSlavesCount()
+    {
+        if (display is null) return;
+        int count = 0;
+        for (int i = 0; i < slaves.Count; i++)
+            if (slaves[i].OnPosition()) count++;
+        count = Mathf.Clamp(count, 0, maxSlavesCount);
+        display.Value = NumberText.Get(count);
+        display.Color = characterColor;
+        _slavesCount = count;
+    }
+
+    // ---- Queries ----
+
+    public float GetActualSpeed() => actualSpeed;
+
+    public Vector3 GetVelocity()
+    {
+        if (agent is not null) return agent.velocity;
+        return rigidbody is not null ? rigidbody.velocity : Vector3.Zero;
+    }
+
+    public Quaternion GetRotation() => _characterModel is not null ? _characterModel.transform.rotation : transform.rotation;
+    public string GetName() => characterName;
+    public Color GetCharacterColor() => characterColor;
+    public Material? GetCharacterMaterial() => characterMaterial;
+    public bool IsRespawning() => isRespawning;
+    public bool IsDead() => isDead;
+    public bool IsInitialized() => isInitialized;
+    public void IsInitialized(bool value) => isInitialized = value;
+    public ObjectPool<Ink>? GetInksObjectPool() => _inksPool;
+    public ObjectPool<Blink>? GetBlinksObjectPool() => _blinksPool;
+    public bool IsImmunity() => immunity || immortal;
+    public bool IsImmortal() => immortal;
+    public Display? GetDisplay() => display;
+    public CharacterModel? GetCharacterModel() => _characterModel;
+
+    /// <summary>Stats of the castles this leader captures: the level's default ones.</summary>
+    public virtual CastleStats? GetCastleStats() => LevelContext.Current?.GetDefaultCastleStats();
+
+    public bool IsActive() => gameObject.activeInHierarchy;
+    public Transform Transform() => transform;
+}

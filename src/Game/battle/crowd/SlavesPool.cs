@@ -1,0 +1,44 @@
+using System.Numerics;
+using Hordekeep.Engine;
+
+namespace Game.Battle;
+
+/// <summary>The recycled followers of one leader, oldest handed out first.</summary>
+public sealed class SlavesPool
+{
+    private readonly Queue<Slave> slaves = new();
+    private readonly Slave slave;
+
+    public SlavesPool(Slave template) => slave = template;
+
+    public Slave Get(Vector3 position, Quaternion rotation)
+    {
+        Slave s;
+        if (slaves.Count == 0)
+        {
+            s = EngineObject.Instantiate(slave, position, rotation);
+            var body = s.GetComponent<Rigidbody>();
+            if (body is not null) body.solverIterations = BattleHost.SolverIterationsCount;
+        }
+        else
+        {
+            s = slaves.Dequeue();
+            s.inPool = false;
+            // A follower still showing its death is finished before it serves again.
+            if (s.IsDying) s.FinishDeath();
+        }
+        s.transform.SetPositionAndRotation(position, rotation);
+        s.gameObject.SetActive(true);
+        return s;
+    }
+
+    /// <summary>Queues the follower; the caller deactivates it.</summary>
+    public void Put(Slave s)
+    {
+        if (s.inPool) return;
+        s.inPool = true;
+        slaves.Enqueue(s);
+    }
+
+    public int Count() => slaves.Count;
+}
