@@ -43,6 +43,7 @@ internal static class AppWiring
             CollectorBaseUrl = options.Sdk.CollectorUrl,
             ConfigBaseUrl = options.Sdk.ConfigUrl,
             GeoUrl = options.Sdk.GeoUrl,
+            Random = options.Seed is { } seed ? new VarnisSdk.Core.SystemSdkRandom(seed) : null,
         };
         // The desktop build is the phone build: it uses the Android key.
         var key = options.Sdk.AndroidKey;
