@@ -267,6 +267,46 @@ internal static class PhysicsWorld
         for (int i = 0; i < BodyCount; i++) Bodies[i]!.Step(dt);
     }
 
+    /// <summary>
+    /// Keeps dynamic bodies out of solid colliders: each non-trigger sphere or capsule of a
+    /// non-kinematic body is pushed out of the static and kinematic non-trigger colliders it overlaps,
+    /// and the body loses the part of its velocity that points into them, so it slides along walls.
+    /// </summary>
+    internal static void ResolveDynamicBodies()
+    {
+        if (BodyCount == 0) return;
+        var items = Items;
+        for (int i = 0; i < Count; i++)
+        {
+            var c = items[i]!;
+            if (c.isTrigger || c.shape.kind == ShapeKind.Box) continue;
+            var body = c.attachedRigidbody;
+            if (body is null || body.isKinematic || !body.detectCollisions) continue;
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var push = Vector3.Zero;
+                int n = Gather(c.shape.min, c.shape.max);
+                for (int k = 0; k < n; k++)
+                {
+                    var o = items[Candidates[k]]!;
+                    if (ReferenceEquals(o, c) || o.isTrigger) continue;
+                    var ob = o.attachedRigidbody;
+                    if (ob is not null && (ReferenceEquals(ob, body) || !ob.isKinematic)) continue;
+                    if (Physics.IgnoresLayers(c.gameObject.layer, o.gameObject.layer)) continue;
+                    if (!ShapeMath.Penetration(c.shape, o.shape, out var normal, out var depth)) continue;
+                    if (depth > push.Length()) push = normal * depth; // deepest contact first; the next pass takes the rest
+                    var v = body.velocity;
+                    var into = Vector3.Dot(v, normal);
+                    if (into < 0) body.velocity = v - normal * into;
+                }
+                if (push == Vector3.Zero) break;
+                body.transform.position += push * 1.001f;
+                c.RefreshShape();
+                Place(c.slot);
+            }
+        }
+    }
+
     internal static void Reset()
     {
         for (int i = 0; i < Count; i++) Items[i]!.slot = -1;

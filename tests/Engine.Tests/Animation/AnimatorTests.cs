@@ -82,6 +82,29 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_timed_state_finishes_once_and_leads_on()
+    {
+        var a = new GameObject("box").AddComponent<Animator>();
+        var finished = new List<string>();
+        a.stateFinished += finished.Add;
+        a.SetStateLength("Opening", 0.5f, next: "Opened");
+        a.SetStateLength("Spin", 0.25f, loop: true);
+        a.AddTriggerTransition("Open", "Opening");
+        a.SetTrigger("Open");
+        Frames(15);
+        Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 1);
+        Assert.Empty(finished);
+        Frames(20);
+        Assert.Equal(new[] { "Opening" }, finished);
+        Assert.Equal("Opened", a.currentStateName);
+
+        a.Play("Spin");
+        Frames(60);
+        Assert.Equal(new[] { "Opening" }, finished);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).normalizedTime > 3.9f);
+    }
+
+    [Fact]
     public void Copies_own_their_parameters()
     {
         var a = new GameObject("m").AddComponent<Animator>();

@@ -58,4 +58,45 @@ public class RigidbodyTests : EngineTest
         Assert.Equal(new Vector3(1, 1, 1), rb.transform.position);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.mass = 0);
     }
+
+    [Fact]
+    public void Dynamic_bodies_slide_along_solid_colliders_and_triggers_and_kinematic_bodies_pass()
+    {
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.transform.rotation = Mathf.Euler(0, 30, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20, 4, 1);
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
+        var trigger = new GameObject("zone").AddComponent<SphereCollider>();
+        trigger.radius = 3;
+        trigger.isTrigger = true;
+
+        var leader = new GameObject("leader");
+        leader.transform.position = new Vector3(0, 1, 0);
+        leader.AddComponent<CapsuleCollider>();
+        var rb = leader.AddComponent<Rigidbody>();
+        rb.useGravity = true;
+        rb.velocity = new Vector3(0, 0, 5);
+
+        var ghost = new GameObject("ghost");
+        ghost.transform.position = new Vector3(2, 1, 0);
+        ghost.AddComponent<CapsuleCollider>();
+        var kin = ghost.AddComponent<Rigidbody>();
+        kin.isKinematic = true;
+        kin.velocity = new Vector3(0, 0, 5);
+
+        for (int i = 0; i < 150; i++)
+        {
+            rb.velocity = new Vector3(0, rb.velocity.Y, 5); // the stick keeps pushing into the wall
+            GameLoop.Tick(0.02f);
+            var local = wall.transform.InverseTransformPoint(leader.transform.position);
+            Assert.True(local.Z <= -0.5f - 0.5f + 0.01f, $"step {i}: inside the wall at {local}");
+        }
+        // Pushed along the turned wall, standing on the ground, while the kinematic one went through.
+        Assert.True(leader.transform.position.X < -1f, $"{leader.transform.position}");
+        Assert.Equal(1f, leader.transform.position.Y, 1);
+        Assert.True(ghost.transform.position.Z > 14f);
+    }
 }
