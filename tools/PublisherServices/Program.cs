@@ -61,7 +61,7 @@ catch (IOException e)
 
 Console.WriteLine($"Publisher services listening on {server.BaseUrl}");
 Console.WriteLine($"  collector base URL: {server.CollectorUrl}");
-Console.WriteLine($"  config base URL:    {server.ConfigUrl}");
+Console.WriteLine($"  config base URL:    {server.ConfigUrl} (the SDK adds {Hordekeep.PublisherServices.Api.ServicePaths.ConfigBase})");
 Console.WriteLine($"  geo URL:            {server.GeoUrl}");
 Console.WriteLine($"  config file:        {options.ConfigFile ?? "(none set)"}");
 Console.WriteLine($"  database:           {options.DatabasePath ?? "(in memory: set --db FILE to keep it)"}");

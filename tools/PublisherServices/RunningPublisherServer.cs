@@ -21,8 +21,8 @@ public sealed class RunningPublisherServer : IAsyncDisposable
     /// <summary>Scheme, loopback address and bound port, without a trailing slash; the collector's base URL.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>The config service's base URL (the SDK appends "/config" and "/experiment-variant").</summary>
-    public string ConfigUrl => BaseUrl + ServicePaths.ConfigBase;
+    /// <summary>The config service's scheme and host, as the SDK's setting wants it (the SDK adds "/api/v1.0").</summary>
+    public string ConfigUrl => BaseUrl;
 
     public string CollectorUrl => BaseUrl;
 
