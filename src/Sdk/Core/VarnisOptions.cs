@@ -1,0 +1,29 @@
+namespace VarnisSdk.Core;
+
+/// <summary>The platform services and build settings the SDK runs on. Anything left unset gets a neutral default.</summary>
+public sealed class VarnisOptions
+{
+    public IKeyValueStore? Store { get; init; }
+
+    public ISdkLog? Log { get; init; }
+
+    public IDeviceInfo? DeviceInfo { get; init; }
+
+    public IAdvertisingIdService? AdvertisingIdService { get; init; }
+
+    public TimeProvider? TimeProvider { get; init; }
+
+    /// <summary>The handler every web request of the SDK goes through; it is not disposed by the SDK.</summary>
+    public HttpMessageHandler? HttpHandler { get; init; }
+
+    public ISdkRandom? Random { get; init; }
+
+    /// <summary>The event collector's scheme and host, for example https://collector.example.</summary>
+    public string CollectorBaseUrl { get; init; } = string.Empty;
+
+    /// <summary>The config service's scheme and host; the API path is added by the SDK.</summary>
+    public string ConfigBaseUrl { get; init; } = string.Empty;
+
+    /// <summary>The IP-geolocation endpoint, answering a plain GET with "countryCode" and "city".</summary>
+    public string GeoUrl { get; init; } = string.Empty;
+}

@@ -1,0 +1,134 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using VarnisSdk.Core.Utils;
+
+namespace VarnisSdk.Loglark;
+
+/// <summary>The two persistent upload queues: events and user-property changes not yet accepted by the collector.</summary>
+public static class LoglarkStorage
+{
+    public const string kEventsDataStore = "LOGLARK/ED";
+    public const string kUserPropsStore = "LOGLARK/UP";
+
+    private static PersistentQueue<EventData> _events = NewEvents();
+    private static PersistentQueue<UserPropData> _userProps = NewUserProps();
+    private static bool _isLoaded;
+
+    public static bool IsLoaded => _isLoaded;
+
+    public static IReadOnlyDictionary<string, EventData> Events => _events.Records;
+
+    public static IReadOnlyDictionary<string, UserPropData> UserProps => _userProps.Records;
+
+    internal static DebounceDispatcher EventsDispatcher => _events.Dispatcher;
+
+    internal static DebounceDispatcher UserPropsDispatcher => _userProps.Dispatcher;
+
+    public static void Initialize()
+    {
+        _events.Load(ReadEvent);
+        _userProps.Load(ReadUserProp);
+        _isLoaded = true;
+    }
+
+    public static string PushEvent(string key, EventData eventData) => _events.Push(key, eventData);
+
+    public static string PushUserProp(string key, string name, JsonNode? value) =>
+        _userProps.Push(key, new UserPropData(name, value?.DeepClone()));
+
+    public static void RemoveEvent(string key) => _events.Remove(new[] { key });
+
+    public static void RemoveEvents(IEnumerable<string> keys) => _events.Remove(keys);
+
+    public static void RemoveUserProp(string key) => _userProps.Remove(new[] { key });
+
+    public static void RemoveUserProps(IEnumerable<string> keys) => _userProps.Remove(keys);
+
+    public static void SaveEvents() => _events.Save();
+
+    public static void SaveUserProps() => _userProps.Save();
+
+    /// <summary>Writes the pending queue snapshots now (app quit).</summary>
+    public static void Flush()
+    {
+        _events.Dispatcher.Flush();
+        _userProps.Dispatcher.Flush();
+    }
+
+    internal static List<KeyValuePair<string, EventData>> SnapshotEvents() => _events.Snapshot();
+
+    internal static List<KeyValuePair<string, UserPropData>> SnapshotUserProps() => _userProps.Snapshot();
+
+    internal static string SerializeEvents() => _events.Serialize();
+
+    internal static void WriteEvents() => _events.Write();
+
+    internal static void Reset()
+    {
+        _events = NewEvents();
+        _userProps = NewUserProps();
+        _isLoaded = false;
+    }
+
+    private static PersistentQueue<EventData> NewEvents() => new(kEventsDataStore, 500, static (writer, e) =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString("Name", e.Name);
+        writer.WritePropertyName("Params");
+        if (e.Params is null)
+        {
+            writer.WriteNullValue();
+        }
+        else
+        {
+            e.Params.WriteTo(writer);
+        }
+
+        writer.WriteNumber("Timestamp", e.Timestamp);
+        writer.WriteEndObject();
+    });
+
+    private static PersistentQueue<UserPropData> NewUserProps() => new(kUserPropsStore, 500, static (writer, p) =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString("Name", p.Name);
+        writer.WritePropertyName("Value");
+        if (p.Value is null)
+        {
+            writer.WriteNullValue();
+        }
+        else
+        {
+            p.Value.WriteTo(writer);
+        }
+
+        writer.WriteEndObject();
+    });
+
+    private static EventData ReadEvent(JsonElement element)
+    {
+        var name = element.GetProperty("Name");
+        var parameters = element.GetProperty("Params");
+        var timestamp = element.GetProperty("Timestamp");
+        if (name.ValueKind != JsonValueKind.String || timestamp.ValueKind != JsonValueKind.Number ||
+            parameters.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
+        {
+            throw new FormatException("an event record is malformed");
+        }
+
+        var paramsNode = parameters.ValueKind == JsonValueKind.Null ? null : JsonObject.Create(parameters.Clone());
+        return new EventData(name.GetString()!, paramsNode, timestamp.GetInt64());
+    }
+
+    private static UserPropData ReadUserProp(JsonElement element)
+    {
+        var name = element.GetProperty("Name");
+        var value = element.GetProperty("Value");
+        if (name.ValueKind != JsonValueKind.String)
+        {
+            throw new FormatException("a user-property record is malformed");
+        }
+
+        return new UserPropData(name.GetString()!, JsonNode.Parse(value.GetRawText()));
+    }
+}

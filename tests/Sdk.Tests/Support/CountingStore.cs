@@ -1,0 +1,37 @@
+using VarnisSdk.Core;
+
+namespace Hordekeep.Sdk.Tests.Support;
+
+/// <summary>An in-memory store that records every string write.</summary>
+public sealed class CountingStore(InMemoryKeyValueStore inner) : IKeyValueStore
+{
+    public InMemoryKeyValueStore Inner { get; } = inner;
+
+    public List<(string Key, string Value)> Writes { get; } = new();
+
+    public int SaveCount => Inner.SaveCount;
+
+    public IEnumerable<string> WritesTo(string sdkKey) => Writes.Where(w => w.Key == Storage.GetKey(sdkKey)).Select(w => w.Value);
+
+    public int GetInt(string key, int defaultValue) => Inner.GetInt(key, defaultValue);
+
+    public void SetInt(string key, int value) => Inner.SetInt(key, value);
+
+    public float GetFloat(string key, float defaultValue) => Inner.GetFloat(key, defaultValue);
+
+    public void SetFloat(string key, float value) => Inner.SetFloat(key, value);
+
+    public string GetString(string key, string defaultValue) => Inner.GetString(key, defaultValue);
+
+    public void SetString(string key, string value)
+    {
+        Writes.Add((key, value));
+        Inner.SetString(key, value);
+    }
+
+    public bool HasKey(string key) => Inner.HasKey(key);
+
+    public void DeleteKey(string key) => Inner.DeleteKey(key);
+
+    public void Save() => Inner.Save();
+}

@@ -1,0 +1,42 @@
+using System.Net;
+using System.Text;
+
+namespace Hordekeep.Sdk.Tests.Support;
+
+public sealed record RecordedRequest(HttpMethod Method, string Url, List<KeyValuePair<string, string>> Headers, string? Body)
+{
+    public string Path => new Uri(Url).AbsolutePath;
+}
+
+/// <summary>Answers requests from a responder; by default 200 with "{}". Records every request.</summary>
+public sealed class FakeHttpHandler : HttpMessageHandler
+{
+    public List<RecordedRequest> Requests { get; } = new();
+
+    public Func<RecordedRequest, Task<HttpResponseMessage>> Responder { get; set; } = _ => Task.FromResult(Json("{}"));
+
+    public static HttpResponseMessage Json(string body, HttpStatusCode status = HttpStatusCode.OK) =>
+        new(status) { Content = new StringContent(body, Encoding.UTF8) };
+
+    public static HttpResponseMessage Status(HttpStatusCode status) => new(status) { Content = new ByteArrayContent(Array.Empty<byte>()) };
+
+    public static Task<HttpResponseMessage> Fail(string message) => Task.FromException<HttpResponseMessage>(new HttpRequestException(message));
+
+    public void Respond(Func<RecordedRequest, HttpResponseMessage> responder) => Responder = r => Task.FromResult(responder(r));
+
+    public IEnumerable<RecordedRequest> To(string path) => Requests.Where(r => r.Path.EndsWith(path, StringComparison.Ordinal));
+
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var headers = request.Headers.Select(h => new KeyValuePair<string, string>(h.Key, string.Join(",", h.Value))).ToList();
+        if (request.Content != null)
+        {
+            headers.AddRange(request.Content.Headers.Select(h => new KeyValuePair<string, string>(h.Key, string.Join(",", h.Value))));
+        }
+
+        var body = request.Content?.ReadAsStringAsync(cancellationToken).GetAwaiter().GetResult();
+        var recorded = new RecordedRequest(request.Method, request.RequestUri!.AbsoluteUri, headers, body);
+        Requests.Add(recorded);
+        return Responder(recorded);
+    }
+}
