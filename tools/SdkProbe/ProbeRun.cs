@@ -11,6 +11,11 @@ public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store
 {
     private const string DeviceIdKey = "probe/device-id";
 
+    // An upload whose answer never arrives would be sent again by the next run although the collector has it.
+    private static readonly TimeSpan InFlightGrace = TimeSpan.FromSeconds(15);
+
+    private readonly CountingHandler _http = new();
+
     /// <summary>The last line the probe prints, and the exit code.</summary>
     public async Task<(JsonObject Report, int ExitCode)> RunAsync()
     {
@@ -18,6 +23,7 @@ public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store
         {
             Store = store,
             Log = new StderrSdkLog(),
+            HttpHandler = _http,
             DeviceInfo = new DeviceInfo
             {
                 AppVersion = "1.0.0",
@@ -99,6 +105,16 @@ public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store
             await Task.Delay(50);
         }
 
+        // No new cycle from here on; one in flight is waited for, so its answer is not lost to the exit.
+        Loglark.StopDataCollecting();
+        var grace = DateTime.UtcNow + InFlightGrace;
+        while (_http.InFlight > 0 && DateTime.UtcNow < grace)
+        {
+            await Task.Delay(20);
+        }
+
+        // Let the continuation of the last answer (which removes the records it carried) run before the flush.
+        await Task.Delay(50);
         Varnis.Flush();
         report["queued_events"] = new JsonArray(LoglarkStorage.Events.Select(p => (JsonNode)new JsonObject
         {
