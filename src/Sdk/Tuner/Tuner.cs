@@ -69,11 +69,11 @@ public static class Tuner
             throw new TunerException("Tuner is not initialized");
         }
 
+        using var document = ParseDocument(text);
         TunerConfig config;
         Dictionary<int, int> joined;
         try
         {
-            using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             var remoteConfig = ConfigJson.Object(root, "remote_config", "config");
             var parameterArray = ConfigJson.Array(remoteConfig, "parameters", "remote_config");
@@ -89,6 +89,8 @@ public static class Tuner
 
             var conditions = new ConditionsResolver(conditionArray, "remote_config.conditions");
             var experiments = new ExperimentsResolver(experimentArray, "experiments");
+
+            // Built before resolving, so that a document with repeated keys changes no stored state.
             config = new TunerConfig(parameters);
 
             var context = ConditionContext.From(Varnis.DeviceProps, Varnis.UserProps);
@@ -120,4 +122,16 @@ public static class Tuner
     }
 
     internal static void Reset() => _api = null;
+
+    private static JsonDocument ParseDocument(string text)
+    {
+        try
+        {
+            return JsonDocument.Parse(text);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            throw new TunerException("Cached config does not parse: " + e.Message, e);
+        }
+    }
 }

@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using VarnisSdk.Core;
+using VarnisSdk.Loglark;
+
+namespace Hordekeep.Benchmarks.Sdk;
+
+/// <summary>
+/// A player offline for a long time has 10,000 events queued. Each tracked event then costs the main thread
+/// one queue push and, half a second later, one write of the whole queue to the store.
+/// </summary>
+[Config(typeof(ShortInProcess))]
+[MemoryDiagnoser]
+public class LoglarkQueueBenchmarks
+{
+    private const int Queued = 10_000;
+    private readonly JsonObject _params = new() { ["level"] = 12, ["result"] = "win", ["duration_s"] = 83.5 };
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Varnis.ResetServices();
+        Varnis.Configure(new VarnisOptions
+        {
+            Store = new InMemoryKeyValueStore(),
+            Log = new SilentLog(),
+            TimeProvider = new ParkedTimeProvider(),
+            DeviceInfo = new DeviceInfo { DeviceUniqueIdentifier = "bench" },
+        });
+
+        // Varnis.Initialize would look up the geo service; the tracker needs only the loaded user properties.
+        Varnis.UserProps.Initialize();
+        LoglarkStorage.Initialize();
+        var t = 1_767_225_600_000L;
+        for (var i = 0; i < Queued; i++)
+        {
+            LoglarkStorage.PushEvent((t + i).ToString(), new EventData("level_completed", (JsonObject)_params.DeepClone(), t + i));
+        }
+
+        LoglarkStorage.Flush();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Varnis.ResetServices();
+
+    /// <summary>The debounced write of the whole 10,000-event queue, as the timer runs it.</summary>
+    [Benchmark(Baseline = true)]
+    public void WriteQueue() => LoglarkStorage.WriteEvents();
+
+    /// <summary>One tracked event (queue push and counter) followed by the write of the whole queue; the event is taken out again so the queue stays at 10,000.</summary>
+    [Benchmark]
+    public void TrackEventAndWriteQueue()
+    {
+        var key = LoglarkStorage.PushEvent("1767225700000", new EventData("level_started", _params, 1_767_225_700_000));
+        Varnis.UserProps.TrackEvent("level_started");
+        LoglarkStorage.Flush();
+        LoglarkStorage.RemoveEvent(key);
+    }
+
+    /// <summary>For comparison: serialising every record again on each write, as a plain node tree.</summary>
+    [Benchmark]
+    public string NaiveFullSerialisation()
+    {
+        var all = new JsonObject();
+        foreach (var (key, e) in LoglarkStorage.Events)
+        {
+            all[key] = new JsonObject { ["Name"] = e.Name, ["Params"] = e.Params?.DeepClone(), ["Timestamp"] = e.Timestamp };
+        }
+
+        return all.ToJsonString();
+    }
+
+    /// <summary>
+    /// The short job, run in process: the benchmark project's assembly name differs from its project name,
+    /// which the out-of-process toolchain cannot find.
+    /// </summary>
+    private sealed class ShortInProcess : ManualConfig
+    {
+        public ShortInProcess()
+        {
+            AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(5).WithToolchain(InProcessEmitToolchain.Instance));
+        }
+    }
+
+    private sealed class SilentLog : ISdkLog
+    {
+        public void Info(string message)
+        {
+        }
+
+        public void Warning(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+        }
+    }
+
+    /// <summary>Time that never moves: debounce timers stay parked and the benchmark runs the writes itself.</summary>
+    private sealed class ParkedTimeProvider : TimeProvider
+    {
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) => new ParkedTimer();
+
+        private sealed class ParkedTimer : ITimer
+        {
+            public bool Change(TimeSpan dueTime, TimeSpan period) => true;
+
+            public void Dispose()
+            {
+            }
+
+            public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+        }
+    }
+}
