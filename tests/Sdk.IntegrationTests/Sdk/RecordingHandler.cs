@@ -34,7 +34,7 @@ public sealed class RecordingHandler(FakeTimeProvider time) : DelegatingHandler(
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
-        var body = request.Content is null ? null : await request.Content.ReadAsStringAsync(cancellationToken);
+        var body = request.Content is null ? null : await request.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
         var headers = request.Headers.Concat(request.Content?.Headers ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
             .Select(h => (h.Key, string.Join(",", h.Value)))
             .ToList();
@@ -47,16 +47,18 @@ public sealed class RecordingHandler(FakeTimeProvider time) : DelegatingHandler(
         Interlocked.Increment(ref _inFlight);
         try
         {
-            var response = await base.SendAsync(request, cancellationToken);
+            // Off the SDK's context: the only continuation posted there per request must be the SDK's own.
+            var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
 
             // Read here, so the whole exchange counts as in flight: the fake clock must not move meanwhile.
-            await response.Content.LoadIntoBufferAsync(cancellationToken);
+            await response.Content.LoadIntoBufferAsync(cancellationToken).ConfigureAwait(false);
             return response;
         }
         finally
         {
-            Interlocked.Decrement(ref _inFlight);
+            // Counted as finished before it stops counting as in flight, so no one sees neither.
             Interlocked.Increment(ref _completed);
+            Interlocked.Decrement(ref _inFlight);
         }
     }
 }

@@ -1,7 +1,6 @@
 using Hordekeep.Sdk.IntegrationTests.Service;
 using Microsoft.Extensions.Time.Testing;
 using VarnisSdk.Core;
-using VarnisSdk.Core.Utils;
 
 namespace Hordekeep.Sdk.IntegrationTests.Sdk;
 
@@ -13,7 +12,9 @@ namespace Hordekeep.Sdk.IntegrationTests.Sdk;
 public sealed class SdkHarness : IAsyncDisposable
 {
     private static readonly TimeSpan Step = TimeSpan.FromMilliseconds(100);
-    private readonly SingleThreadSynchronizationContext _context = new();
+    private readonly HarnessContext _context = new();
+    private int _awaitedContinuations;
+    private int _seenForeignPosts;
 
     private SdkHarness(ServiceFixture service)
     {
@@ -97,6 +98,7 @@ public sealed class SdkHarness : IAsyncDisposable
     /// <summary>Runs an action on the main thread now.</summary>
     public void Post(Action action)
     {
+        _context.MainThreadId = Environment.CurrentManagedThreadId;
         _context.Post(_ => action(), null);
         Settle();
     }
@@ -126,6 +128,8 @@ public sealed class SdkHarness : IAsyncDisposable
 
     private void Advance(TimeSpan span)
     {
+        // Timers due now post their continuations from this thread: those are not network completions.
+        _context.MainThreadId = Environment.CurrentManagedThreadId;
         Time.Advance(span);
         Settle();
     }
@@ -133,9 +137,12 @@ public sealed class SdkHarness : IAsyncDisposable
     /// <summary>Runs what is queued, waits out requests in flight, and lets their continuations arrive.</summary>
     private void Settle()
     {
+        _context.MainThreadId = Environment.CurrentManagedThreadId;
         var realLimit = DateTime.UtcNow.AddSeconds(30);
+        var giveUp = DateTime.UtcNow.AddSeconds(2);
         while (true)
         {
+            Assert.True(DateTime.UtcNow < realLimit, "the SDK did not settle within 30 s");
             if (_context.RunPending() > 0)
             {
                 continue;
@@ -143,15 +150,33 @@ public sealed class SdkHarness : IAsyncDisposable
 
             if (Http.InFlight > 0)
             {
-                Assert.True(DateTime.UtcNow < realLimit, "a request stayed in flight for 30 s");
+                giveUp = DateTime.UtcNow.AddSeconds(2);
                 Thread.Sleep(1);
                 continue;
             }
 
-            if (Http.TakeCompleted() > 0)
+            // Each finished request resumes the SDK through one post from a pool thread, a moment later;
+            // the clock must wait for it, or the SDK would see time pass that it never had. The balance may dip
+            // below zero when a post is seen before its request's completion is counted.
+            _awaitedContinuations += Http.TakeCompleted();
+            var arrived = _context.ForeignPosts - _seenForeignPosts;
+            _seenForeignPosts += arrived;
+            _awaitedContinuations -= arrived;
+            if (_awaitedContinuations > 0)
             {
-                // The continuation of a finished request is posted from another thread a moment later.
-                Thread.Sleep(10);
+                if (DateTime.UtcNow > giveUp)
+                {
+                    // A request that completed on this very thread resumes the SDK without a foreign post.
+                    _awaitedContinuations = 0;
+                    continue;
+                }
+
+                Thread.Sleep(1);
+                continue;
+            }
+
+            if (arrived > 0)
+            {
                 continue;
             }
 
