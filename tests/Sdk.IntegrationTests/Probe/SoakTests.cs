@@ -114,11 +114,11 @@ public sealed class SoakTests(ITestOutputHelper output) : IAsyncLifetime
             }
         }
 
-        var requests = _service.Server.Store.Requests();
+        var requests = _service.Server.Store.Requests().Where(r => r.Path.StartsWith("/collector/", StringComparison.Ordinal)).ToList();
         output.WriteLine(
             $"soak: {trackedAt.Count} events tracked in {Runs} runs (+1 final), run {KilledRun} killed; " +
             $"{arrivals.Count} distinct arrived, {mustArrive.Count} required; duplicates {lostAnswerDuplicates} after lost answers, " +
-            $"{killDuplicates} after the kill; {batches.Count} batches accepted; {requests.Count} requests, " +
+            $"{killDuplicates} after the kill; {batches.Count} batches accepted; {requests.Count} collector requests, " +
             $"{requests.Count(r => r.Outcome.EndsWith("(random)", StringComparison.Ordinal))} failed at random; {clock.Elapsed.TotalSeconds:F0} s");
         Assert.True(trackedAt.Count >= 2000, $"only {trackedAt.Count} events were tracked");
     }
