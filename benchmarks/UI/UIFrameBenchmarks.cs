@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 using Hordekeep.Engine.Tweening;
@@ -11,16 +8,10 @@ using Hordekeep.Engine.UI;
 namespace Hordekeep.Benchmarks.UI;
 
 /// <summary>One frame of an idle menu-sized UI (pointer handling and drawing), and a frame of running tweens.</summary>
-[Config(typeof(InProcessShort))]
+[SimpleJob(warmupCount: 2, iterationCount: 5)]
 [MemoryDiagnoser]
 public class UIFrameBenchmarks
 {
-    // In process: the generated project cannot find this one, whose file name differs from its assembly name.
-    private sealed class InProcessShort : ManualConfig
-    {
-        public InProcessShort() => AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(5).WithToolchain(InProcessEmitToolchain.Instance));
-    }
-
     private sealed class NullDrawList : IUIDrawList
     {
         public int Calls;

@@ -9,6 +9,8 @@ public sealed class AppOptions
     public int? Frames { get; set; }
     public int? Seed { get; set; }
     public string? DataDir { get; set; }
+    /// <summary>Folder holding scenes/ and data/; by default the content copied next to the game.</summary>
+    public string? ContentDir { get; set; }
     public string? Scene { get; set; }
     public int? LevelIndex { get; set; }
     public string? Screenshot { get; set; }
@@ -88,6 +90,7 @@ public sealed class AppOptions
           --frames N             stop after N frames
           --seed S               seed the game's random source (a seeded run repeats exactly)
           --data-dir DIR         keep progress, logs and SDK state in DIR
+          --content-dir DIR      read scenes and data from DIR instead of the copy next to the game
           --scene NAME           start in the scene NAME instead of booting to the menu
           --level-index I        play the regular level at index I of the level list
           --autopilot            let a simple policy steer the player's leader

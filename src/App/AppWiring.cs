@@ -12,6 +12,14 @@ internal static class AppWiring
     /// <summary>Registers the scenes and opens the stores; returns the scene to start in.</summary>
     public static string Start(AppOptions options)
     {
+        try
+        {
+            Core.Data.GameContent.LoadCurrent();
+        }
+        catch (Core.Data.ContentException e)
+        {
+            throw new StartupException($"the game's content is damaged: {e.Message}", e);
+        }
         Game.Services.GameScenes.Register();
         if (options.Scene is { } name)
         {
@@ -23,9 +31,35 @@ internal static class AppWiring
 
     public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
 
+    /// <summary>Starts the publisher SDK and the remote settings in the background, on the main thread.</summary>
+    public static void StartServices(AppOptions options)
+    {
+        if (!options.Sdk.Enabled) return;
+        var sdkOptions = new VarnisSdk.Core.VarnisOptions
+        {
+            Store = new PrefsKeyValueStore(),
+            Log = new EngineSdkLog(),
+            DeviceInfo = new DesktopDeviceInfo(Application.persistentDataPath),
+            CollectorBaseUrl = options.Sdk.CollectorUrl,
+            ConfigBaseUrl = options.Sdk.ConfigUrl,
+            GeoUrl = options.Sdk.GeoUrl,
+            Random = options.Seed is { } seed ? new VarnisSdk.Core.SystemSdkRandom(seed) : null,
+        };
+        // The desktop build is the phone build: it uses the Android key.
+        var key = options.Sdk.AndroidKey;
+        MainThreadContext.Instance.Post(_ => _ = Game.Services.ServicesStartup.Run(key, sdkOptions), null);
+        _servicesStarted = true;
+    }
+
+    private static bool _servicesStarted;
+
     public static bool ShouldStop(AppOptions options) => false;
 
     public static void FillReport(AppReport report) { }
 
-    public static void Stop() { }
+    public static void Stop()
+    {
+        if (_servicesStarted) Game.Services.ServicesStartup.Flush();
+        _servicesStarted = false;
+    }
 }

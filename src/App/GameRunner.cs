@@ -21,7 +21,7 @@ public sealed class GameRunner
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         Application.persistentDataPath = dataDir;
-        Application.contentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.contentPath = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
@@ -29,6 +29,7 @@ public sealed class GameRunner
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
         var startScene = AppWiring.Start(_options);
+        AppWiring.StartServices(_options);
         SceneManager.activeSceneChanged += OnSceneChanged;
 
         _clock.Start();
@@ -39,7 +40,7 @@ public sealed class GameRunner
         }
         finally
         {
-            GameLoop.Shutdown();
+            if (_options.Headless) GameLoop.Shutdown();
             AppWiring.Stop();
             PlayerPrefs.Close();
             Log.CloseFile();
@@ -65,13 +66,28 @@ public sealed class GameRunner
     {
         var host = new HeadlessHost(60f, _options.Width, _options.Height);
         foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap);
+        if (_options.PressStart)
+        {
+            var play = new ScriptedPlay(steer: !_options.Autopilot);
+            host.LivePointer = play.Next;
+        }
         AppWiring.AttachHeadless(host, _options);
         SceneManager.LoadSceneImmediate(startScene);
         int limit = _options.Frames ?? 600;
         return host.Run(limit, () => AppWiring.ShouldStop(_options));
     }
 
-    private int RunWindow(string startScene) => WindowRunner.Run(_options, startScene, () => AppWiring.ShouldStop(_options));
+    private int RunWindow(string startScene)
+    {
+        var taps = new InputScript();
+        foreach (var tap in ParseTaps(_options.Taps)) taps.Add(tap);
+        var play = _options.PressStart ? new ScriptedPlay(steer: !_options.Autopilot) : null;
+        (System.Numerics.Vector2, bool)? Pointer() => play?.Next() ?? taps.At(Time.frameCount);
+        return WindowRunner.Run(_options, startScene, Pointer, () =>
+        {
+            if (AppWiring.ShouldStop(_options)) Application.Quit();
+        });
+    }
 
     internal static IEnumerable<Tap> ParseTaps(string? spec)
     {

@@ -1,12 +1,28 @@
+using Hordekeep.Engine.Raylib;
+
 namespace Hordekeep.App;
 
 /// <summary>Runs the game in a native window.</summary>
 internal static class WindowRunner
 {
-    public static int Run(AppOptions options, string startScene, Func<bool> stop)
+    public static int Run(AppOptions options, string startScene, Func<(System.Numerics.Vector2 pointer, bool pressed)?>? pointer, Action? onFrame)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new StartupException("No display found: set DISPLAY or run headless with --headless");
-        throw new StartupException("the window is not available in this build; run with --headless");
+        if (!RaylibHost.HasDisplay()) throw new StartupException(RaylibHost.NoDisplayMessage);
+        Hordekeep.Engine.SceneManager.LoadSceneImmediate(startScene);
+        try
+        {
+            return RaylibHost.Run(new RaylibHostOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Frames = options.Frames ?? 0,
+                ScreenshotPath = options.Screenshot,
+                PointerOverride = pointer,
+            }, onFrame);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
     }
 }

@@ -15,7 +15,7 @@ public static class DemoScene
     /// <summary>Parses the demo's command line and runs it; returns the process exit code.</summary>
     public static int Run(string[] args)
     {
-        int frames = 0, figures = 200;
+        int frames = 0, figures = 200, cubes = 0, width = 540, height = 960;
         string? shot = null;
         bool fps = false, uncapped = false;
         for (int i = 0; i < args.Length; i++)
@@ -25,6 +25,12 @@ public static class DemoScene
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--figures" when i + 1 < args.Length: figures = int.Parse(args[++i]); break;
+                case "--cubes" when i + 1 < args.Length: cubes = int.Parse(args[++i]); break;
+                case "--size" when i + 1 < args.Length:
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0]);
+                    height = int.Parse(wh[1]);
+                    break;
                 case "--fps": fps = true; break;
                 case "--uncapped": uncapped = true; break;
             }
@@ -38,18 +44,26 @@ public static class DemoScene
         Random.InitState(7);
         Application.targetFrameRate = uncapped ? -1 : 60;
         Application.vSyncCount = uncapped ? 0 : 1;
-        SceneManager.Register(SceneName, scene => Build(figures));
+        SceneManager.Register(SceneName, scene => Build(figures, cubes));
         SceneManager.LoadSceneImmediate(SceneName);
         var ui = new DemoUI();
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        int ran = RaylibHost.Run(new RaylibHostOptions { Frames = frames, ScreenshotPath = shot, DrawUI = ui.Draw, ReportFps = fps });
+        int ran = RaylibHost.Run(new RaylibHostOptions
+        {
+            Frames = frames,
+            ScreenshotPath = shot,
+            Width = width,
+            Height = height,
+            ReportFps = fps,
+            DrawUI = list => { UIRenderer.Render(list); ui.Draw(list); },
+        });
         var seconds = sw.Elapsed.TotalSeconds;
         Console.WriteLine($"{ran} frames in {seconds:F1} s");
         return 0;
     }
 
     /// <summary>Builds the demo's objects into the scene being loaded.</summary>
-    public static void Build(int figures)
+    public static void Build(int figures, int cubes = 0)
     {
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
 
@@ -70,11 +84,20 @@ public static class DemoScene
         Place(PrimitiveType.Capsule, new Vector3(-3, 1, 12), Vector3.One, Color.Html("#9A5CD0"));
         Place(PrimitiveType.Cone, new Vector3(3, 0.75f, 12), new Vector3(1.5f), Color.Html("#F0A030"));
         BuildCastle(new Vector3(0, 0, 24));
+        // A field of identical cubes in a few colours: each colour is one instanced draw.
+        var palette = new[] { Color.Html("#E04848"), Color.Html("#F0A030"), Color.Html("#9A5CD0") };
+        for (int i = 0; i < cubes; i++)
+            Place(PrimitiveType.Cube, new Vector3(-15.5f + (i % 32), 0.4f, -14 + (i / 32) * 1.2f), new Vector3(0.6f), palette[i % palette.Length]);
 
         var leader = new GameObject("Leader");
         leader.transform.position = new Vector3(0, 0, 0);
         leader.AddComponent<MeshRenderer>().mesh = FigureMesh(Color.Html("#F0C040"), 1.5f);
         leader.AddComponent<DemoWalker>();
+        var speaker = leader.AddComponent<AudioSource>();
+        speaker.playOnAwake = false;
+        speaker.clip = AudioSynth.ToClip("pop", AudioSynth.Normalise(AudioSynth.Mix(
+            AudioSynth.Sweep(900f, 300f, 0.18f, 0.6f, Waveform.Triangle, Envelope.Pluck),
+            AudioSynth.Noise(0.06f, 0.3f, Envelope.Pluck, smoothing: 0.6f)), 0.7f));
         var burst = new GameObject("Burst");
         burst.transform.SetParent(leader.transform, false);
         burst.transform.localPosition = new Vector3(0, 2.5f, 0);
@@ -113,6 +136,36 @@ public static class DemoScene
         follow.target = leader.transform;
         follow.offset = new Vector3(0, 18, -16);
         follow.SnapToTarget();
+
+        BuildCanvas();
+    }
+
+    /// <summary>A toolkit canvas: a counter panel with an image and a text, laid out by anchors.</summary>
+    private static void BuildCanvas()
+    {
+        var canvasGo = new GameObject("Canvas", ui: true);
+        canvasGo.AddComponent<Canvas>();
+        var panel = Box(canvasGo.transform, "Counter", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(560, 130));
+        var bg = panel.gameObject.AddComponent<Image>();
+        bg.color = new Color(0.1f, 0.12f, 0.2f, 0.8f);
+        bg.cornerRadius = 65f;
+        var label = Box(panel, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 110)).gameObject.AddComponent<Text>();
+        label.text = "Followers: 1000";
+        label.fontSize = 60f;
+        label.bold = true;
+        label.color = Color.white;
+    }
+
+    private static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, ui: true);
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
     }
 
     /// <summary>A figure of four primitives: body, head, hat and shield.</summary>
@@ -148,9 +201,16 @@ public static class DemoScene
     private sealed class DemoWalker : MonoBehaviour
     {
         private float _angle = -MathF.PI / 2f;
+        private float _nextPop;
 
         protected internal override void Update()
         {
+            if (Time.time >= _nextPop)
+            {
+                _nextPop = Time.time + 2f;
+                var src = GetComponent<AudioSource>();
+                src?.PlayOneShot(src.clip, 0.8f);
+            }
             _angle += Time.deltaTime * 0.25f;
             var p = new Vector3(MathF.Cos(_angle) * 6f, 0, 6f + MathF.Sin(_angle) * 6f);
             var dir = p - transform.position;

@@ -163,18 +163,23 @@ internal sealed class RaylibDrawList : IUIDrawList
             _ => box.Y + box.Height - blockHeight,
         };
         var c = color.ToRaylib();
-        foreach (var line in RaylibTextMeasurer.Lines(text))
-        {
-            if (line.Length > 0)
+        if (lines == 1) DrawLine(font, text, box, col, y, lineHeight, px, c);
+        else
+            foreach (var line in RaylibTextMeasurer.SplitLines(text))
             {
-                float w = Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0f).X;
-                float x = col switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2f, _ => box.X + box.Width - w };
-                // Glyph boxes are one font size tall; centre them in the taller line.
-                var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - px) / 2f));
-                Raylib_cs.Raylib.DrawTextEx(font, line, pos, px, 0f, c);
+                DrawLine(font, line, box, col, y, lineHeight, px, c);
+                y += lineHeight;
             }
-            y += lineHeight;
-        }
+    }
+
+    private static void DrawLine(Raylib_cs.Font font, string line, Rectangle box, int col, float y, float lineHeight, float px, RColor c)
+    {
+        if (line.Length == 0) return;
+        float w = Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0f).X;
+        float x = col switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2f, _ => box.X + box.Width - w };
+        // Glyph boxes are one font size tall; centre them in the taller line.
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - px) / 2f));
+        Raylib_cs.Raylib.DrawTextEx(font, line, pos, px, 0f, c);
     }
 
     public void PushClip(CanvasRect rect)

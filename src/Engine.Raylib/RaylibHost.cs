@@ -61,7 +61,11 @@ public static class RaylibHost
         if (!options.Mute)
         {
             Raylib_cs.Raylib.InitAudioDevice();
-            if (Raylib_cs.Raylib.IsAudioDeviceReady()) AudioBackend.Current = audio = new RaylibAudioBackend();
+            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            {
+                AudioBackend.Current = audio = new RaylibAudioBackend();
+                Log.Info("Audio device ready");
+            }
             else Log.Warning("No audio device: the game runs silent");
         }
 
@@ -98,7 +102,7 @@ public static class RaylibHost
                     Screen.height = view.h;
                 }
 
-                ReadInput(view, keys, typed);
+                ReadInput(view, keys, typed, options.PointerOverride);
                 long t0 = Stopwatch.GetTimestamp();
                 GameLoop.Tick(Raylib_cs.Raylib.GetFrameTime());
                 onFrame?.Invoke();
@@ -165,12 +169,17 @@ public static class RaylibHost
         }
     }
 
-    private static void ReadInput((int x, int y, int w, int h) view, List<KeyCode> keys, StringBuilder typed)
+    private static void ReadInput((int x, int y, int w, int h) view, List<KeyCode> keys, StringBuilder typed, Func<(Vector2 pointer, bool pressed)?>? pointerOverride)
     {
         // Window pixels to game-view pixels (the view is drawn 1:1 inside the bars).
         var m = Raylib_cs.Raylib.GetMousePosition();
         var pointer = new Vector2(m.X - view.x, m.Y - view.y);
         bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pointerOverride?.Invoke() is { } scripted)
+        {
+            pointer = scripted.pointer;
+            down = scripted.pressed;
+        }
         keys.Clear();
         foreach (var (key, code) in KeyMap.Keys)
             if (Raylib_cs.Raylib.IsKeyDown(key) && !keys.Contains(code)) keys.Add(code);

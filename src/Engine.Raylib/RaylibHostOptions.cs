@@ -22,4 +22,10 @@ public sealed class RaylibHostOptions
 
     /// <summary>Writes frames-per-second figures to the log every few seconds.</summary>
     public bool ReportFps { get; init; }
+
+    /// <summary>
+    /// Scripted pointer for tests and demos: when it returns a value for a frame, that pointer (in game-view
+    /// pixels) and press state replace the mouse.
+    /// </summary>
+    public Func<(System.Numerics.Vector2 pointer, bool pressed)?>? PointerOverride { get; init; }
 }

@@ -21,20 +21,22 @@ internal sealed class RaylibTextMeasurer : ITextMeasurer
         var font = _fonts.Get(FontLibrary.MeasureSize, bold);
         float width = 0f;
         int lines = 0;
-        foreach (var line in Lines(text))
+        if (text.IndexOf('\n') < 0)
         {
-            lines++;
-            if (line.Length > 0) width = MathF.Max(width, Raylib_cs.Raylib.MeasureTextEx(font, line, fontSize, 0f).X);
+            lines = 1;
+            width = Raylib_cs.Raylib.MeasureTextEx(font, text, fontSize, 0f).X;
         }
+        else
+            foreach (var line in SplitLines(text))
+            {
+                lines++;
+                if (line.Length > 0) width = MathF.Max(width, Raylib_cs.Raylib.MeasureTextEx(font, line, fontSize, 0f).X);
+            }
         return new Vector2(width, lines * fontSize * LineHeight);
     }
 
-    /// <summary>The lines of <paramref name="text"/>; single-line text is returned as it is, without copying.</summary>
-    public static IEnumerable<string> Lines(string text)
-    {
-        if (text.IndexOf('\n') < 0) { yield return text; yield break; }
-        foreach (var line in text.Split('\n')) yield return line.TrimEnd('\r');
-    }
+    /// <summary>The lines of multi-line text (line ends of either kind).</summary>
+    public static string[] SplitLines(string text) => text.Replace("\r", "").Split('\n');
 
     public static int LineCount(string text)
     {

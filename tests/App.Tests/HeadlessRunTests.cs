@@ -26,4 +26,30 @@ public class HeadlessRunTests
         var dir = Directory.CreateTempSubdirectory().FullName;
         Assert.Equal(3, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", dir, "--scene", "Nowhere" }));
     }
+
+    [Fact]
+    public void Damaged_content_stops_the_start_with_a_message_naming_the_file()
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        var content = Path.Combine(dir, "content");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        File.WriteAllText(Path.Combine(content, "data", "castles.json"), "{ not json");
+        var errors = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try { code = Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", dir, "--content-dir", content }); }
+        finally { Console.SetError(old); }
+        Assert.Equal(3, code);
+        Assert.Contains("castles.json", errors.ToString());
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(d.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(from, to), true);
+    }
 }

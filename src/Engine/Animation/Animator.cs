@@ -4,10 +4,18 @@ namespace Hordekeep.Engine;
 /// Animation state as plain data: named float, integer, bool and trigger parameters, a current state
 /// with <see cref="Play(string, int, float)"/>, and optional trigger-to-state transitions. Renderers read it
 /// to pose models (for example a "Speed" float for running or idle). A parameter is created the
-/// first time it is set; after that, setting and reading it allocate nothing.
+/// first time it is set; after that, setting and reading it allocate nothing. States may be given a
+/// length: a state that runs out raises <see cref="stateFinished"/> and can lead on to a next state.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : MonoBehaviour
 {
+    private struct StateClip
+    {
+        public float length;
+        public bool loop;
+        public string? next;
+    }
+
     private struct Parameter
     {
         public string name;
@@ -20,6 +28,9 @@ public sealed class Animator : Behaviour
     private Dictionary<string, int> _byName = new();
     private Dictionary<int, int> _byHash = new();
     private Dictionary<int, string> _transitions = new();
+    private Dictionary<string, StateClip> _clips = new();
+    private StateClip _clip;
+    private bool _timed;
     private string _state = "";
     private float _stateTimeBase;
     private float _stateClock;
@@ -41,6 +52,18 @@ public sealed class Animator : Behaviour
     }
 
     public string currentStateName => _state;
+
+    /// <summary>Raised with the state's name when a timed, non-looping state runs out.</summary>
+    public event Action<string>? stateFinished;
+
+    /// <summary>Gives <paramref name="state"/> a length in seconds (at speed 1); when it runs out it goes on to <paramref name="next"/>, if any.</summary>
+    public void SetStateLength(string state, float seconds, bool loop = false, string? next = null)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (!(seconds > 0) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "length must be positive");
+        _clips[state] = new StateClip { length = seconds, loop = loop, next = next };
+        if (state == _state) EnterClip();
+    }
 
     public int parameterCount => _count;
 
@@ -171,13 +194,30 @@ public sealed class Animator : Behaviour
 
     // ---- states ------------------------------------------------------------------------------------
 
-    /// <summary>Switches to <paramref name="stateName"/>; <paramref name="normalizedTime"/> (seconds here) sets how far into it.</summary>
+    /// <summary>Switches to <paramref name="stateName"/>; <paramref name="normalizedTime"/> sets how far into it (a fraction of a timed state, else seconds).</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
         ArgumentNullException.ThrowIfNull(stateName);
         _state = stateName;
         _stateTimeBase = float.IsFinite(normalizedTime) ? MathF.Max(0f, normalizedTime) : 0f;
         _stateClock = Time.time;
+        EnterClip();
+    }
+
+    private void EnterClip()
+    {
+        _timed = _clips.TryGetValue(_state, out _clip);
+        if (_timed) _stateTimeBase *= _clip.length; // normalised time into seconds
+    }
+
+    protected internal override void Update()
+    {
+        if (!_timed || _clip.loop || stateTime < _clip.length) return;
+        _timed = false;
+        var finished = _state;
+        if (_clip.next is { } next) Play(next);
+        try { stateFinished?.Invoke(finished); }
+        catch (Exception e) { Log.Exception(e, $"Animator.stateFinished on \"{name}\""); }
     }
 
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = 0f)
@@ -194,7 +234,8 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds in the current state, scaled by <see cref="speed"/>.</summary>
     public float stateTime => _stateTimeBase + (Time.time - _stateClock) * _speed;
 
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex) => new(_state, stateTime, _speed);
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex) =>
+        new(_state, stateTime, _speed, _clips.TryGetValue(_state, out var c) ? c.length : 0f, c.loop);
 
     private void FoldTime()
     {
@@ -215,6 +256,7 @@ public sealed class Animator : Behaviour
         _byName = new Dictionary<string, int>(_byName);
         _byHash = new Dictionary<int, int>(_byHash);
         _transitions = new Dictionary<int, string>(_transitions);
+        _clips = new Dictionary<string, StateClip>(_clips);
         _params = (Parameter[])_params.Clone();
     }
 }

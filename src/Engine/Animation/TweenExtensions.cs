@@ -52,6 +52,15 @@ public static class TweenExtensions
 
     public static int KillTweens(this Material m, bool complete = false) => Tweens.Kill(m, complete);
 
+    /// <summary>Kills every tween made on the object or on any of its components (its transform, images, groups).</summary>
+    public static int KillTweens(this GameObject go, bool complete = false)
+    {
+        int n = Tweens.Kill(go, complete);
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) n += Tweens.Kill(comps[i], complete);
+        return n;
+    }
+
     private static Tweener Make(TweenKind kind, Transform t, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);

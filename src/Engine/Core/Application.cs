@@ -13,8 +13,11 @@ public static class Application
 
     public static string version { get; set; } = "1.0.0";
 
-    /// <summary>The platform name the game reports (the desktop plays the part of the phone build).</summary>
-    public static string platform { get; set; } = "android";
+    /// <summary>
+    /// The platform the game runs on. Phone-only concessions (the smaller crowd cap) key off "android";
+    /// the desktop build runs as "desktop" and reports itself to the publisher SDK as the phone build.
+    /// </summary>
+    public static string platform { get; set; } = "desktop";
 
     private static string? _dataPath;
 

@@ -68,6 +68,10 @@ public static class GameLoop
         UI.EventSystem.Reset();
         Time.Reset();
         Input.Reset();
+        RenderSettings.Reset();
+        AudioListener.volume = 1f;
+        AudioListener.pause = false;
+        if (Application.isHeadless) AudioBackend.Current = new SilentAudioBackend();
         MainThreadContext.Reset();
         MainThreadContext.Instance.Install();
         Application.ResetQuit();

@@ -133,6 +133,12 @@ public static class NavMesh
     internal static void Untrack(NavMeshObstacle o) => Components.Remove(o);
 
     /// <summary>Picks up obstacle components that moved; once per frame, from the first agent that updates.</summary>
+    internal static void BeginFrameForTests()
+    {
+        _componentsCheckedFrame = -1;
+        BeginFrame();
+    }
+
     internal static void BeginFrame()
     {
         if (_componentsCheckedFrame == Time.frameCount) return;

@@ -11,10 +11,15 @@ public sealed class NavMeshObstacle : Behaviour
     internal int handle;
     private NavFootprint _last;
 
-    public NavMeshObstacleShape shape { get; set; } = NavMeshObstacleShape.Box;
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
-    public float radius { get; set; } = 0.5f;
+    private NavMeshObstacleShape _shape = NavMeshObstacleShape.Box;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private float _radius = 0.5f;
+
+    public NavMeshObstacleShape shape { get => _shape; set { _shape = value; CheckMoved(); } }
+    public Vector3 center { get => _center; set { _center = value; CheckMoved(); } }
+    public Vector3 size { get => _size; set { _size = value; CheckMoved(); } }
+    public float radius { get => _radius; set { _radius = value; CheckMoved(); } }
     public float height { get; set; } = 2f;
     /// <summary>Kept for scene settings: obstacles always cut the ground.</summary>
     public bool carving { get; set; } = true;

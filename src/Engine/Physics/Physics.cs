@@ -178,11 +178,12 @@ public static class Physics
 
     // ---- the step ---------------------------------------------------------------------------------
 
-    /// <summary>One fixed step: bodies move, the grid follows, trigger contacts are raised.</summary>
+    /// <summary>One fixed step: bodies move, dynamic ones are kept out of solid colliders, the grid follows, trigger contacts are raised.</summary>
     internal static void Simulate(float dt)
     {
         PhysicsWorld.StepBodies(dt);
         PhysicsWorld.Sync();
+        PhysicsWorld.ResolveDynamicBodies();
         TriggerContacts.Step();
     }
 

@@ -6,7 +6,7 @@ namespace Hordekeep.Engine;
 /// The registered colliders and bodies, and a uniform grid over the ground plane (x, z).
 /// Each collider sits in the bucket of the cell that holds the centre of its bounds; buckets are
 /// intrusive linked lists in arrays, so moving a collider between cells relinks it in place and a
-/// steady state allocates nothing. Colliders wider than a cell go to a separate list that every
+/// steady state allocates nothing. Colliders wider than half a cell go to a separate list that every
 /// query scans. The grid is synced in every fixed step and lazily before the first query of each
 /// frame phase, so objects moved between steps are found where they are.
 /// </summary>
@@ -22,11 +22,14 @@ internal static class PhysicsWorld
     private static int[] _prev = new int[256];
     private static int[] _cellX = new int[256];
     private static int[] _cellZ = new int[256];
+    // Bounds by slot, next to each other in memory, so walking a bucket does not chase collider objects.
+    private static Vector3[] _min = new Vector3[256];
+    private static Vector3[] _max = new Vector3[256];
     private static int[] _heads = NewHeads(256);
     private static int _bucketMask = 255;
     private static int _largeHead = -1;
 
-    private static float _cellSize = 2f;
+    private static float _cellSize = 1f;
     private static float _gridMaxExtent;
     private static int _nextSerial;
 
@@ -131,6 +134,8 @@ internal static class PhysicsWorld
         Array.Resize(ref _prev, n);
         Array.Resize(ref _cellX, n);
         Array.Resize(ref _cellZ, n);
+        Array.Resize(ref _min, n);
+        Array.Resize(ref _max, n);
     }
 
     private static void RebuildHeads(int n)
@@ -152,9 +157,11 @@ internal static class PhysicsWorld
     private static void Place(int s)
     {
         ref var sh = ref Items[s]!.shape;
+        _min[s] = sh.min;
+        _max[s] = sh.max;
         float ex = (sh.max.X - sh.min.X) * 0.5f, ez = (sh.max.Z - sh.min.Z) * 0.5f;
         float ext = MathF.Max(ex, ez);
-        if (ext > _cellSize || float.IsNaN(ext))
+        if (ext > _cellSize * 0.5f || float.IsNaN(ext))
         {
             if (_bucketOf[s] == LargeBucket) return;
             Unlink(s);
@@ -222,24 +229,30 @@ internal static class PhysicsWorld
     internal static int Gather(Vector3 min, Vector3 max)
     {
         int n = 0;
-        var items = Items;
         float pad = _gridMaxExtent;
         int x0 = CellOf(min.X - pad), x1 = CellOf(max.X + pad);
         int z0 = CellOf(min.Z - pad), z1 = CellOf(max.Z + pad);
-        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
-        if (cells > Count || cells > _heads.Length)
+        long w = (long)x1 - x0 + 1, d = (long)z1 - z0 + 1;
+        if (w > Count || d > Count || w * d > Count || w * d > _heads.Length)
         {
             for (int i = 0; i < Count; i++)
-                if (ShapeMath.AabbOverlap(items[i]!.shape, min, max)) Add(ref n, i);
+                if (Overlaps(i, min, max)) Add(ref n, i);
             return n;
         }
         for (int s = _largeHead; s >= 0; s = _next[s])
-            if (ShapeMath.AabbOverlap(items[s]!.shape, min, max)) Add(ref n, s);
+            if (Overlaps(s, min, max)) Add(ref n, s);
         for (int cz = z0; cz <= z1; cz++)
             for (int cx = x0; cx <= x1; cx++)
                 for (int s = _heads[Hash(cx, cz)]; s >= 0; s = _next[s])
-                    if (_cellX[s] == cx && _cellZ[s] == cz && ShapeMath.AabbOverlap(items[s]!.shape, min, max)) Add(ref n, s);
+                    if (_cellX[s] == cx && _cellZ[s] == cz && Overlaps(s, min, max)) Add(ref n, s);
         return n;
+    }
+
+    private static bool Overlaps(int s, Vector3 min, Vector3 max)
+    {
+        var a = _min[s];
+        var b = _max[s];
+        return a.X <= max.X && b.X >= min.X && a.Z <= max.Z && b.Z >= min.Z && a.Y <= max.Y && b.Y >= min.Y;
     }
 
     private static void Add(ref int n, int slot)
@@ -254,6 +267,46 @@ internal static class PhysicsWorld
         for (int i = 0; i < BodyCount; i++) Bodies[i]!.Step(dt);
     }
 
+    /// <summary>
+    /// Keeps dynamic bodies out of solid colliders: each non-trigger sphere or capsule of a
+    /// non-kinematic body is pushed out of the static and kinematic non-trigger colliders it overlaps,
+    /// and the body loses the part of its velocity that points into them, so it slides along walls.
+    /// </summary>
+    internal static void ResolveDynamicBodies()
+    {
+        if (BodyCount == 0) return;
+        var items = Items;
+        for (int i = 0; i < Count; i++)
+        {
+            var c = items[i]!;
+            if (c.isTrigger || c.shape.kind == ShapeKind.Box) continue;
+            var body = c.attachedRigidbody;
+            if (body is null || body.isKinematic || !body.detectCollisions) continue;
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var push = Vector3.Zero;
+                int n = Gather(c.shape.min, c.shape.max);
+                for (int k = 0; k < n; k++)
+                {
+                    var o = items[Candidates[k]]!;
+                    if (ReferenceEquals(o, c) || o.isTrigger) continue;
+                    var ob = o.attachedRigidbody;
+                    if (ob is not null && (ReferenceEquals(ob, body) || !ob.isKinematic)) continue;
+                    if (Physics.IgnoresLayers(c.gameObject.layer, o.gameObject.layer)) continue;
+                    if (!ShapeMath.Penetration(c.shape, o.shape, out var normal, out var depth)) continue;
+                    if (depth > push.Length()) push = normal * depth; // deepest contact first; the next pass takes the rest
+                    var v = body.velocity;
+                    var into = Vector3.Dot(v, normal);
+                    if (into < 0) body.velocity = v - normal * into;
+                }
+                if (push == Vector3.Zero) break;
+                body.transform.position += push * 1.001f;
+                c.RefreshShape();
+                Place(c.slot);
+            }
+        }
+    }
+
     internal static void Reset()
     {
         for (int i = 0; i < Count; i++) Items[i]!.slot = -1;
@@ -264,7 +317,7 @@ internal static class PhysicsWorld
         _heads = NewHeads(256);
         _bucketMask = 255;
         _largeHead = -1;
-        _cellSize = 2f;
+        _cellSize = 1f;
         _gridMaxExtent = 0;
         _dirty = true;
         _syncFrame = -1;

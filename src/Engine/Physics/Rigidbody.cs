@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Hordekeep.Engine;
 
 /// <summary>
-/// A body moved by the physics step. There is no contact solver: every body (kinematic or not)
-/// moves by its velocity each fixed step; non-kinematic bodies also take gravity (when
-/// <see cref="useGravity"/>) and drag. A body makes its colliders and its children's colliders
-/// eligible for trigger contacts.
+/// A body moved by the physics step. Every body (kinematic or not) moves by its velocity each fixed
+/// step; non-kinematic bodies also take gravity (when <see cref="useGravity"/>) and drag, and their
+/// sphere and capsule colliders are pushed out of solid static or kinematic colliders (there is no
+/// general solver: dynamic bodies do not push each other). A body makes its colliders and its
+/// children's colliders eligible for trigger contacts.
 /// </summary>
 public sealed class Rigidbody : Component
 {

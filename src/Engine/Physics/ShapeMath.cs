@@ -51,7 +51,11 @@ internal static class ShapeMath
         return a + ab * t;
     }
 
-    public static float SegmentSegmentDistanceSq(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    public static float SegmentSegmentDistanceSq(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2) =>
+        ClosestPoints(p1, q1, p2, q2, out var c1, out var c2);
+
+    /// <summary>Closest points of two segments; returns their squared distance.</summary>
+    public static float ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
@@ -59,7 +63,7 @@ internal static class ShapeMath
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         float s, t;
         const float eps = 1e-12f;
-        if (a <= eps && e <= eps) return r.LengthSquared();
+        if (a <= eps && e <= eps) { c1 = p1; c2 = p2; return r.LengthSquared(); }
         if (a <= eps)
         {
             s = 0;
@@ -83,7 +87,64 @@ internal static class ShapeMath
                 else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0f, 1f); }
             }
         }
-        return (p1 + d1 * s - (p2 + d2 * t)).LengthSquared();
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+        return (c1 - c2).LengthSquared();
+    }
+
+    /// <summary>
+    /// How far and along which direction (pointing away from <paramref name="b"/>) a sphere or capsule
+    /// <paramref name="a"/> must move to stop overlapping <paramref name="b"/>. Boxes as the moving shape are not handled.
+    /// </summary>
+    public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
+    {
+        normal = default;
+        depth = 0;
+        if (a.kind == ShapeKind.Box) return false;
+        if (b.kind != ShapeKind.Box)
+        {
+            var d2 = ClosestPoints(a.segA, a.segB, b.segA, b.segB, out var ca, out var cb);
+            var rr = a.radius + b.radius;
+            if (d2 >= rr * rr) return false;
+            var d = MathF.Sqrt(d2);
+            normal = d > 1e-6f ? (ca - cb) / d : Vector3.UnitY;
+            depth = rr - d;
+            return true;
+        }
+        var la = Vector3.Transform(a.segA - b.center, b.inverseRotation);
+        var lb = Vector3.Transform(a.segB - b.center, b.inverseRotation);
+        float t = 0f;
+        if (a.kind == ShapeKind.Capsule)
+        {
+            float lo = 0, hi = 1;
+            for (int i = 0; i < 40; i++)
+            {
+                float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+                if (DistanceSqToBoxLocal(Vector3.Lerp(la, lb, m1), b.half) <= DistanceSqToBoxLocal(Vector3.Lerp(la, lb, m2), b.half)) hi = m2;
+                else lo = m1;
+            }
+            t = (lo + hi) * 0.5f;
+        }
+        var p = Vector3.Lerp(la, lb, t);
+        var q = Vector3.Clamp(p, -b.half, b.half);
+        var dist = (p - q).Length();
+        Vector3 localNormal;
+        if (dist > 1e-6f)
+        {
+            if (dist >= a.radius) return false;
+            localNormal = (p - q) / dist;
+            depth = a.radius - dist;
+        }
+        else
+        {
+            // The core of the shape is inside the box: leave by the nearest face.
+            var room = b.half - Vector3.Abs(p);
+            if (room.X <= room.Y && room.X <= room.Z) { localNormal = new Vector3(p.X < 0 ? -1 : 1, 0, 0); depth = room.X + a.radius; }
+            else if (room.Y <= room.Z) { localNormal = new Vector3(0, p.Y < 0 ? -1 : 1, 0); depth = room.Y + a.radius; }
+            else { localNormal = new Vector3(0, 0, p.Z < 0 ? -1 : 1); depth = room.Z + a.radius; }
+        }
+        normal = Vector3.Transform(localNormal, b.rotation);
+        return true;
     }
 
     private static float DistanceSqToBoxLocal(Vector3 local, Vector3 half)

@@ -22,10 +22,11 @@ public static class PlayerPrefs
     /// <summary>Saves and closes the current store, then opens <paramref name="path"/>.</summary>
     public static PreferencesStore Open(string path)
     {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        // Save and close first: reopening the same file must see what was pending.
+        _store.Dispose();
         var next = new PreferencesStore(path);
-        var previous = _store;
         _store = next;
-        previous.Dispose();
         // The engine clears its quit handlers after raising them, so subscribe again on every open.
         Application.quitting -= OnQuitting;
         Application.quitting += OnQuitting;

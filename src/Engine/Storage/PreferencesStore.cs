@@ -28,6 +28,8 @@ public sealed class PreferencesStore : IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    // Keys whose wrong-kind read was already logged, so a reader polling every frame logs once.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _clearAll;
     private SqliteConnection? _connection;
 
@@ -95,8 +97,9 @@ public sealed class PreferencesStore : IDisposable
         lock (_gate)
         {
             if (!_values.TryGetValue(key, out value)) return false;
+            if (value.Kind == kind) return true;
+            if (!_reported.Add(key)) return false;
         }
-        if (value.Kind == kind) return true;
         Log.Error($"Preferences: \"{key}\" holds a {Describe(value.Kind)} value, read as {Describe(kind)}; the default is used");
         return false;
     }
@@ -127,6 +130,7 @@ public sealed class PreferencesStore : IDisposable
         {
             if (_values.TryGetValue(key, out var old) && old == value) return;
             _values[key] = value;
+            _reported.Remove(key);
             _dirty.Add(key);
         }
     }

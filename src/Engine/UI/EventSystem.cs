@@ -107,7 +107,9 @@ public static class EventSystem
 
         if (Input.GetMouseButton(0))
         {
-            if (_drag is not null && !_dragging && Vector2.Distance(pos, Data.pressPosition) >= dragThreshold)
+            float moved = Vector2.Distance(pos, Data.pressPosition);
+            float threshold = Data.useDragThreshold ? dragThreshold : 0f;
+            if (_drag is not null && !_dragging && moved > 0f && moved >= threshold)
             {
                 if (!Alive(_drag)) { _drag = null; return; }
                 _dragging = true;

@@ -29,8 +29,15 @@ public sealed class PointerEventData
     /// <summary>The object that takes the drag.</summary>
     public GameObject? pointerDrag { get; internal set; }
 
+    /// <summary>
+    /// Set to false in <c>OnPointerDown</c> to get drag events from the first movement on (an on-screen stick);
+    /// otherwise a drag begins once the pointer has moved <see cref="EventSystem.dragThreshold"/>.
+    /// </summary>
+    public bool useDragThreshold { get; set; } = true;
+
     internal void Clear()
     {
+        useDragThreshold = true;
         position = screenPosition = delta = pressPosition = Vector2.Zero;
         dragging = false;
         pointerEnter = pointerPress = pointerDrag = null;

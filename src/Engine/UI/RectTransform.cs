@@ -25,10 +25,10 @@ public class RectTransform : Transform
     /// <summary>Extra scale that only the UI applies (press feedback), on top of the local scale.</summary>
     internal Vector2 visualScale = Vector2.One;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; SyncNow(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; SyncNow(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; SyncNow(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; SyncNow(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; SyncTree(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; SyncTree(); } }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; SyncTree(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; SyncTree(); } }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
     public Vector2 anchoredPosition
@@ -144,6 +144,25 @@ public class RectTransform : Transform
     {
         if (!IsAttached) return;
         Sync(AnchorReference(ParentLocalRect()));
+    }
+
+    /// <summary>After a change of size, anchors or pivot: this element and everything below it move at once.</summary>
+    private void SyncTree()
+    {
+        if (!IsAttached) return;
+        SyncNow();
+        SyncChildren(rect);
+    }
+
+    private void SyncChildren(CanvasRect ownRect)
+    {
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (kids[i] is not RectTransform c || !c.IsAttached) continue;
+            c.Sync(c.AnchorReference(ownRect));
+            c.SyncChildren(c.LocalRect(ownRect));
+        }
     }
 
     private Vector2 SizeIn(CanvasRect pr) =>

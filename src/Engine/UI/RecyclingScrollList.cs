@@ -41,7 +41,7 @@ public class RecyclingScrollList : UIBehaviour
 
     private float Stride => rowHeight + spacing;
 
-    /// <summary>Sets the number of data rows and re-binds every live row.</summary>
+    /// <summary>Sets the number of data rows and re-binds every live row (at once, or when the list becomes active).</summary>
     public void SetItemCount(int count)
     {
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), "A list cannot hold fewer than 0 rows");
@@ -142,6 +142,8 @@ public class RecyclingScrollList : UIBehaviour
 
     private void Refresh()
     {
+        // Rows are bound only while the list is live: inactive rows would hide their parts from the binder.
+        if (!isActiveAndEnabled) { _dirty = true; return; }
         var sr = Scroll();
         if (sr?.content == null || itemTemplate == null || Stride <= 0) return;
         var content = sr!.content!;

@@ -12,8 +12,10 @@ public class Text : Graphic
     private string _plain = "";
     private bool _parsed;
 
-    // Auto-size cache: recomputed only when the text, the size or the rectangle changes.
+    // Auto-size and wrap caches: recomputed only when the text, the size or the rectangle changes.
     private float _fitKeyW = -1, _fitKeyH = -1, _fitKeySize = -1, _fitSize;
+    private float _wrapKeyW = -1, _wrapKeySize = -1;
+    private string _wrapped = "";
 
     /// <summary>Set by an input field that shows its text here, to draw the caret.</summary>
     internal InputField? caretOwner;
@@ -28,6 +30,7 @@ public class Text : Graphic
             _text = value;
             _parsed = false;
             _fitKeySize = -1;
+            _wrapKeySize = -1;
         }
     }
 
@@ -45,6 +48,15 @@ public class Text : Graphic
 
     public bool richText { get; set; } = true;
 
+    /// <summary>Breaks plain text between words so that no line is wider than the rectangle.</summary>
+    public bool wrap
+    {
+        get => _wrap;
+        set { _wrap = value; _fitKeySize = -1; _wrapKeySize = -1; }
+    }
+
+    private bool _wrap = true;
+
     /// <summary>The text without markup.</summary>
     public string plainText
     {
@@ -57,6 +69,14 @@ public class Text : Graphic
 
     /// <summary>The size the text takes at <see cref="fontSize"/>, in canvas units.</summary>
     public Vector2 preferredSize => MeasureLines(plainText, fontSize);
+
+    /// <summary>The text as drawn into the current rectangle, with its line breaks.</summary>
+    public string GetDrawnText()
+    {
+        var r = rectTransform.rect;
+        EnsureParsed();
+        return _runs is null ? Wrapped(r.width, FitSize(r.width, r.height, 1f)) : plainText;
+    }
 
     /// <summary>The size used when drawn into the current rectangle (after any auto-size), in own units.</summary>
     public float GetDrawnFontSize()
@@ -71,7 +91,7 @@ public class Text : Graphic
         float size = FitSize(rect.width, rect.height, scale);
         if (_runs is null)
         {
-            if (_text.Length > 0) list.DrawText(rect, _text, size, finalColor, alignment, bold);
+            if (_text.Length > 0) list.DrawText(rect, Wrapped(rect.width, size), size, finalColor, alignment, bold);
         }
         else
         {
@@ -94,15 +114,55 @@ public class Text : Graphic
         if (!autoSize) return size;
         if (width == _fitKeyW && height == _fitKeyH && size == _fitKeySize) return _fitSize;
         _fitKeyW = width; _fitKeyH = height; _fitKeySize = size;
-        var need = MeasureLines(plainText, size);
-        float fitted = size;
-        if (need.X > width || need.Y > height)
+        float min = minFontSize * scale, fitted = size;
+        for (int i = 0; i < 40; i++)
         {
-            float k = MathF.Min(need.X > 0 ? width / need.X : 1f, need.Y > 0 ? height / need.Y : 1f);
-            fitted = MathF.Max(minFontSize * scale, size * k);
+            var text = _wrap && _runs is null ? Wrap(plainText, width, fitted) : plainText;
+            var need = MeasureLines(text, fitted);
+            if ((need.X <= width && need.Y <= height) || fitted <= min) break;
+            float k = MathF.Min(need.X > width && need.X > 0 ? width / need.X : 1f, need.Y > height && need.Y > 0 ? height / need.Y : 1f);
+            // Wrapped text reflows as it shrinks, so approach the fit in steps.
+            fitted = MathF.Max(min, fitted * (_wrap ? MathF.Max(k, 0.9f) : k));
         }
         _fitSize = fitted;
         return fitted;
+    }
+
+    private string Wrapped(float width, float size)
+    {
+        if (!_wrap) return _text;
+        if (width == _wrapKeyW && size == _wrapKeySize) return _wrapped;
+        _wrapKeyW = width;
+        _wrapKeySize = size;
+        _wrapped = Wrap(_text, width, size);
+        return _wrapped;
+    }
+
+    /// <summary>Puts line breaks between words where a line would grow wider than <paramref name="width"/>; a single long word stays whole.</summary>
+    internal static string Wrap(string s, float width, float size)
+    {
+        var m = TextMetrics.Measurer;
+        if (s.IndexOf(' ') < 0 || m.Measure(s, size).X <= width && s.IndexOf('\n') < 0) return s;
+        var sb = new System.Text.StringBuilder(s.Length + 8);
+        var lines = s.Split('\n');
+        for (int li = 0; li < lines.Length; li++)
+        {
+            if (li > 0) sb.Append('\n');
+            var line = new System.Text.StringBuilder();
+            foreach (var word in lines[li].Split(' '))
+            {
+                if (line.Length == 0) { line.Append(word); continue; }
+                var candidate = line + " " + word;
+                if (m.Measure(candidate, size).X <= width) line.Append(' ').Append(word);
+                else
+                {
+                    sb.Append(line).Append('\n');
+                    line.Clear().Append(word);
+                }
+            }
+            sb.Append(line);
+        }
+        return sb.ToString();
     }
 
     private static Vector2 MeasureLines(string s, float size)

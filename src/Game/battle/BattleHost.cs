@@ -1,3 +1,4 @@
+using Core.Handlers;
 using Core.Managers;
 using Game.Services;
 using Hordekeep.Engine;
@@ -22,16 +23,16 @@ internal static class BattleHost
 
     private sealed class RoutineHost : MonoBehaviour { }
 
+    /// <summary>The level's registry: the game manager's, else the one registered in the scene.</summary>
+    public static EntitiesHandler? Entities =>
+        GameManager.Instance?.entitiesHandler is { } e && e ? e : EntitiesHandler.Instance;
+
     public static int SolverIterationsCount => GameManager.Instance is { } gm ? gm.solverIterationsCount : 1;
 
     public static void HapticSuccess() => GameManager.Instance?.PlayHaptic(HapticTypes.Success);
 
     /// <summary>The pop of a follower that got its target, through the level's sound manager.</summary>
-    public static void PlayPopSound(AudioClip clip)
-    {
-        // The level's sound manager takes this over once it plays pop sounds.
-        _ = clip;
-    }
+    public static void PlayPopSound(AudioClip clip) => GameManager.Instance?.soundManager?.PlayPopSound(clip);
 
     public static void HapticLight() => GameManager.Instance?.PlayHaptic(HapticTypes.LightImpact);
 }

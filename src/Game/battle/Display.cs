@@ -5,17 +5,22 @@ using Hordekeep.Engine.UI;
 namespace Game.Battle;
 
 /// <summary>
-/// The overhead label of a leader or a castle: a count, a coloured frame, a name and a flag. It
-/// lives in the world; its screen element (when it has one) is moved over that place every frame.
+/// The overhead label of a leader or a castle: a count in a coloured frame, a name and a flag. The
+/// label's place is its object in the world; what the player sees is an element of the level's
+/// label canvas, moved over that place every frame. A template without its own texts gets a
+/// plain element built at start.
 /// </summary>
 public class Display : MonoBehaviour
 {
+    private static readonly Vector2 LabelSize = new(200f, 84f);
+
     public Text? display;
     public Image? frame;
     public Text? characterName;
     public Image? flagImage;
-    /// <summary>The label's element on the level's overlay canvas, placed over the label's world position.</summary>
+    /// <summary>The label's element on the label canvas.</summary>
     public RectTransform? screenRoot;
+    public bool buildScreenLabel = true;
 
     public string Value = "";
     public Color Color = Color.white;
@@ -24,9 +29,14 @@ public class Display : MonoBehaviour
     private Sprite? flagSprite;
     private Transform? camera;
 
+    private static Canvas? _labels;
+    private bool _built;
+
     protected override void Start()
     {
         camera = Camera.main?.transform;
+        if (screenRoot is null && display is null && buildScreenLabel) BuildScreenLabel();
+        if (screenRoot is not null) screenRoot.gameObject.SetActive(isActiveAndEnabled);
     }
 
     public void SetFlag(Sprite? flag)
@@ -39,18 +49,103 @@ public class Display : MonoBehaviour
 
     protected override void LateUpdate()
     {
-        if (flagImage is not null) flagImage.gameObject.SetActive(flagSprite is not null);
+        if (flagImage is not null && flagImage.gameObject.activeSelf != (flagSprite is not null))
+            flagImage.gameObject.SetActive(flagSprite is not null);
         if (frame is not null) frame.color = Color;
         if (display is not null) display.text = Value;
         if (characterName is not null) characterName.text = CharacterName;
 
-        if (camera is not null && !screenRoot) transform.rotation = camera.rotation;
-        if (screenRoot is not null && Camera.main is { } cam)
+        if (screenRoot is null)
         {
-            var screen = cam.WorldToScreenPoint(transform.position);
-            bool inFront = screen.Z > 0f;
-            if (screenRoot.gameObject.activeSelf != inFront) screenRoot.gameObject.SetActive(inFront);
-            if (inFront) screenRoot.anchoredPosition = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y));
+            if (camera is not null) transform.rotation = camera.rotation;
+            return;
         }
+        if (Camera.main is not { } cam) return;
+        var screen = cam.WorldToScreenPoint(transform.position);
+        bool inFront = screen.Z > 0f;
+        if (screenRoot.gameObject.activeSelf != inFront) screenRoot.gameObject.SetActive(inFront);
+        if (inFront) screenRoot.anchoredPosition = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y));
+    }
+
+    protected override void OnEnable()
+    {
+        if (screenRoot is not null) screenRoot.gameObject.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (screenRoot is not null && screenRoot) screenRoot.gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (screenRoot is not null && screenRoot) Destroy(screenRoot.gameObject);
+    }
+
+    // A copy of a label that built its element gets its own element, not the original's.
+    protected override void OnCloned(Component original)
+    {
+        if (!_built) return;
+        _built = false;
+        screenRoot = null;
+        display = null;
+        frame = null;
+        characterName = null;
+        flagImage = null;
+    }
+
+    private void BuildScreenLabel()
+    {
+        _built = true;
+        var root = Element("Label " + name, LabelsCanvas().transform, Vector2.Zero, LabelSize);
+        root.pivot = new Vector2(0.5f, 0f);
+        screenRoot = root;
+
+        frame = root.gameObject.AddComponent<Image>();
+        frame.cornerRadius = 20f;
+        frame.raycastTarget = false;
+
+        display = Element("Count", root, new Vector2(0f, 0f), new Vector2(LabelSize.X, LabelSize.Y)).gameObject.AddComponent<Text>();
+        display.fontSize = 52f;
+        display.bold = true;
+        display.raycastTarget = false;
+
+        characterName = Element("Name", root, new Vector2(0f, LabelSize.Y), new Vector2(LabelSize.X * 2f, 48f)).gameObject.AddComponent<Text>();
+        characterName.fontSize = 36f;
+        characterName.raycastTarget = false;
+
+        flagImage = Element("Flag", root, new Vector2(-LabelSize.X * 0.5f - 30f, LabelSize.Y * 0.5f - 20f), new Vector2(54f, 40f)).gameObject.AddComponent<Image>();
+        flagImage.raycastTarget = false;
+        flagImage.sprite = flagSprite;
+        flagImage.gameObject.SetActive(flagSprite is not null);
+    }
+
+    private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, ui: true);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        if (parent is RectTransform parentRect && parentRect.GetComponent<Canvas>() is null)
+        {
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+            rt.pivot = new Vector2(0.5f, 0f);
+        }
+        else
+        {
+            rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        }
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>One canvas per level for every label, under the level's screens.</summary>
+    private static Canvas LabelsCanvas()
+    {
+        if (_labels is not null && _labels) return _labels;
+        var go = new GameObject("Labels", ui: true);
+        _labels = go.AddComponent<Canvas>();
+        _labels.sortingOrder = -100;
+        return _labels;
     }
 }

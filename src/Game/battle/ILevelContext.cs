@@ -1,5 +1,4 @@
 using Core.Data;
-using Core.Managers;
 using Hordekeep.Engine;
 
 namespace Game.Battle;

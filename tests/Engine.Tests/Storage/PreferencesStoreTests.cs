@@ -125,10 +125,11 @@ public sealed class PreferencesStoreTests : EngineTest, IDisposable
 
         using var r = new PreferencesStore(DbPath);
         Assert.Equal(12, r.GetInt("Score", 12));
+        Assert.Equal(13, r.GetInt("Score", 13)); // logged once per key
         Assert.Equal(2.5f, r.GetFloat("n", 2.5f));
         Assert.Equal("dflt", r.GetString("n", "dflt"));
         Assert.False(r.HasKey("weird"));
-        Assert.Equal(4, _log.Count(l => l.level == LogLevel.Error));
+        Assert.Equal(3, _log.Count(l => l.level == LogLevel.Error));
         Assert.Contains(_log, l => l.text.Contains("\"Score\" holds a text value, read as integer"));
     }
 
@@ -186,6 +187,11 @@ public sealed class PreferencesStoreTests : EngineTest, IDisposable
         Assert.False(PlayerPrefs.HasKey("quit"));
         PlayerPrefs.Open(DbPath);
         Assert.Equal("flushed", PlayerPrefs.GetString("quit"));
+
+        // Reopening the open file keeps what was still pending.
+        PlayerPrefs.SetInt("pending", 5);
+        PlayerPrefs.Open(DbPath);
+        Assert.Equal(5, PlayerPrefs.GetInt("pending"));
     }
 
     private object? ReadRaw(string key)

@@ -70,6 +70,28 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
+    public void Restarting_a_sequence_rewinds_every_tween_and_replays_its_callbacks()
+    {
+        var go = new GameObject("popup", ui: true);
+        var image = go.AddComponent<Hordekeep.Engine.UI.Image>();
+        int calls = 0;
+        var seq = Tweens.Sequence()
+            .Append(go.transform.TweenScale(0.5f, 0.25f))
+            .AppendCallback(() => calls++)
+            .Append(image.TweenFade(0f, 0.25f));
+        Frames(24);
+        Assert.Equal(1, calls);
+        seq.Restart();
+        Assert.Equal((Vector3.One, 1f), (go.transform.localScale, image.color.a));
+        Frames(40);
+        Assert.Equal((new Vector3(0.5f), 0f, 2), (go.transform.localScale, image.color.a, calls));
+
+        Tweens.Sequence().Append(go.transform.TweenScale(2f, 1f)).SetTarget(go);
+        image.TweenColor(Color.red, 1f);
+        Assert.Equal(2, go.KillTweens());
+    }
+
+    [Fact]
     public void A_yoyo_sequence_plays_back_to_its_start()
     {
         var t = new GameObject("t").transform;

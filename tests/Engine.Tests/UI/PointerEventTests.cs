@@ -102,6 +102,30 @@ public class PointerEventTests : UITest
         Assert.Same(icon, EventSystem.currentHit);
     }
 
+    private sealed class Stick : MonoBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    {
+        public Vector2 Offset;
+        public int Drags;
+        public void OnPointerDown(PointerEventData e) => e.useDragThreshold = false;
+        public void OnDrag(PointerEventData e) { Drags++; Offset = e.position - e.pressPosition; }
+        public void OnPointerUp(PointerEventData e) => Offset = Vector2.Zero;
+    }
+
+    [Fact]
+    public void A_stick_can_take_drags_from_the_first_movement()
+    {
+        var canvas = NewCanvas();
+        var area = ImageBox(canvas, "stick area", 0, 0, 1080, 960);
+        area.color = Color.clear;
+        var stick = area.gameObject.AddComponent<Stick>();
+        Host.Schedule(new Headless.Drag(Host.Frames, ToScreen(new Vector2(500, 500)), ToScreen(new Vector2(508, 500)), 4, 2));
+        Frames(3);
+        Assert.True(stick.Drags > 0);
+        Assert.InRange(stick.Offset.X, 1f, 8f);
+        Frames(5);
+        Assert.Equal(Vector2.Zero, stick.Offset);
+    }
+
     [Fact]
     public void Pointer_over_UI_tells_world_input_apart()
     {

@@ -93,6 +93,7 @@ public class RectTransformTests : UITest
         Assert.Equal(new Vector2(-100, -50), rt.anchoredPosition);
 
         panel.sizeDelta = new Vector2(600, 600);
+        Assert.Equal(new Vector3(600, 650, 0), rt.position); // at once, not only after the next layout
         AssertRect(new CanvasRect(600, 650, 50, 50), rt.GetCanvasRect());
     }
 

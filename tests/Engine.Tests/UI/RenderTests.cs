@@ -121,6 +121,26 @@ public class RenderTests : UITest
     }
 
     [Fact]
+    public void Plain_text_wraps_between_words_to_its_width()
+    {
+        var canvas = NewCanvas();
+        var label = Box(canvas, "label", 0, 0, 300, 400).gameObject.AddComponent<Text>();
+        label.fontSize = 40;
+        label.text = "Collect coins to upgrade your castle";
+        var drawn = RecordingDrawList.Render().Calls.Single().Text!;
+        var lines = drawn.Split('\n');
+        Assert.True(lines.Length > 1);
+        Assert.Equal(label.text, string.Join(' ', lines));
+        Assert.All(lines, l => Assert.True(TextMetrics.Measurer.Measure(l, 40).X <= 300, l));
+
+        label.text = "Supercalifragilisticexpialidocious!"; // one word stays whole
+        Assert.Equal(label.text, label.GetDrawnText());
+        label.wrap = false;
+        label.text = "no wrap at all here please";
+        Assert.Equal(label.text, label.GetDrawnText());
+    }
+
+    [Fact]
     public void Auto_size_shrinks_long_text_to_fit_but_not_below_the_minimum()
     {
         var canvas = NewCanvas();
@@ -133,6 +153,17 @@ public class RenderTests : UITest
 
         label.text = new string('W', 40);
         float size = label.GetDrawnFontSize();
+        Assert.True(size < 50f);
+        Assert.True(TextMetrics.Measurer.Measure(label.text, size).X <= 300.01f);
+
+        label.text = "many short words that wrap onto several lines before they fit the box";
+        size = label.GetDrawnFontSize();
+        var wrapped = label.GetDrawnText().Split('\n');
+        Assert.True(wrapped.Length * TextMetrics.Measurer.Measure("A", size).Y <= 100.01f);
+        Assert.All(wrapped, l => Assert.True(TextMetrics.Measurer.Measure(l, size).X <= 300.01f));
+
+        label.text = new string('W', 40);
+        size = label.GetDrawnFontSize();
         Assert.True(size < 50f);
         Assert.True(TextMetrics.Measurer.Measure(label.text, size).X <= 300.01f);
 

@@ -95,6 +95,18 @@ public class ScrollTests : UITest
     }
 
     [Fact]
+    public void A_list_filled_while_inactive_binds_its_rows_once_it_is_shown()
+    {
+        BuildList(0);
+        _scroll.gameObject.SetActive(false);
+        _list.SetItemCount(30);
+        Assert.Empty(_binds);
+        _scroll.gameObject.SetActive(true);
+        Frames(1);
+        AssertRowsMatch(0);
+    }
+
+    [Fact]
     public void A_timed_scroll_glides_there_on_real_time()
     {
         BuildList(100);

@@ -11,7 +11,6 @@ public class UserPropsTests
     {
         using var h = new SdkHarness();
         h.InitializeVarnis();
-        var writes = 0;
         var props = Varnis.UserProps;
 
         props.TrackEvent("level_started");
@@ -25,8 +24,8 @@ public class UserPropsTests
         Assert.Equal("", h.Stored(UserPropsStorage.kEventsCounters));
         h.Advance(1);
         Assert.Equal("""{"level_started":3}""", h.Stored(UserPropsStorage.kEventsCounters));
-        writes++;
-        Assert.Equal(1, writes);
+        h.Advance(1000);
+        Assert.Single(h.Store.WritesTo(UserPropsStorage.kEventsCounters));
     }
 
     [Fact]

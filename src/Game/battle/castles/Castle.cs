@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Core.Data;
-using Core.Handlers;
 using Core.Managers;
 using Hordekeep.Engine;
 
@@ -105,8 +104,10 @@ public class Castle : MonoBehaviour
 
         StartCoroutine(CountdownRoutine());
 
+        // A castle handed to a leader before it started is set up for that leader now.
         if (startOwner is not null) Initialize(startOwner);
-        else if (owner is null) Initialize();
+        else if (owner is not null) Initialize(owner);
+        else Initialize();
 
         PlaceLabel();
     }
@@ -257,7 +258,7 @@ public class Castle : MonoBehaviour
 
         bool byPlayer = LevelContext.IsPlayer(character);
         if (byPlayer && previous is not null && !LevelContext.IsPlayer(previous) && previous.DiesWithoutCastles()
-            && EntitiesHandler.Instance is { } entities && entities.GetCharacterCastlesCount(previous) == 0)
+            && BattleHost.Entities is { } entities && entities.GetCharacterCastlesCount(previous) == 0)
             LevelContext.Current?.ShowEat();
         if (byPlayer)
         {

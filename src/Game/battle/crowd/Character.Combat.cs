@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Core.Handlers;
 using Core.Patterns;
 using Hordekeep.Engine;
 using Random = Hordekeep.Engine.Random;
@@ -23,11 +22,15 @@ public partial class Character
         }
     }
 
+    // Everything within the crowd's reach, for this frame's capture and fight checks. One query
+    // serves both: the capture check only changes orders, and the colliders it switches off are
+    // this leader's own followers, which the fight check skips anyway.
+    private int GatherInReach() => Physics.OverlapSphereNonAlloc(transform.position, maxLayer + 2, Overlap);
+
     /// <summary>Sends a wave of followers against every castle within reach that is not this leader's.</summary>
-    private void CaptureCheck()
+    private void CaptureCheck(int found)
     {
         if (slaveCaptureTimer > 0f) return;
-        int found = Physics.OverlapSphereNonAlloc(transform.position, maxLayer + 2, Overlap);
         for (int c = 0; c < found; c++)
         {
             var collider = Overlap[c];
@@ -50,46 +53,37 @@ public partial class Character
             }
             if (sent) needSort = true;
         }
-        ClearOverlap(found);
     }
 
     /// <summary>Sends at most one follower against the first rival crowd within reach.</summary>
-    private void FightCheck()
+    private void FightCheck(int found)
     {
-        int found = Physics.OverlapSphereNonAlloc(transform.position, maxLayer + 2, Overlap);
-        try
+        for (int c = 0; c < found; c++)
         {
-            for (int c = 0; c < found; c++)
+            var collider = Overlap[c];
+            var rivalSlave = collider.GetComponent<Slave>();
+            if (rivalSlave is not null && rivalSlave.GetCharacter() is { } rootOfRival && rootOfRival != this && rivalSlave.OnPosition())
             {
-                var collider = Overlap[c];
-                var rivalSlave = collider.GetComponent<Slave>();
-                if (rivalSlave is not null && rivalSlave.GetCharacter() is { } rootOfRival && rootOfRival != this && rivalSlave.OnPosition())
+                if (rootOfRival.IsImmunity()) return;
+                var sender = PickSender(rootOfRival.transform.position);
+                if (sender is not null)
                 {
-                    if (rootOfRival.IsImmunity()) return;
-                    var sender = PickSender(rootOfRival.transform.position);
-                    if (sender is not null)
-                    {
-                        Attack(rootOfRival, sender);
-                        return;
-                    }
-                }
-
-                var rival = collider.GetComponent<Character>();
-                if (rival is not null && rival != this)
-                {
-                    if (rival.IsImmunity()) return;
-                    var sender = PickSender(rival.transform.position);
-                    if (sender is null) continue;
-                    Attack(rival, sender);
+                    Attack(rootOfRival, sender);
                     return;
                 }
             }
-            inAttack = false;
+
+            var rival = collider.GetComponent<Character>();
+            if (rival is not null && rival != this)
+            {
+                if (rival.IsImmunity()) return;
+                var sender = PickSender(rival.transform.position);
+                if (sender is null) continue;
+                Attack(rival, sender);
+                return;
+            }
         }
-        finally
-        {
-            ClearOverlap(found);
-        }
+        inAttack = false;
     }
 
     // Drop the references so the shared buffer keeps nothing alive between frames.
@@ -188,7 +182,7 @@ public partial class Character
         isRespawning = true;
         immunity = true;
         BattleHost.Routines(this).StartCoroutine(RespawnRoutine());
-        if (EntitiesHandler.Instance?.GetNearCastle(this) is null) isDead = true;
+        if (BattleHost.Entities?.GetNearCastle(this) is null) isDead = true;
         gameObject.SetActive(false);
     }
 
@@ -207,7 +201,7 @@ public partial class Character
     private IEnumerator RespawnRoutine()
     {
         yield return new WaitForSeconds(respawnTime);
-        var castle = EntitiesHandler.Instance?.GetNearCastle(this);
+        var castle = BattleHost.Entities?.GetNearCastle(this);
         if (castle is null || !this)
         {
             isDead = true;

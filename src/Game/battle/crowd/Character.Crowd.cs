@@ -11,7 +11,14 @@ public partial class Character
     /// <summary>Joins a follower: it takes the next free formation point and runs to it.</summary>
     public void AddSlave(Slave slave)
     {
-        var point = points!.GetPoint();
+        if (points is null)
+        {
+            // Not started yet: there is no formation to join.
+            slavesPool?.Put(slave);
+            slave.gameObject.SetActive(false);
+            return;
+        }
+        var point = points.GetPoint();
         slave.SetDestanation(this, point, slaveSpeedMultiplier * moveSpeed, false);
         slaves.Add(slave);
         if (immortal) slave.CanBeKilled(true);

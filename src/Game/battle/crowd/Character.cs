@@ -219,19 +219,17 @@ public partial class Character : MonoBehaviour, IEntity
     {
         if (points is null) return;
 
-        CaptureCheck();
-
+        int found = GatherInReach();
         try
         {
-            var v = GetVelocity();
-            _characterModel?.GetAnimator()?.SetFloat(SpeedParameter, MathF.Abs(v.X) + MathF.Abs(v.Z));
+            CaptureCheck(found);
+            UpdateAnimator();
+            FightCheck(found);
         }
-        catch (Exception e)
+        finally
         {
-            Log.Exception(e);
+            ClearOverlap(found);
         }
-
-        FightCheck();
         RecalculateSlavesCount();
 
         if (display is not null && LevelContext.Current is { } level && level.IsMoneyBonusGame())
@@ -255,6 +253,19 @@ public partial class Character : MonoBehaviour, IEntity
 
         if (agent is not null) agent.speed = actualSpeed;
         actualSpeed = Mathf.LerpUnclamped(actualSpeed, targetSpeed, 0.2f);
+    }
+
+    private void UpdateAnimator()
+    {
+        try
+        {
+            var v = GetVelocity();
+            _characterModel?.GetAnimator()?.SetFloat(SpeedParameter, MathF.Abs(v.X) + MathF.Abs(v.Z));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>Counts the followers in formation and shows the count on the label.</summary>

@@ -5,9 +5,19 @@ using Hordekeep.Engine;
 namespace Core.Data;
 
 /// <summary>
-/// The game's static content, read from content/data: castles.json (castle and fence models, the castle
-/// of each type, the stats table), skins.json (the figure, the skins), hats.json (the hats). A missing or
-/// malformed entry fails the load with a <see cref="ContentException"/> naming the file and the entry.
+/// The game's static content, read from content/data. A missing or malformed entry fails the load with a
+/// <see cref="ContentException"/> naming the file and the entry.
+/// <list type="bullet">
+/// <item>castles.json: "models" (castle and fence models), "castles" (per castle type: "type", "model",
+/// optional "fence" and "vip"), "stats" (per type and level 0..10: "type", "level", "freeHP", "occupiedHP",
+/// "additionalHP", "damage", optional "model"/"fence" overrides). Every type at every level must be there.</item>
+/// <item>skins.json: "figure" (the parts every skin shares, coloured through "@slot" names), "skins" ("name",
+/// optional "vip", "palette" of slot colours, extra "parts"), "defaultSkin".</item>
+/// <item>hats.json: "hats" ("name", optional "vip", "parts"; the origin is the crown of the head).</item>
+/// </list>
+/// A model part is { "shape": cube|sphere|cylinder|capsule|cone|plane, "position": [x, y, z], "rotation": [x, y, z]
+/// (Euler degrees, optional), "scale": [x, y, z] or one number (optional), "color" (or "colour"): "#RRGGBB" }.
+/// Names are progress-store keys: unique across the three files, and never one of the fixed keys.
 /// </summary>
 public sealed class GameContent
 {

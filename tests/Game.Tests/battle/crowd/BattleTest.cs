@@ -47,6 +47,13 @@ public abstract class BattleTest : CoreTest
         return go.AddComponent<Slave>();
     }
 
+    private static T Effect<T>(string name) where T : global::Core.Patterns.PoolObject, new()
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go.AddComponent<T>();
+    }
+
     /// <summary>A leader at <paramref name="at"/>, its pools made and its start routine run.</summary>
     protected T Leader<T>(string name, Vector3 at, int cap = 500, bool player = false) where T : Character, new()
     {
@@ -61,6 +68,8 @@ public abstract class BattleTest : CoreTest
         leader.maxSlavesCount = cap;
         leader.moveSpeed = 4f;
         leader.characterMaterial = new Material(Color.Html("#FF0000")) { name = name };
+        leader.ink = Effect<Ink>(name + " ink");
+        leader.blink = Effect<Blink>(name + " blink");
         if (player) Level.Player = leader;
         leader.PreInitialize();
         Entities.characters.Add(leader);

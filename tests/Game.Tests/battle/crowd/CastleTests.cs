@@ -1,4 +1,6 @@
 using System.Numerics;
+using Core.Data;
+using Core.Managers;
 using Game.Battle;
 using Hordekeep.Engine;
 
@@ -109,6 +111,37 @@ public sealed class CastleTests : BattleTest
         Host.Run(60);
         Assert.Equal(6, castle.GetHP());
         Assert.Null(castle.GetOwner());
+    }
+
+    [Theory]
+    [InlineData(false, 9)]
+    [InlineData(true, 5)]
+    public void Neutral_castles_take_the_levels_default_stats_unless_they_override_them(bool overrideLevel, int hp)
+    {
+        Level.DefaultStats = Stats(free: 9);
+        var castle = Castle(Vector3.Zero, Stats(free: 5));
+        castle.overrideDefaultLevel = overrideLevel;
+        Host.Step();
+        Assert.Equal(hp, castle.GetHP());
+    }
+
+    [Fact]
+    public void The_players_speed_bonus_can_make_its_castles_spawn_every_frame()
+    {
+        var database = new GameObject("database").AddComponent<Database>();
+        database.multiplieSpeedBonus = 0.3f;
+        var player = Leader("player", new Vector3(30, 0, 0), player: true);
+        var bot = Leader("bot", new Vector3(-30, 0, 0));
+        Begin(player, bot);
+        Castle(new Vector3(0, 0, 10), Stats(free: 10), player);
+        Castle(new Vector3(0, 0, -10), Stats(free: 10), bot);
+        Host.Step();
+        int p0 = player.GetSlavesCount(), b0 = bot.GetSlavesCount();
+
+        Host.Run(30);
+
+        Assert.Equal(p0 + 30, player.GetSlavesCount());
+        Assert.InRange(bot.GetSlavesCount() - b0, 1, 3);
     }
 
     private sealed class DyingBot : Character

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Data;
 using Game.Battle;
+using Hordekeep.Engine;
 
 namespace Hordekeep.Game.Tests.Battle;
 
@@ -131,5 +132,51 @@ public sealed class CrowdTests : BattleTest
         var body = leader.GetComponent<Hordekeep.Engine.Rigidbody>()!;
         leader.Move(1f, 1f, new Hordekeep.Engine.GameObject("camera").transform);
         Assert.Equal(Vector3.Zero, body.velocity);
+    }
+
+    [Fact]
+    public void The_label_counts_followers_in_formation_and_names_the_leaders()
+    {
+        PlayerPrefs.SetString(ProgressKeys.PlayerName, "Ann");
+        Level.Names.Enqueue("Ann");
+        Level.Names.Enqueue("Ann");
+        Level.Names.Enqueue("Bob");
+        var player = Leader("player", Vector3.Zero, player: true);
+        var rival = Leader("rival", new Vector3(50, 0, 0));
+        foreach (var l in new[] { player, rival }) l.displayTemplate = new GameObject("label").AddComponent<Display>();
+        Begin(player, rival);
+
+        Assert.Equal("Ann", player.GetDisplay()!.CharacterName);
+        Assert.Equal("Bob", rival.GetName());
+        Assert.Equal("Bob", rival.GetDisplay()!.CharacterName);
+
+        player.MultiplieSlaves(6, false);
+        Host.Step();
+        Assert.Equal("0", player.GetDisplay()!.Value);
+        Assert.True(Host.RunUntil(() => player.GetDisplay()!.Value == "6", 120));
+        Assert.Equal(player.characterColor, player.GetDisplay()!.Color);
+    }
+
+    [Fact]
+    public void The_label_follows_its_leader_on_screen_and_hides_while_it_is_dead()
+    {
+        var cam = new GameObject("camera") { tag = "MainCamera" };
+        cam.AddComponent<Hordekeep.Engine.Camera>();
+        cam.transform.position = new Vector3(0, 20, -20);
+        cam.transform.LookAt(Vector3.Zero);
+        var leader = Leader("leader", Vector3.Zero);
+        leader.displayTemplate = new GameObject("label").AddComponent<Display>();
+        Begin(leader);
+        Host.Step();
+
+        var element = leader.GetDisplay()!.screenRoot!;
+        Assert.True(element.gameObject.activeInHierarchy);
+        var centre = new Vector2(Hordekeep.Engine.UI.CanvasSpace.ReferenceWidth / 2, Hordekeep.Engine.UI.CanvasSpace.ReferenceHeight / 2);
+        Assert.InRange(element.anchoredPosition.X, centre.X - 5, centre.X + 5);
+        Assert.True(element.anchoredPosition.Y > centre.Y, "the label stands above the leader");
+
+        leader.Kill();
+        Host.Step();
+        Assert.False(element.gameObject.activeSelf);
     }
 }

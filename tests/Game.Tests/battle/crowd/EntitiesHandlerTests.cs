@@ -99,4 +99,20 @@ public sealed class EntitiesHandlerTests : BattleTest
         Assert.Equal(new[] { a }, Entities.characters);
         Assert.Single(Entities.idlePoints);
     }
+
+    [Fact]
+    public void A_castle_given_away_before_it_started_comes_up_as_its_new_owners()
+    {
+        var player = Leader("player", Vector3.Zero, player: true);
+        Begin(player);
+        var castle = Castle(new Vector3(30, 0, 0), Stats(free: 5, occupied: 12, additional: 3));
+        castle.spawnSlaves = false;
+
+        Entities.CaptureFreeCastle();
+        Host.Step();
+
+        Assert.Same(player, castle.GetOwner());
+        Assert.Equal(15, castle.GetHP());
+        Assert.NotNull(castle.GetModel());
+    }
 }

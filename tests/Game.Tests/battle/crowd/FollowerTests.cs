@@ -23,8 +23,16 @@ public sealed class FollowerTests : BattleTest
         Assert.DoesNotContain(follower, leader.slaves);
         Assert.True(follower.gameObject.activeSelf, "the death effect plays first");
 
+        var inks = leader.GetInksObjectPool()!;
+        var blinks = leader.GetBlinksObjectPool()!;
+        int inksBefore = inks.Count, blinksBefore = blinks.Count;
         Host.Run(20);
         Assert.False(follower.gameObject.activeSelf);
+        Assert.Equal(inksBefore - 1, inks.Count);
+        Assert.Equal(blinksBefore - 1, blinks.Count);
+        Host.Run(3 * 60);
+        Assert.Equal(inksBefore, inks.Count);
+        Assert.Equal(blinksBefore, blinks.Count);
 
         // The pool hands followers out oldest first; empty it until this one comes back.
         Slave again;

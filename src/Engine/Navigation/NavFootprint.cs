@@ -1,13 +1,5 @@
 namespace Hordekeep.Engine;
 
-/// <summary>Footprint of a static obstacle on the walkable ground.</summary>
-public enum NavMeshObstacleShape
-{
-    /// <summary>A circle (the capsule seen from above).</summary>
-    Capsule = 0,
-    Box = 1,
-}
-
 /// <summary>An obstacle footprint on the ground plane: a circle or a box turned about Y.</summary>
 internal struct NavFootprint
 {
