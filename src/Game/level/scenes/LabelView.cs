@@ -48,8 +48,8 @@ public class LabelView : MonoBehaviour
 
         if (withName)
         {
-            var nameText = UIFactory.CreateText("Name", _root, "", 34f, TextAlign.MiddleLeft, new Vector2(200, 44));
-            nameText.color = Color.white;
+            var nameText = UIFactory.CreateText("Name", _root, "", 40f, TextAlign.MiddleLeft, new Vector2(220, 48));
+            nameText.color = Color.Html("#1F2937");
             nameText.bold = true;
             var nrt = nameText.rectTransform;
             nrt.anchorMin = nrt.anchorMax = new Vector2(0.5f, 0f);

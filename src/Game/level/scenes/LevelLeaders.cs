@@ -119,6 +119,8 @@ public static class LevelLeaders
         var go = new GameObject(name);
         go.transform.SetParent(templates, false);
         var display = go.AddComponent<Display>();
+        // The level's own badge is built by the label view; the label's plain element is not wanted.
+        display.buildScreenLabel = false;
         go.AddComponent<LabelView>().withName = withName;
         return display;
     }

@@ -17,15 +17,15 @@ public static class LevelMeshes
     private static readonly Color StoneDark = Color.Html("#6B7280");
     private static readonly Color Bush = Color.Html("#4CAF50");
 
-    /// <summary>A follower standing: a capsule body and a head, about 1 unit tall.</summary>
+    /// <summary>A follower standing: a capsule body and a head, about 1.3 units tall.</summary>
     public static readonly Mesh FollowerIdle = new Mesh("follower idle")
-        .Add(PrimitiveType.Capsule, new Vector3(0f, 0.36f, 0f), new Vector3(0.42f, 0.36f, 0.42f))
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 0.86f, 0f), 0.34f, Skin);
+        .Add(PrimitiveType.Capsule, new Vector3(0f, 0.45f, 0f), new Vector3(0.55f, 0.45f, 0.55f))
+        .Add(PrimitiveType.Sphere, new Vector3(0f, 1.08f, 0f), 0.42f, Skin);
 
     /// <summary>A follower running: leaning forward, the head ahead of the body.</summary>
     public static readonly Mesh FollowerRun = new Mesh("follower run")
-        .Add(PrimitiveType.Capsule, new Vector3(0f, 0.38f, 0.05f), new Vector3(0.42f, 0.36f, 0.42f), Mathf.Euler(16f, 0f, 0f))
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 0.84f, 0.2f), 0.34f, Skin);
+        .Add(PrimitiveType.Capsule, new Vector3(0f, 0.47f, 0.06f), new Vector3(0.55f, 0.45f, 0.55f), Mathf.Euler(16f, 0f, 0f))
+        .Add(PrimitiveType.Sphere, new Vector3(0f, 1.05f, 0.25f), 0.42f, Skin);
 
     /// <summary>The coloured disc under a leader that grows with its crowd.</summary>
     public static readonly Mesh Halo = new Mesh("halo").Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1f, 0.01f, 1f));
