@@ -35,6 +35,12 @@ public class LevelSceneTests : LevelTest
         Assert.NotNull(GameManager.Instance!.inputManager!.joystick);
         Assert.Equal(GameState.BeforeGame, GameManager.Instance.GetState());
         Assert.True(NavMesh.hasWalkableArea);
+
+        // Each crowd on its own layer that ignores itself: no trigger pairs inside a crowd.
+        var layers = level.characters.Select(c => c.characterSlave!.gameObject.layer).ToArray();
+        Assert.Equal(layers.Length, layers.Distinct().Count());
+        Assert.All(layers, l => Assert.True(Physics.GetIgnoreLayerCollision(l, l)));
+        Assert.False(Physics.GetIgnoreLayerCollision(layers[0], layers[1]));
     }
 
     public static TheoryData<string, Action<JsonObject>, string> Broken => new()

@@ -9,7 +9,22 @@ namespace Game.Level;
 /// <summary>Leaders of a level with their body, halo, follower template, label and effect templates.</summary>
 public static class LevelLeaders
 {
-    public static Character Build(LeaderData data, Database database, Transform templates)
+    /// <summary>The first physics layer given to a crowd; each leader's followers get their own.</summary>
+    public const int FirstCrowdLayer = 8;
+
+    /// <summary>
+    /// The layer of leader <paramref name="index"/>'s followers. Followers of one crowd never touch each
+    /// other (only rival followers fight), so their layer ignores itself and the trigger pairs inside a
+    /// crowd are never formed.
+    /// </summary>
+    public static int CrowdLayer(int index)
+    {
+        int layer = FirstCrowdLayer + index % (32 - FirstCrowdLayer);
+        Physics.IgnoreLayerCollision(layer, layer);
+        return layer;
+    }
+
+    public static Character Build(LeaderData data, Database database, Transform templates, int crowdLayer)
     {
         var go = new GameObject(data.kind == LeaderKind.Player ? "Player" : "Bot " + data.botId);
         if (data.kind == LeaderKind.Player) go.tag = "Player";
@@ -58,6 +73,7 @@ public static class LevelLeaders
         leader.halo = halo.transform;
 
         leader.characterSlave = FollowerTemplate(go.name + " follower", material, templates);
+        leader.characterSlave.gameObject.layer = crowdLayer;
         leader.displayTemplate = LabelTemplate(go.name + " label", templates, withName: true);
         leader.displayYOffset = 2.4f;
         leader.ink = InkTemplate(go.name + " ink", data.color, templates);

@@ -118,7 +118,7 @@ public static class LevelSceneBuilder
         var ordered = new List<Character>();
         for (int i = 0; i < data.leaders.Count; i++)
         {
-            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform);
+            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i));
             leaders[data.leaders[i].id] = leader;
             ordered.Add(leader);
         }
