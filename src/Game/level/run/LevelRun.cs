@@ -23,7 +23,8 @@ public sealed class LevelRun
 
     public bool autopilot;
     public bool pressStart;
-    public bool tapToStart = true;
+    /// <summary>Start the level without a tap even when neither the autopilot nor the scripted start is on.</summary>
+    public bool tapToStart;
 
     private readonly Autopilot _pilot = new();
     private readonly List<LeaderTrack> _tracks = new();
