@@ -12,6 +12,7 @@ namespace Hordekeep.Benchmarks.Crowd;
 /// fixed step, are printed at the end of the run.
 /// </summary>
 [Config(typeof(InProcessShortConfig))]
+[MedianColumn]
 public class CrowdBattleBenchmark
 {
     private CrowdBattleScene _scene = null!;

@@ -108,7 +108,7 @@ internal sealed class CrowdBattleScene
     private static readonly string[] Palette = { "#E53935", "#1E88E5", "#43A047", "#FDD835" };
 
     /// <summary>
-    /// Keeps the battle going: a crowd that fell under nine tenths of the cap gets followers from a
+    /// Keeps the battle going: a crowd that fell under 95 % of the cap is filled up by a
     /// multiplier (pooled, so nothing is made); a dead leader's crowd is refilled once it is back.
     /// </summary>
     public void Rearm()
@@ -118,7 +118,7 @@ internal sealed class CrowdBattleScene
             var l = Leaders[i];
             if (!l.IsActive() || l.IsRespawning()) continue;
             int n = l.GetSlavesCount();
-            if (n < l.maxSlavesCount * 9 / 10) l.MultiplieSlaves(l.maxSlavesCount - n, false);
+            if (n < l.maxSlavesCount * 95 / 100) l.MultiplieSlaves(l.maxSlavesCount - n, false);
         }
     }
 
