@@ -5,7 +5,7 @@ using Hordekeep.Engine;
 namespace Hordekeep.Benchmarks.Crowd;
 
 /// <summary>The level flow as the crowd battle sees it: started, no player, no speed settings.</summary>
-internal sealed class BattleLevel : ILevelContext
+public sealed class BattleLevel : ILevelContext
 {
     public CastleStats? DefaultStats { get; set; }
     public bool IsInitialized() => true;

@@ -28,6 +28,7 @@ public class CrowdBattleBenchmark
         for (int i = 0; i < 300; i++)
         {
             GameLoop.Tick(CrowdBattleScene.Frame);
+            _scene.Drive();
             _scene.Rearm();
         }
         Console.WriteLine($"// crowd: {_scene.Followers()} followers, {_scene.InFormation()} in formation");
@@ -50,6 +51,7 @@ public class CrowdBattleBenchmark
         GameLoop.Tick(CrowdBattleScene.Frame);
         long end = Stopwatch.GetTimestamp();
         (Time.fixedTime != fixedBefore ? _withStep : _withoutStep).Add(end - start);
+        _scene.Drive();
         _scene.Rearm();
     }
 
@@ -57,6 +59,7 @@ public class CrowdBattleBenchmark
     public void FrameWithFixedStep()
     {
         GameLoop.Tick(Time.fixedDeltaTime);
+        _scene.Drive();
         _scene.Rearm();
     }
 

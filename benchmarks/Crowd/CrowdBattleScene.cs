@@ -9,23 +9,28 @@ using Hordekeep.Engine.Headless;
 namespace Hordekeep.Benchmarks.Crowd;
 
 /// <summary>
-/// A crowded battle built by hand in the headless host: four leaders at the desktop cap of 500, in two
-/// pairs whose crowds reach each other, each leader with a castle of its own that refills its crowd and
-/// a contested castle between the two of a pair that both send capture waves against.
+/// A crowded battle built by hand in the headless host: leaders at the desktop cap of 500 in pairs
+/// (two pairs: four leaders, over 2,000 followers) whose crowds reach each other, each leader with a
+/// castle of its own that refills its crowd and a contested castle between the two of a pair that
+/// both send capture waves against. The pairs sway sideways (<see cref="Drive"/>), so the front lines
+/// keep meeting fresh followers.
 /// </summary>
-internal sealed class CrowdBattleScene
+public sealed class CrowdBattleScene
 {
     public const float Frame = 1f / 60f;
 
-    public readonly Character[] Leaders = new Character[4];
+    public readonly Character[] Leaders;
     public readonly List<Castle> Castles = new();
     public readonly HeadlessHost Host;
     private readonly BattleLevel _level = new();
-    private readonly Vector3[] _home = new Vector3[4];
+    private readonly Vector3[] _home;
+    private float _sway;
     private EntitiesHandler _entities = null!;
 
-    public CrowdBattleScene()
+    public CrowdBattleScene(int pairs = 2)
     {
+        Leaders = new Character[pairs * 2];
+        _home = new Vector3[pairs * 2];
         GameLoop.ResetEngine();
         SceneManager.ClearRegistry();
         Log.Enabled = false;
@@ -44,7 +49,8 @@ internal sealed class CrowdBattleScene
         _level.DefaultStats = Stats(free: 40, occupied: 30);
 
         // Far apart while the crowds fill up, so that every follower is in formation before a fight starts.
-        for (int i = 0; i < 4; i++)
+        int count = Leaders.Length;
+        for (int i = 0; i < count; i++)
         {
             _home[i] = new Vector3(i * 30 - 45, 0, 30);
             Leaders[i] = Leader("leader" + i, _home[i], Palette[i]);
@@ -57,41 +63,30 @@ internal sealed class CrowdBattleScene
             throw new InvalidOperationException("followers did not reach their places: "
                 + string.Join(", ", Leaders.Select(l => $"{l.slaves.Count(s => s.OnPosition())}/{l.slaves.Count}")));
 
-        // Two pairs nine metres apart: the outer rings of each crowd stand within the other leader's reach.
-        Place(0, new Vector3(-30, 0, -4.5f));
-        Place(1, new Vector3(-30, 0, 4.5f));
-        Place(2, new Vector3(30, 0, -4.5f));
-        Place(3, new Vector3(30, 0, 4.5f));
-        for (int i = 0; i < 4; i++)
+        // The leaders of a pair nine metres apart: the outer rings of each crowd stand within the other leader's reach.
+        for (int i = 0; i < count; i++) Place(i, new Vector3(PairX(i / 2), 0, i % 2 == 0 ? -4.5f : 4.5f));
+        for (int i = 0; i < count; i++)
         {
             // Each leader's own castle just behind it keeps spawning followers for it.
             var back = _home[i] + new Vector3(0, 0, _home[i].Z < 0 ? -3f : 3f);
             Castles.Add(Castle(back, Leaders[i]));
         }
         // A neutral castle between the leaders of each pair, within both reaches: capture waves from both sides.
-        Castles.Add(Castle(new Vector3(-30, 0, 0), null));
-        Castles.Add(Castle(new Vector3(30, 0, 0), null));
-        // Each pair sways sideways together, so the front lines keep meeting fresh followers.
-        for (int i = 0; i < 4; i++) Leaders[i].gameObject.AddComponent<Sway>().Set(_home[i], i < 2 ? 0f : 1.5f);
+        for (int p = 0; p < count / 2; p++) Castles.Add(Castle(new Vector3(PairX(p), 0, 0), null));
         Host.Run(2);
     }
 
-    /// <summary>Moves a leader to and fro along x, 2 m each way every 6 s.</summary>
-    private sealed class Sway : MonoBehaviour
+    private static float PairX(int pair) => pair * 60 - 30;
+
+    /// <summary>Call once per frame: each pair moves to and fro along x, 2 m each way every 6 s.</summary>
+    public void Drive()
     {
-        private Vector3 _centre;
-        private float _phase;
-
-        public void Set(Vector3 centre, float phase)
+        _sway += Time.deltaTime * MathF.Tau / 6f;
+        for (int i = 0; i < Leaders.Length; i++)
         {
-            _centre = centre;
-            _phase = phase;
-        }
-
-        protected internal override void Update()
-        {
-            _phase += Time.deltaTime * MathF.Tau / 6f;
-            transform.position = _centre + new Vector3(2f * MathF.Sin(_phase), 0, 0);
+            var l = Leaders[i];
+            if (!l.IsActive()) continue;
+            l.transform.position = _home[i] + new Vector3(2f * MathF.Sin(_sway + i / 2 * 1.5f), 0, 0);
         }
     }
 
