@@ -1,3 +1,6 @@
+using Core.Data;
+using Game.Level;
+using Game.UI;
 using Hordekeep.Engine;
 
 namespace Game.Services;
@@ -8,7 +11,7 @@ public static class GameScenes
     public static void Register()
     {
         Game.Level.BootScene.Register();
-        if (!SceneManager.IsRegistered("Menu"))
-            SceneManager.Register("Menu", scene => new GameObject("MenuPlaceholder"));
+        SceneManager.Register(SceneNames.Menu, MenuScene.Build);
+        LevelSceneBuilder.RegisterResolver();
     }
 }

@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Numerics;
+using Core.Handlers;
+using Core.Managers;
+using Game.Level;
+using Hordekeep.Engine;
+using Random = Hordekeep.Engine.Random;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A rival leader steered by the game: each physics step it follows its intention (hunt a leader,
+/// take a castle, grab a pick-up) and, when the intention has run out, draws a new one from its
+/// level's settings. It is out of the level once it owns no castle, unless its settings say otherwise.
+/// </summary>
+public class Bot : Character
+{
+    /// <summary>A hunted leader is chased only by a crowd at least this much bigger.</summary>
+    public const int HuntMargin = 10;
+
+    public BotsEnum _botID;
+    public float _decisionTime = 5f;
+    public bool _spawnHat = true;
+
+    public float currentDecisionTime;
+    public Castle? currentCastle;
+    public Character? currentCharacter;
+    public Collectable? collectable;
+    public List<Collectable> collectables = new();
+    public BotBehaviour currentState = BotBehaviour.FollowCharacter;
+
+    protected BotStats _botStats = new();
+    private bool _started;
+
+    private static readonly WaitForSeconds DecisionTick = new(0.01f);
+
+    public BotStats GetBotStats() => _botStats;
+
+    /// <summary>Replaces the settings in force (tests and bosses).</summary>
+    public void SetBotStats(BotStats stats) => _botStats = stats;
+
+    public bool IgnoreDefaultDeathCondition() => _botStats.IgnoreDefaultDeathConditions;
+
+    public override bool DiesWithoutCastles() => !_botStats.IgnoreDefaultDeathConditions;
+    public override bool ShowsEatWhenKilled() => true;
+    protected override bool GetsRandomFlag() => true;
+
+    protected override void Init()
+    {
+        _botStats = BotsStatsObject.Load().Find(SceneManager.GetActiveScene().name, _botID);
+        var host = BattleHost.Routines(this);
+        host.StartCoroutine(StartSlavesRoutine());
+
+        if (_spawnHat && Database.Instance is { } database && LevelContext.Current?.GetLevelHat() is null
+            && database.GetRandomHat() is { } hat)
+            _characterModel?.SetHat(hat);
+
+        if (!_started) host.StartCoroutine(DecisionCountdown());
+        _started = true;
+
+        collectables.Clear();
+        collectables.AddRange(FindObjectsOfType<Collectable>(true));
+    }
+
+    private IEnumerator StartSlavesRoutine()
+    {
+        yield return WaitForFixedUpdate.Instance;
+        if (this && _botStats.StartSlavesCount > 0) MultiplieSlaves(_botStats.StartSlavesCount, false);
+    }
+
+    private IEnumerator DecisionCountdown()
+    {
+        while (this)
+        {
+            yield return DecisionTick;
+            currentDecisionTime -= 0.01f;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isInitialized) return;
+        try
+        {
+            BehaviourStep();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>One physics step of the bot: intention, decision, and the death without castles.</summary>
+    protected virtual void BehaviourStep()
+    {
+        if (isRespawning) currentDecisionTime = _decisionTime;
+        if (!_botStats.DontMove)
+        {
+            FollowIntention();
+            if (currentDecisionTime <= 0f) Decide();
+        }
+        if (!_botStats.IgnoreDefaultDeathConditions && EntitiesHandler.Instance is { } entities
+            && entities.GetCastlesCount(this) == 0)
+            Kill();
+    }
+
+    private void FollowIntention()
+    {
+        switch (currentState)
+        {
+            case BotBehaviour.GrabMultiplier:
+                if (collectable is not null && collectable && collectable.gameObject.activeInHierarchy)
+                    MoveTo(collectable.transform.position);
+                else currentDecisionTime = 0f;
+                break;
+
+            case BotBehaviour.CaptureCastle:
+                if (currentCastle is null || !currentCastle || currentCastle.GetOwner() == this)
+                {
+                    currentDecisionTime = 0f;
+                }
+                else if (GetSlavesCount() >= currentCastle.GetOccupiedSlavesCount())
+                {
+                    MoveTo(currentCastle.GetInteractPoint());
+                }
+                else
+                {
+                    SwitchToGrab(NearestCollectable());
+                }
+                break;
+
+            case BotBehaviour.FollowCharacter:
+                if (currentCharacter is null || !currentCharacter || currentCharacter.IsRespawning())
+                {
+                    currentDecisionTime = 0f;
+                }
+                else if (GetSlavesCount() >= currentCharacter.GetSlavesCount() + HuntMargin)
+                {
+                    MoveTo(currentCharacter.transform.position);
+                }
+                else
+                {
+                    var nearest = NearestCollectable();
+                    if (nearest is null) MoveTo(currentCharacter.transform.position);
+                    else SwitchToGrab(nearest);
+                }
+                break;
+        }
+    }
+
+    private void MoveTo(Vector3 at) => Move(at.X, at.Z);
+
+    private void SwitchToGrab(Collectable? target)
+    {
+        if (!ReferenceEquals(currentCastle, target)) currentCastle = null;
+        if (!ReferenceEquals(currentCharacter, target)) currentCharacter = null;
+        collectable = target;
+        currentState = BotBehaviour.GrabMultiplier;
+        currentDecisionTime = _decisionTime;
+    }
+
+    /// <summary>The first active pick-up, replaced by any later one strictly nearer.</summary>
+    public Collectable? NearestCollectable()
+    {
+        Collectable? best = null;
+        float bestDistance = 0f;
+        var from = transform.position;
+        for (int i = 0; i < collectables.Count; i++)
+        {
+            var c = collectables[i];
+            if (c is null || !c || !c.gameObject.activeInHierarchy) continue;
+            float d = Vector3.Distance(c.transform.position, from);
+            if (best is null || d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A roll of 1 … 99 that succeeds when it is at most <paramref name="probability"/>.</summary>
+    public static bool Roll(int probability) => Random.Range(1, 100) <= probability;
+
+    /// <summary>Draws a new intention from the settings.</summary>
+    public void Decide()
+    {
+        var entities = EntitiesHandler.Instance;
+        var player = LevelContext.Current?.GetPlayer();
+
+        if (Roll(_botStats.CastleCaptureProbability))
+        {
+            Castle? castle = null;
+            bool chosen = true;
+            if (Roll(_botStats.PlayerCastleCaptureProbability))
+            {
+                castle = player is not null ? entities?.GetCastleOfCharacter(player) : null;
+            }
+            else if (Roll(_botStats.BotCastleCaptureProbability))
+            {
+                var rival = entities?.GetRandomCharacter(this, player);
+                castle = entities?.GetCastleOfCharacter(rival);
+            }
+            else if (Roll(_botStats.NeutralCastleCaptureProbability))
+            {
+                castle = entities?.GetEmptyCastle();
+            }
+            else chosen = false;
+
+            if (chosen)
+            {
+                currentCastle = castle;
+                currentState = BotBehaviour.CaptureCastle;
+                currentDecisionTime = _decisionTime;
+                return;
+            }
+        }
+
+        if (!Roll(_botStats.KingHuntPropability)) return;
+        Character? target;
+        if (Roll(_botStats.PlayerKingHuntProbability)) target = player;
+        else if (Roll(_botStats.BotKingHuntProbability)) target = entities?.GetRandomCharacter(this, player);
+        else return;
+
+        currentCharacter = target;
+        currentState = BotBehaviour.FollowCharacter;
+        currentDecisionTime = _decisionTime;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Hordekeep.Engine;
+using Random = Hordekeep.Engine.Random;
+
+namespace Game.Level;
+
+/// <summary>"FlagsDictionary": the country flags, painted as stripes from content/data/flags.json.</summary>
+public sealed class FlagsObject
+{
+    public const string AssetName = "FlagsDictionary";
+    public const string FileName = "flags.json";
+    private const int Width = 96;
+    private const int Height = 64;
+
+    public List<FlagObject> flags = new();
+
+    private static FlagsObject? _loaded;
+    private static string? _loadedFrom;
+
+    /// <summary>The flags of the content folder, painted once per content path; none when the file is missing.</summary>
+    public static FlagsObject Load()
+    {
+        var path = Path.Combine(Application.contentPath, "data", FileName);
+        if (_loaded is not null && _loadedFrom == path) return _loaded;
+        _loadedFrom = path;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"{AssetName}: {path} is missing; leaders show no flags");
+            return _loaded = new FlagsObject();
+        }
+        return _loaded = Parse(File.ReadAllText(path), path);
+    }
+
+    public static FlagsObject Parse(string json, string source)
+    {
+        var result = new FlagsObject();
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            foreach (var e in doc.RootElement.GetProperty("flags").EnumerateArray())
+            {
+                var name = e.GetProperty("FlagName").GetString() ?? "";
+                bool vertical = e.TryGetProperty("stripes", out var s) && s.GetString() == "v";
+                var colors = new List<Color>();
+                foreach (var c in e.GetProperty("colors").EnumerateArray()) colors.Add(Color.Html(c.GetString() ?? "#FFFFFF"));
+                result.flags.Add(new FlagObject { FlagName = name, FlagSprite = Paint(name, vertical, colors) });
+            }
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new InvalidDataException($"{source}: bad flags: {e.Message}", e);
+        }
+        return result;
+    }
+
+    private static Sprite Paint(string name, bool vertical, List<Color> colors)
+    {
+        var tex = new Texture2D("flag " + name, Width, Height);
+        int n = Math.Max(1, colors.Count);
+        for (int i = 0; i < colors.Count; i++)
+        {
+            if (vertical) tex.FillRect(i * Width / (float)n, 0, Width / (float)n + 1, Height, colors[i]);
+            else tex.FillRect(0, i * Height / (float)n, Width, Height / (float)n + 1, colors[i]);
+        }
+        tex.DrawRectOutline(0, 0, Width, Height, 2, new Color(0f, 0f, 0f, 0.35f));
+        tex.Apply();
+        return new Sprite(name, tex);
+    }
+
+    /// <summary>The picture of the last entry named <paramref name="name"/>; the first entry's when none is.</summary>
+    public Sprite? GetFlagByName(string name)
+    {
+        for (int i = flags.Count - 1; i >= 0; i--)
+            if (flags[i].FlagName == name) return flags[i].FlagSprite;
+        return flags.Count > 0 ? flags[0].FlagSprite : null;
+    }
+
+    public string GetRandomFlagName() => flags.Count == 0 ? "" : flags[Random.Range(0, flags.Count)].FlagName;
+
+    public Sprite? GetRandomFlagSprite() => flags.Count == 0 ? null : flags[Random.Range(0, flags.Count)].FlagSprite;
+}

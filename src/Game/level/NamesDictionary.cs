@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Hordekeep.Engine;
+using Random = Hordekeep.Engine.Random;
+
+namespace Game.Level;
+
+/// <summary>"NamesDictionary": the names rivals are given, from content/data/names.json.</summary>
+public sealed class NamesDictionary
+{
+    public const string AssetName = "NamesDictionary";
+    public const string FileName = "names.json";
+
+    public List<string> names = new();
+
+    private static NamesDictionary? _loaded;
+    private static string? _loadedFrom;
+
+    public static NamesDictionary Load()
+    {
+        var path = Path.Combine(Application.contentPath, "data", FileName);
+        if (_loaded is not null && _loadedFrom == path) return _loaded;
+        _loadedFrom = path;
+        var result = new NamesDictionary();
+        if (!File.Exists(path))
+        {
+            Log.Warning($"{AssetName}: {path} is missing; rivals go by a plain name");
+            return _loaded = result;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var n in doc.RootElement.GetProperty("names").EnumerateArray())
+                if (n.GetString() is { Length: > 0 } s) result.names.Add(s);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new InvalidDataException($"{path}: bad names: {e.Message}", e);
+        }
+        return _loaded = result;
+    }
+
+    /// <summary>A name drawn uniformly; "Rival" when the dictionary is empty.</summary>
+    public string GetName() => names.Count == 0 ? "Rival" : names[Random.Range(0, names.Count)];
+}

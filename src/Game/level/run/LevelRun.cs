@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Core.Data;
+using Core.Handlers;
+using Core.Managers;
+using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
+
+namespace Game.Level;
+
+/// <summary>
+/// A scripted run of the game (window or headless): chooses the start scene, presses "Play" in the
+/// menu, taps to start the level, lets the autopilot steer, samples every leader once a game second
+/// and says when the run is over. Everything it does goes through the game's own input and clock,
+/// so a seeded run gives the same report every time.
+/// </summary>
+public sealed class LevelRun
+{
+    /// <summary>Game seconds the run goes on after the result is decided.</summary>
+    public float stopDelay = 3f;
+    /// <summary>Game seconds after the level starts at which a run without a result stops.</summary>
+    public float maxLevelSeconds = 600f;
+
+    public bool autopilot;
+    public bool pressStart;
+    public bool tapToStart = true;
+
+    private readonly Autopilot _pilot = new();
+    private readonly List<LeaderTrack> _tracks = new();
+    private GameplayManager? _level;
+    private string _levelName = "";
+    private float _levelStart = -1f;
+    private float _decidedAt = -1f;
+    private int _nextSample;
+    private string _result = "";
+    private Driver? _driver;
+
+    public static LevelRun? Current { get; private set; }
+
+    public LevelRun(bool autopilot, bool pressStart)
+    {
+        this.autopilot = autopilot;
+        this.pressStart = pressStart;
+    }
+
+    /// <summary>
+    /// The scene a run starts in: the regular level at <paramref name="levelIndex"/> of the level list,
+    /// else the scene <paramref name="sceneName"/>, else null (the normal boot).
+    /// </summary>
+    public static string? ResolveStartScene(int? levelIndex, string? sceneName)
+    {
+        if (levelIndex is { } index)
+        {
+            var levels = LevelManagerSettings.Default.levels;
+            if (index < 0 || index >= levels.Count)
+                throw new ArgumentException($"--level-index {index} is outside the {levels.Count} regular levels (0 to {levels.Count - 1})");
+            return levels[index];
+        }
+        if (sceneName is not null && !SceneManager.IsRegistered(sceneName)) throw new ArgumentException($"no scene named \"{sceneName}\"");
+        return sceneName;
+    }
+
+    /// <summary>Installs the run's per-frame hook (a persistent object); call once after the scenes are registered.</summary>
+    public void Attach()
+    {
+        Current = this;
+        var go = new GameObject("LevelRun");
+        EngineObject.DontDestroyOnLoad(go);
+        _driver = go.AddComponent<Driver>();
+        _driver.run = this;
+    }
+
+    /// <summary>The per-frame hook; the attached driver calls it once a frame.</summary>
+    public void Tick()
+    {
+        var scene = SceneManager.GetActiveScene().name;
+        if (pressStart && scene == SceneNames.Menu) PressPlay();
+
+        var level = GameplayManager.Instance;
+        if (level is null || !level) return;
+        if (!ReferenceEquals(level, _level)) BeginLevel(level, scene);
+        if (!level.IsInitialized()) return;
+
+        var game = GameManager.Instance;
+        if ((tapToStart || autopilot || pressStart) && game is not null && game.GetState() == GameState.BeforeGame) level.RequestStart();
+        if (_levelStart < 0f && game is not null && game.GetState() == GameState.InGame) _levelStart = Time.time;
+
+        if (autopilot && game?.inputManager is { } input)
+        {
+            if (game.GetState() == GameState.InGame) _pilot.Steer(level, input);
+            else input.SetScripted(0f, 0f);
+        }
+
+        Sample(level);
+
+        if (_decidedAt < 0f && level.isAlreadyLoseOrWin)
+        {
+            _decidedAt = Time.time;
+            _result = game?.GetState().ToString() ?? "";
+        }
+    }
+
+    /// <summary>True once the result is decided and <see cref="stopDelay"/> game seconds have passed, or the level ran too long.</summary>
+    public bool ShouldStop()
+    {
+        if (_decidedAt >= 0f && Time.time - _decidedAt >= stopDelay) return true;
+        return _levelStart >= 0f && Time.time - _levelStart >= maxLevelSeconds;
+    }
+
+    public string Result => _result.Length > 0 ? _result : GameManager.Instance?.GetState().ToString() ?? "";
+
+    /// <summary>The run's part of the report: "level", "result" and "leaders" with their timelines.</summary>
+    public void Contribute(Action<string, JsonNode?> set)
+    {
+        set("level", _levelName);
+        set("result", Result);
+        var leaders = new JsonArray();
+        var entities = EntitiesHandler.Instance;
+        foreach (var t in _tracks)
+        {
+            var c = t.leader;
+            bool alive = c is not null && c;
+            var timeline = new JsonArray();
+            foreach (var s in t.samples) timeline.Add(new JsonArray(s.seconds, s.followers, s.castles));
+            leaders.Add(new JsonObject
+            {
+                ["name"] = t.name,
+                ["isPlayer"] = t.isPlayer,
+                ["followers"] = alive ? c!.GetSlavesCount() : t.lastFollowers,
+                ["castles"] = alive && entities is not null ? entities.GetCastlesCount(c) : t.lastCastles,
+                ["dead"] = alive ? c!.IsDead() : t.lastDead,
+                ["timeline"] = timeline,
+            });
+        }
+        set("leaders", leaders);
+    }
+
+    /// <summary>The report part as one object (for tests and tools).</summary>
+    public JsonObject Report()
+    {
+        var o = new JsonObject();
+        Contribute((k, v) => o[k] = v);
+        return o;
+    }
+
+    private void BeginLevel(GameplayManager level, string scene)
+    {
+        _level = level;
+        _levelName = scene;
+        _tracks.Clear();
+        _levelStart = -1f;
+        _decidedAt = -1f;
+        _result = "";
+        _nextSample = 0;
+    }
+
+    private void Sample(GameplayManager level)
+    {
+        if (_levelStart < 0f) return;
+        if (_tracks.Count == 0)
+            foreach (var c in level.characters) _tracks.Add(new LeaderTrack(c, ReferenceEquals(c, level.player)));
+
+        int second = (int)MathF.Floor(Time.time - _levelStart + 1e-4f);
+        var entities = EntitiesHandler.Instance;
+        foreach (var t in _tracks)
+        {
+            if (t.leader is null || !t.leader) continue;
+            if (t.name.Length == 0 || t.name == "You") t.name = t.leader.GetName();
+            t.lastFollowers = t.leader.GetSlavesCount();
+            t.lastCastles = entities?.GetCastlesCount(t.leader) ?? 0;
+            t.lastDead = t.leader.IsDead();
+        }
+        if (second < _nextSample) return;
+        foreach (var t in _tracks) t.samples.Add((second, t.lastFollowers, t.lastCastles));
+        _nextSample = second + 1;
+    }
+
+    private static void PressPlay()
+    {
+        var buttons = EngineObject.FindObjectsOfType<Button>();
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i].gameObject.name != "StartButton" || !buttons[i].interactable) continue;
+            buttons[i].Press();
+            return;
+        }
+    }
+
+    private sealed class LeaderTrack
+    {
+        public readonly Game.Battle.Character? leader;
+        public readonly bool isPlayer;
+        public string name;
+        public int lastFollowers;
+        public int lastCastles;
+        public bool lastDead;
+        public readonly List<(int seconds, int followers, int castles)> samples = new();
+
+        public LeaderTrack(Game.Battle.Character leader, bool isPlayer)
+        {
+            this.leader = leader;
+            this.isPlayer = isPlayer;
+            name = leader.GetName();
+        }
+    }
+
+    /// <summary>Runs the hook every frame, in every scene.</summary>
+    private sealed class Driver : MonoBehaviour
+    {
+        public LevelRun? run;
+
+        protected override void Update() => run?.Tick();
+    }
+
+    internal static string Format(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
+}

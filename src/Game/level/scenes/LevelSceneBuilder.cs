@@ -1,0 +1,320 @@
+using System.Collections;
+using System.Numerics;
+using Core.Data;
+using Core.Handlers;
+using Core.Managers;
+using Game.Battle;
+using Game.UI;
+using Hordekeep.Engine;
+
+namespace Game.Level;
+
+/// <summary>
+/// Builds a level scene from its content file: ground, walkable area, obstacles and decor, light and
+/// follow camera, the level's managers and screen, castles and leaders with their follower, label and
+/// effect templates.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    private static readonly Color Sky = Color.Html("#9ED8F5");
+    private static readonly Color FreeCastle = Color.Html("#9CA3AF");
+
+    /// <summary>Makes every scene with a level file loadable by name.</summary>
+    public static void RegisterResolver()
+    {
+        if (_resolver is not null && SceneManager.Resolver == _resolver) return;
+        var previous = SceneManager.Resolver;
+        _resolver = name => LevelSceneReader.Exists(name) ? BuilderFor(name) : previous?.Invoke(name);
+        SceneManager.Resolver = _resolver;
+    }
+
+    private static Func<string, SceneBuilder?>? _resolver;
+
+    private static SceneBuilder BuilderFor(string name) => scene => BuildRoutine(name);
+
+    private static IEnumerator BuildRoutine(string name)
+    {
+        LevelSceneData data;
+        try
+        {
+            data = LevelSceneReader.Load(name);
+        }
+        catch (LevelSceneException e)
+        {
+            Log.Error(e.Message);
+            throw;
+        }
+        Build(data);
+        yield return 1f;
+    }
+
+    /// <summary>Builds <paramref name="data"/> into the active scene; returns the level's manager.</summary>
+    public static GameplayManager Build(LevelSceneData data)
+    {
+        var database = Database.Instance ?? new GameObject("Database").AddComponent<Database>();
+        // A database made while the scene builds wakes only after it; the level needs its content now.
+        if (database.castleStatsDatabase.Count == 0)
+        {
+            database.Use(GameContent.Current);
+            database.ReloadCastle();
+            database.playerSkin ??= database.defaultPlayerSkin;
+        }
+        var defaultStats = Stats(database, data, data.settings.defaultCastleType, data.settings.defaultCastleLevel, "settings.levelDefaultCastle");
+        var castleStats = new CastleStats[data.castles.Count];
+        for (int i = 0; i < data.castles.Count; i++)
+        {
+            var c = data.castles[i];
+            castleStats[i] = Stats(database, data, c.type, c.level, $"castle \"{c.name}\"");
+        }
+        SkinObject? castleObject = null;
+        if (data.settings.castleObject is { } castleName)
+            castleObject = database.GetCastlesSkins().Find(s => s.name == castleName)
+                ?? throw new LevelSceneException($"{data.file}: settings: castleObject \"{castleName}\" is no castle skin");
+        ModelTemplate? levelHat = null;
+        if (data.settings.levelHat is { } hatName)
+            levelHat = database.hatsDatabase?.Opjects.Find(h => h.name == hatName)
+                ?? throw new LevelSceneException($"{data.file}: settings: levelHat \"{hatName}\" is no hat");
+
+        Player.ModelFactory = (skin, parent) => LevelLeaders.Model(skin, parent);
+
+        BuildWorld(data);
+        var camera = BuildCamera(data);
+
+        var game = new GameObject("GameManager").AddComponent<GameManager>();
+        var score = game.gameObject.AddComponent<ScoreManager>();
+        var entities = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
+        var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var sound = SoundManager.Create();
+        var input = new GameObject("InputManager").AddComponent<InputManager>();
+        game.scoreManager = score;
+        game.entitiesHandler = entities;
+        game.levelManager = levels;
+        game.soundManager = sound;
+        game.inputManager = input;
+        levels.bonusLevelCheck = () => data.settings.isBonusLevel;
+
+        var gameplay = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        var s = data.settings;
+        gameplay._levelDefaultCastle = defaultStats;
+        gameplay.castleObject = castleObject;
+        gameplay.levelHat = levelHat;
+        gameplay.winScore = s.winScore;
+        gameplay.loseADReward = s.loseADReward;
+        gameplay._isBonusLevel = s.isBonusLevel;
+        gameplay.isMoneyBonusLevel = s.isMoneyBonusLevel;
+        gameplay.moneyBonusGameTime = s.moneyBonusGameTime;
+        gameplay._skinProgress = s.skinProgress;
+        gameplay.giftCost = s.giftCost;
+        gameplay.startCastleTutorial = s.startCastleTutorial;
+        gameplay.showMiniGameTutorial = s.showMiniGameTutorial;
+        gameplay.showBonusLevel = s.showBonusLevel;
+        gameplay.winSound = GameSounds.Fanfare;
+        gameplay.loseSound = GameSounds.Whoosh;
+
+        var templates = new GameObject("Templates");
+        templates.transform.position = new Vector3(0f, -200f, 0f);
+
+        var leaders = new Dictionary<string, Character>(StringComparer.Ordinal);
+        var ordered = new List<Character>();
+        for (int i = 0; i < data.leaders.Count; i++)
+        {
+            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform);
+            leaders[data.leaders[i].id] = leader;
+            ordered.Add(leader);
+        }
+
+        var castleLabel = LevelLeaders.LabelTemplate("castle label", templates.transform, withName: false);
+        var freeMaterial = new Material(FreeCastle) { name = "free castle" };
+        // The registry is filled here: a scene search does not see the objects of a scene still being built.
+        for (int i = 0; i < data.castles.Count; i++)
+            entities.castles.Add(BuildCastle(data.castles[i], castleStats[i], data.castles[i].startOwner is { } o ? leaders[o] : null, castleLabel, freeMaterial));
+        entities.characters.AddRange(ordered);
+
+        var screen = LevelScreen.Build(gameplay, input, ordered, data);
+        gameplay.screen = screen;
+        gameplay.castleOccupationSlider = screen.occupationSlider;
+        _ = camera;
+        return gameplay;
+    }
+
+    private static CastleStats Stats(Database database, LevelSceneData data, CastleType type, CastleLevel level, string where) =>
+        database.GetCastleStatsByLevel(type, level)
+        ?? throw new LevelSceneException($"{data.file}: {where}: no castle stats for type {type} at level {(int)level}");
+
+    private static void BuildWorld(LevelSceneData data)
+    {
+        NavMesh.ClearObstacles();
+        NavMesh.SetWalkableArea(data.walkableMin.X, data.walkableMin.Y, data.walkableMax.X, data.walkableMax.Y);
+
+        var world = new GameObject("World");
+        var border = Renderer("Border", world.transform, Mesh.Primitive(PrimitiveType.Plane), Darker(data.groundColor, 0.72f));
+        border.transform.localPosition = new Vector3(0f, -0.02f, 0f);
+        border.transform.localScale = new Vector3(data.groundSize.X / 10f + 3f, 1f, data.groundSize.Y / 10f + 3f);
+
+        var ground = Renderer("Ground", world.transform, Mesh.Primitive(PrimitiveType.Plane), data.groundColor);
+        ground.transform.localScale = new Vector3(data.groundSize.X / 10f, 1f, data.groundSize.Y / 10f);
+
+        // The trodden path between the homes, along the length of the field.
+        float w = data.walkableMax.X - data.walkableMin.X;
+        float l = data.walkableMax.Y - data.walkableMin.Y;
+        var path = Renderer("Path", world.transform, Mesh.Primitive(PrimitiveType.Plane), data.pathColor);
+        path.transform.localPosition = new Vector3((data.walkableMin.X + data.walkableMax.X) / 2f, 0.005f, (data.walkableMin.Y + data.walkableMax.Y) / 2f);
+        path.transform.localScale = new Vector3(MathF.Min(6f, w) / 10f, 1f, l / 10f);
+
+        var edge = Darker(data.groundColor, 0.85f);
+        var fieldCentre = new Vector3((data.walkableMin.X + data.walkableMax.X) / 2f, 0f, (data.walkableMin.Y + data.walkableMax.Y) / 2f);
+        Curb(world.transform, new Vector3(data.walkableMin.X - 0.4f, 0.1f, fieldCentre.Z), new Vector3(0.5f, 0.2f, l + 1.3f), edge);
+        Curb(world.transform, new Vector3(data.walkableMax.X + 0.4f, 0.1f, fieldCentre.Z), new Vector3(0.5f, 0.2f, l + 1.3f), edge);
+        Curb(world.transform, new Vector3(fieldCentre.X, 0.1f, data.walkableMin.Y - 0.4f), new Vector3(w + 1.3f, 0.2f, 0.5f), edge);
+        Curb(world.transform, new Vector3(fieldCentre.X, 0.1f, data.walkableMax.Y + 0.4f), new Vector3(w + 1.3f, 0.2f, 0.5f), edge);
+
+        for (int i = 0; i < data.obstacles.Count; i++) BuildObstacle(data.obstacles[i], i, world.transform);
+
+        for (int i = 0; i < data.decor.Count; i++)
+        {
+            var d = data.decor[i];
+            var r = Renderer(d.kind, world.transform, LevelMeshes.Decor(d.kind), Color.white);
+            r.transform.localPosition = d.position;
+            r.transform.localRotation = Mathf.Euler(0f, d.rotationY, 0f);
+            r.transform.localScale = new Vector3(d.scale, d.scale, d.scale);
+        }
+
+        var light = new GameObject("Directional Light").AddComponent<Light>();
+        light.color = data.lightColor;
+        light.intensity = data.lightIntensity;
+        light.transform.rotation = Mathf.LookRotation(Mathf.Normalized(data.lightDirection), Vector3.UnitY);
+        RenderSettings.ambientLight = data.ambient;
+    }
+
+    private static void Curb(Transform parent, Vector3 at, Vector3 size, Color color)
+    {
+        var r = Renderer("Curb", parent, Mesh.Primitive(PrimitiveType.Cube), color);
+        r.transform.localPosition = at;
+        r.transform.localScale = size;
+    }
+
+    private static void BuildObstacle(ObstacleData o, int index, Transform parent)
+    {
+        var go = new GameObject($"Obstacle {index}");
+        if (o.kills) go.tag = "Obstacle";
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(o.position.X, o.size.Y / 2f, o.position.Z);
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        if (o.cylinder)
+        {
+            obstacle.shape = NavMeshObstacleShape.Capsule;
+            obstacle.radius = MathF.Max(o.size.X, o.size.Z) / 2f;
+            obstacle.height = o.size.Y;
+            go.AddComponent<SphereCollider>().radius = obstacle.radius;
+        }
+        else
+        {
+            obstacle.shape = NavMeshObstacleShape.Box;
+            obstacle.size = o.size;
+            go.AddComponent<BoxCollider>().size = o.size;
+        }
+        var view = Renderer("Model", go.transform, Mesh.Primitive(o.cylinder ? PrimitiveType.Cylinder : PrimitiveType.Cube), o.color);
+        view.transform.localScale = o.cylinder ? new Vector3(o.size.X, o.size.Y / 2f, o.size.Z) : o.size;
+        var top = Renderer("Top", go.transform, Mesh.Primitive(o.cylinder ? PrimitiveType.Cylinder : PrimitiveType.Cube), Darker(o.color, 0.8f));
+        top.transform.localPosition = new Vector3(0f, o.size.Y / 2f, 0f);
+        top.transform.localScale = o.cylinder ? new Vector3(o.size.X * 0.9f, 0.05f, o.size.Z * 0.9f) : new Vector3(o.size.X * 0.9f, 0.1f, o.size.Z * 0.9f);
+    }
+
+    private static Camera BuildCamera(LevelSceneData data)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = data.fieldOfView;
+        camera.backgroundColor = Sky;
+        camera.farClipPlane = 400f;
+        var follow = go.AddComponent<CameraFollow>();
+        follow.offset = data.cameraOffset + data.cameraLookAhead;
+        follow.lookAtHeight = 1f;
+        follow.positionDamping = 0.2f;
+        follow.lookDamping = 0.15f;
+        go.AddComponent<AudioListener>();
+        var player = data.leaders.Find(l => l.kind == LeaderKind.Player)!;
+        go.transform.position = player.position + follow.offset;
+        go.transform.rotation = Mathf.LookRotation(-follow.offset + new Vector3(0f, 1f, 0f), Vector3.UnitY);
+        return camera;
+    }
+
+    private static Castle BuildCastle(CastleData data, CastleStats stats, Character? owner, Display label, Material freeMaterial)
+    {
+        var go = new GameObject(data.name) { tag = "Castle" };
+        go.transform.position = data.position;
+        go.transform.rotation = Mathf.Euler(0f, data.rotationY, 0f);
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.radius = 2.2f;
+        trigger.isTrigger = true;
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.shape = NavMeshObstacleShape.Capsule;
+        obstacle.radius = 1.4f;
+
+        var enter = new GameObject("EnterPoint");
+        enter.transform.SetParent(go.transform, false);
+        enter.transform.localPosition = new Vector3(0f, 0f, 2f);
+        var interact = new GameObject("InteractPoint");
+        interact.transform.SetParent(go.transform, false);
+        interact.transform.localPosition = new Vector3(0f, 0f, 3.6f);
+
+        var castle = go.AddComponent<Castle>();
+        castle.castleEnterPoint = enter.transform;
+        castle.interactPoint = interact.transform;
+        castle._defaultCastleStats = stats;
+        castle.overrideDefaultLevel = true;
+        castle.defaultLevel = (int)data.level;
+        castle.hpRecoveryCooldown = data.hpRecoveryCooldown;
+        castle.startOwner = owner;
+        castle.freeMaterial = freeMaterial;
+        castle.display = label;
+        castle.yOffset = 0.8f;
+
+        // The owner's colour: a ring on the ground and a banner; the models keep their own colours.
+        var ring = Renderer("OwnerRing", go.transform, LevelMeshes.CastleRing, FreeCastle);
+        ring.material = freeMaterial;
+        var pole = Renderer("Pole", go.transform, LevelMeshes.Pole, Color.white);
+        pole.transform.localPosition = new Vector3(1.9f, 1f, -1.2f);
+        var banner = Renderer("Banner", go.transform, LevelMeshes.Banner, FreeCastle);
+        banner.transform.localPosition = new Vector3(1.9f, 1.7f, -1.2f);
+        banner.material = freeMaterial;
+        castle.renderers.Add(ring);
+        castle.renderers.Add(banner);
+
+        var confetti = new GameObject("Confetti").AddComponent<ParticleSystem>();
+        confetti.transform.SetParent(go.transform, false);
+        confetti.loop = false;
+        confetti.playOnAwake = false;
+        confetti.emissionRate = 0f;
+        confetti.bursts.Add(new ParticleBurst { time = 0f, count = 40 });
+        confetti.startColor = Color.Html("#FFD54A");
+        confetti.startSpeed = new MinMax(4f, 8f);
+        confetti.startLifetime = new MinMax(0.8f, 1.4f);
+        confetti.gravity = 1f;
+        confetti.startSize = new MinMax(0.15f, 0.3f);
+        confetti.duration = 1f;
+        castle.playerOccupiedConffeti = confetti;
+        return castle;
+    }
+
+    internal static MeshRenderer Renderer(string name, Transform parent, Mesh mesh, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = SharedMaterial(color);
+        return r;
+    }
+
+    private static readonly Dictionary<Color, Material> Materials = new();
+
+    /// <summary>One material per colour, so renderers of the same colour share it.</summary>
+    internal static Material SharedMaterial(Color color)
+    {
+        if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { name = "level " + color };
+        return m;
+    }
+
+    internal static Color Darker(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
+}

@@ -1,0 +1,156 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Hordekeep.PublisherServices.Storage;
+
+namespace Hordekeep.PublisherServices.Api;
+
+/// <summary>The endpoints the SDK speaks to: collector, config service and geo look-up.</summary>
+public static class ApiEndpoints
+{
+    public static void Map(WebApplication app, PublisherServerOptions options)
+    {
+        var keyCheck = app.Services.GetRequiredService<BearerKeyCheck>();
+        var store = app.Services.GetRequiredService<PublisherStore>();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PublisherServices");
+
+        app.MapPost(ServicePaths.CollectorEvent, Handler(c => AcceptBatch(c, keyCheck, store, BatchValidator.ValidateEvents)));
+        app.MapPost(ServicePaths.CollectorUserProperty, Handler(c => AcceptBatch(c, keyCheck, store, BatchValidator.ValidateUserProperties)));
+        app.MapPost(ServicePaths.ExperimentVariant, Handler(c => AcceptBatch(c, keyCheck, store, BatchValidator.ValidateVariants)));
+        app.MapGet(ServicePaths.Config, Handler(c => ServeConfig(c, keyCheck, options.ConfigFile, logger)));
+
+        // The SDK's geo look-up sends no bearer token, like the public geolocation services it stands for.
+        app.MapGet(ServicePaths.Geo, (HttpContext c) =>
+        {
+            if (FaultInjection.MustLoseAnswer(c))
+            {
+                FaultInjection.LoseAnswer(c);
+                return Results.Empty;
+            }
+
+            var answer = new Dictionary<string, string> { ["countryCode"] = options.GeoCountryCode };
+            if (options.GeoCity is { } city)
+            {
+                answer["city"] = city;
+            }
+
+            return Results.Json(answer);
+        });
+    }
+
+    /// <summary>Types a handler so the framework writes the result it returns.</summary>
+    public static Delegate Handler(Func<HttpContext, Task<IResult>> handler) => handler;
+
+    public static IResult Error(int status, string message) => Results.Json(new { error = message }, statusCode: status);
+
+    public static IResult? Unauthorized(HttpContext context, BearerKeyCheck keyCheck)
+    {
+        if (keyCheck.IsAuthorized(context.Request.Headers.Authorization))
+        {
+            return null;
+        }
+
+        context.Response.Headers.WWWAuthenticate = "Bearer";
+        return Error(StatusCodes.Status401Unauthorized, "missing or wrong bearer key");
+    }
+
+    private static async Task<IResult> AcceptBatch(
+        HttpContext context, BearerKeyCheck keyCheck, PublisherStore store, Func<JsonElement, ReceivedBatch> validate)
+    {
+        if (Unauthorized(context, keyCheck) is { } refused)
+        {
+            return refused;
+        }
+
+        var contentType = context.Request.ContentType ?? "";
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var mediaType) ||
+            !string.Equals(mediaType.MediaType, "application/json", StringComparison.OrdinalIgnoreCase))
+        {
+            return Error(StatusCodes.Status415UnsupportedMediaType, "Content-Type must be application/json");
+        }
+
+        string body;
+        using (var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, throwOnInvalidBytes: true)))
+        {
+            try
+            {
+                body = await reader.ReadToEndAsync(context.RequestAborted);
+            }
+            catch (DecoderFallbackException)
+            {
+                return Error(StatusCodes.Status400BadRequest, "body is not valid UTF-8");
+            }
+        }
+
+        ReceivedBatch batch;
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            batch = validate(document.RootElement);
+        }
+        catch (JsonException e)
+        {
+            return Error(StatusCodes.Status400BadRequest, "body is not valid JSON: " + e.Message);
+        }
+        catch (BatchFormatException e)
+        {
+            return Error(StatusCodes.Status400BadRequest, e.Message);
+        }
+
+        var loseAnswer = FaultInjection.MustLoseAnswer(context);
+        store.AddBatch(batch, body, contentType, context.Request.Headers.Accept.ToString(), loseAnswer);
+        if (loseAnswer)
+        {
+            FaultInjection.LoseAnswer(context);
+            return Results.Empty;
+        }
+
+        return Results.Json(new { accepted = batch.ItemCount });
+    }
+
+    private static async Task<IResult> ServeConfig(HttpContext context, BearerKeyCheck keyCheck, string? configFile, ILogger logger)
+    {
+        if (Unauthorized(context, keyCheck) is { } refused)
+        {
+            return refused;
+        }
+
+        if (string.IsNullOrEmpty(configFile))
+        {
+            return Error(StatusCodes.Status503ServiceUnavailable, "no configuration file is set");
+        }
+
+        string text;
+        try
+        {
+            text = await File.ReadAllTextAsync(configFile, context.RequestAborted);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.LogWarning("Configuration file {File} cannot be read: {Message}", configFile, e.Message);
+            return Error(StatusCodes.Status503ServiceUnavailable, "the configuration file cannot be read");
+        }
+
+        // A broken file must not reach the client's cache as if it were a document.
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return Error(StatusCodes.Status500InternalServerError, "the configuration file does not hold a JSON object");
+            }
+        }
+        catch (JsonException e)
+        {
+            return Error(StatusCodes.Status500InternalServerError, "the configuration file is not valid JSON: " + e.Message);
+        }
+
+        if (FaultInjection.MustLoseAnswer(context))
+        {
+            FaultInjection.LoseAnswer(context);
+            return Results.Empty;
+        }
+
+        return Results.Text(text, "application/json", Encoding.UTF8);
+    }
+}

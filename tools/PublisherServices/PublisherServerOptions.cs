@@ -1,0 +1,24 @@
+namespace Hordekeep.PublisherServices;
+
+/// <summary>Settings of one running publisher service.</summary>
+public sealed class PublisherServerOptions
+{
+    /// <summary>The SDK key every authorised request carries as its bearer token.</summary>
+    public string Key { get; set; } = "";
+
+    /// <summary>Loopback port to bind; 0 picks a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>The configuration document served by the config endpoint, re-read on every request.</summary>
+    public string? ConfigFile { get; set; }
+
+    /// <summary>SQLite file holding what arrived; none keeps it in memory for the life of the service.</summary>
+    public string? DatabasePath { get; set; }
+
+    public string GeoCountryCode { get; set; } = "DE";
+
+    public string? GeoCity { get; set; } = "Berlin";
+
+    /// <summary>Framework log level; requests are logged by path only, never with their headers.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+}

@@ -1,0 +1,224 @@
+using Microsoft.Data.Sqlite;
+
+namespace Hordekeep.PublisherServices.Storage;
+
+/// <summary>
+/// What arrived at the service, in SQLite. One connection behind a lock: the service sees a handful of
+/// requests a second, and a single connection lets the in-memory database live as long as the store.
+/// </summary>
+public sealed class PublisherStore : IDisposable
+{
+    private const string Schema = """
+        PRAGMA journal_mode = WAL;
+        CREATE TABLE IF NOT EXISTS batches(
+            id INTEGER PRIMARY KEY, kind TEXT NOT NULL, received_ms INTEGER NOT NULL,
+            idfv TEXT NOT NULL, idfm TEXT NOT NULL, item_count INTEGER NOT NULL,
+            answer_lost INTEGER NOT NULL, content_type TEXT NOT NULL, accept TEXT NOT NULL, body TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS events(
+            id INTEGER PRIMARY KEY, batch_id INTEGER NOT NULL, name TEXT NOT NULL, params TEXT, time_ms INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_properties(
+            id INTEGER PRIMARY KEY, batch_id INTEGER NOT NULL, name TEXT NOT NULL, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS variants(
+            id INTEGER PRIMARY KEY, batch_id INTEGER NOT NULL, idfv TEXT NOT NULL,
+            experiment_id INTEGER NOT NULL, variant_id INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS requests(
+            id INTEGER PRIMARY KEY, time_ms INTEGER NOT NULL, method TEXT NOT NULL, path TEXT NOT NULL,
+            status INTEGER NOT NULL, outcome TEXT NOT NULL);
+        """;
+
+    private readonly Lock _gate = new();
+    private readonly SqliteConnection _connection;
+    private readonly TimeProvider _time;
+
+    public PublisherStore(string? databasePath, TimeProvider? time = null)
+    {
+        _time = time ?? TimeProvider.System;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = string.IsNullOrEmpty(databasePath) ? ":memory:" : databasePath,
+            Pooling = false,
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+        Execute(Schema);
+    }
+
+    /// <summary>Stores a validated batch with its raw body and returns its id.</summary>
+    public long AddBatch(ReceivedBatch batch, string body, string contentType, string accept, bool answerLost)
+    {
+        lock (_gate)
+        {
+            using var transaction = _connection.BeginTransaction();
+            var batchId = InsertReturningId(
+                transaction,
+                """
+                INSERT INTO batches(kind, received_ms, idfv, idfm, item_count, answer_lost, content_type, accept, body)
+                VALUES ($kind, $received, $idfv, $idfm, $count, $lost, $contentType, $accept, $body)
+                """,
+                ("$kind", batch.Kind),
+                ("$received", _time.GetUtcNow().ToUnixTimeMilliseconds()),
+                ("$idfv", batch.Idfv),
+                ("$idfm", batch.Idfm),
+                ("$count", batch.ItemCount),
+                ("$lost", answerLost ? 1 : 0),
+                ("$contentType", contentType),
+                ("$accept", accept),
+                ("$body", body));
+
+            foreach (var e in batch.Events)
+            {
+                InsertReturningId(
+                    transaction,
+                    "INSERT INTO events(batch_id, name, params, time_ms) VALUES ($batch, $name, $params, $time)",
+                    ("$batch", batchId), ("$name", e.Name), ("$params", e.ParamsJson), ("$time", e.TimeMs));
+            }
+
+            foreach (var p in batch.UserProperties)
+            {
+                InsertReturningId(
+                    transaction,
+                    "INSERT INTO user_properties(batch_id, name, value) VALUES ($batch, $name, $value)",
+                    ("$batch", batchId), ("$name", p.Name), ("$value", p.ValueJson));
+            }
+
+            foreach (var v in batch.Variants)
+            {
+                InsertReturningId(
+                    transaction,
+                    "INSERT INTO variants(batch_id, idfv, experiment_id, variant_id) VALUES ($batch, $idfv, $experiment, $variant)",
+                    ("$batch", batchId), ("$idfv", batch.Idfv), ("$experiment", v.ExperimentId), ("$variant", v.VariantId));
+            }
+
+            transaction.Commit();
+            return batchId;
+        }
+    }
+
+    public void LogRequest(string method, string path, int status, string outcome)
+    {
+        lock (_gate)
+        {
+            InsertReturningId(
+                null,
+                "INSERT INTO requests(time_ms, method, path, status, outcome) VALUES ($time, $method, $path, $status, $outcome)",
+                ("$time", _time.GetUtcNow().ToUnixTimeMilliseconds()),
+                ("$method", method),
+                ("$path", path),
+                ("$status", status),
+                ("$outcome", outcome));
+        }
+    }
+
+    /// <summary>Accepted batches, oldest first; <paramref name="kind"/> narrows to one <see cref="BatchKind"/>.</summary>
+    public IReadOnlyList<StoredBatch> Batches(string? kind = null, int limit = int.MaxValue) =>
+        Query(
+            """
+            SELECT id, kind, received_ms, idfv, idfm, item_count, answer_lost, content_type, accept, body FROM batches
+            WHERE $kind IS NULL OR kind = $kind ORDER BY id LIMIT $limit
+            """,
+            r => new StoredBatch(
+                r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4),
+                r.GetInt32(5), r.GetInt64(6) != 0, r.GetString(7), r.GetString(8), r.GetString(9)),
+            ("$kind", kind), ("$limit", limit));
+
+    public IReadOnlyList<StoredEvent> Events(int limit = int.MaxValue) =>
+        Query(
+            "SELECT id, batch_id, name, params, time_ms FROM events ORDER BY id LIMIT $limit",
+            r => new StoredEvent(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4)),
+            ("$limit", limit));
+
+    public IReadOnlyList<StoredUserProperty> UserProperties(int limit = int.MaxValue) =>
+        Query(
+            "SELECT id, batch_id, name, value FROM user_properties ORDER BY id LIMIT $limit",
+            r => new StoredUserProperty(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3)),
+            ("$limit", limit));
+
+    public IReadOnlyList<StoredVariant> Variants(int limit = int.MaxValue) =>
+        Query(
+            "SELECT id, batch_id, idfv, experiment_id, variant_id FROM variants ORDER BY id LIMIT $limit",
+            r => new StoredVariant(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4)),
+            ("$limit", limit));
+
+    /// <summary>Every API request seen, faults and refusals included, oldest first.</summary>
+    public IReadOnlyList<RequestLogEntry> Requests(string? path = null, int limit = int.MaxValue) =>
+        Query(
+            """
+            SELECT id, time_ms, method, path, status, outcome FROM requests
+            WHERE $path IS NULL OR path = $path ORDER BY id LIMIT $limit
+            """,
+            r => new RequestLogEntry(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetString(5)),
+            ("$path", path), ("$limit", limit));
+
+    public (long Batches, long Events, long UserProperties, long Variants, long Requests) Counts()
+    {
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = """
+                SELECT (SELECT COUNT(*) FROM batches), (SELECT COUNT(*) FROM events),
+                       (SELECT COUNT(*) FROM user_properties), (SELECT COUNT(*) FROM variants),
+                       (SELECT COUNT(*) FROM requests)
+                """;
+            using var reader = command.ExecuteReader();
+            reader.Read();
+            return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4));
+        }
+    }
+
+    /// <summary>Forgets everything that arrived.</summary>
+    public void Clear() =>
+        Execute("DELETE FROM batches; DELETE FROM events; DELETE FROM user_properties; DELETE FROM variants; DELETE FROM requests;");
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _connection.Dispose();
+        }
+    }
+
+    private void Execute(string sql)
+    {
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private long InsertReturningId(SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql + "; SELECT last_insert_rowid();";
+        AddParameters(command, parameters);
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private List<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params (string Name, object? Value)[] parameters)
+    {
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            AddParameters(command, parameters);
+            using var reader = command.ExecuteReader();
+            var result = new List<T>();
+            while (reader.Read())
+            {
+                result.Add(read(reader));
+            }
+
+            return result;
+        }
+    }
+
+    private static void AddParameters(SqliteCommand command, (string Name, object? Value)[] parameters)
+    {
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+    }
+}
