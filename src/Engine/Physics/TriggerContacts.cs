@@ -15,11 +15,13 @@ internal static class TriggerContacts
 
     // Keys are sorted with the index of their pair rather than the pair itself: moving ints is cheaper
     // than moving references.
-    private static long[] _prevKeys = new long[256];
+    private static ulong[] _prevKeys = new ulong[256];
     private static int[] _prevOrder = new int[256];
     private static Pair[] _prevPairs = new Pair[256];
     private static int _prevCount;
-    private static long[] _curKeys = new long[256];
+    private static ulong[] _curKeys = new ulong[256];
+    private static ulong[] _spareKeys = new ulong[256];
+    private static int[] _spareOrder = new int[256];
     private static int[] _curOrder = new int[256];
     private static Pair[] _curPairs = new Pair[256];
     private static int _curCount;
@@ -43,7 +45,7 @@ internal static class TriggerContacts
     // along x, at least as deep as two of them) and then by the low x of their bounds; two of them can
     // only touch within one band or in neighbouring bands. The wider ones are few and are tested
     // against everything. Bounds are copied next to each other in sorted order.
-    private static long[] _sortKeys = new long[256];
+    private static ulong[] _sortKeys = new ulong[256];
     private static int[] _sorted = new int[256];
     private static Bounds6[] _sortedBounds = new Bounds6[256];
     private static bool[] _sortedTrigger = new bool[256];
@@ -87,7 +89,7 @@ internal static class TriggerContacts
         if (_sortKeys.Length < count)
         {
             int size = Math.Max(count, _sortKeys.Length * 2);
-            _sortKeys = new long[size];
+            _sortKeys = new ulong[size];
             _sorted = new int[size];
             _sortedBounds = new Bounds6[size];
             _sortedTrigger = new bool[size];
@@ -127,9 +129,9 @@ internal static class TriggerContacts
             ref var sh = ref items[_sorted[k]]!.shape;
             float b = MathF.Floor((sh.min.Z + sh.max.Z) * 0.5f / band);
             int bandIndex = (int)Math.Clamp(b, -1e9f, 1e9f);
-            _sortKeys[k] = ((long)bandIndex << 32) | OrderedBits(sh.min.X);
+            _sortKeys[k] = ((ulong)(uint)(bandIndex ^ int.MinValue) << 32) | OrderedBits(sh.min.X);
         }
-        Array.Sort(_sortKeys, _sorted, 0, n);
+        RadixSort.Sort(_sortKeys, _sorted, n, ref _spareKeys, ref _spareOrder);
 
         var bounds = _sortedBounds;
         var trigger = _sortedTrigger;
@@ -141,7 +143,7 @@ internal static class TriggerContacts
             var c = items[_sorted[k]]!;
             bounds[k] = new Bounds6(c.shape);
             trigger[k] = c.isTrigger;
-            if (k < n) bands[k] = (int)(_sortKeys[k] >> 32);
+            if (k < n) bands[k] = (int)(uint)(_sortKeys[k] >> 32) ^ int.MinValue;
             entries[k] = new Entry { collider = c, body = c.attachedRigidbody, serial = c.serial, layer = c.gameObject.layer };
         }
 
@@ -192,7 +194,7 @@ internal static class TriggerContacts
     {
         var order = _curOrder;
         for (int k = 0; k < _curCount; k++) order[k] = k;
-        if (_curCount > 1) _curKeys.AsSpan(0, _curCount).Sort(order.AsSpan(0, _curCount));
+        if (_curCount > 1) RadixSort.Sort(_curKeys, order, _curCount, ref _spareKeys, ref _spareOrder);
     }
 
     private static bool HasNaN(System.Numerics.Vector3 v) => float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z);
@@ -232,7 +234,7 @@ internal static class TriggerContacts
             Array.Resize(ref _prevOrder, _curCount * 2);
         }
         if (x.serial > y.serial) (x, y) = (y, x);
-        _curKeys[_curCount] = ((long)x.serial << 32) | (uint)y.serial;
+        _curKeys[_curCount] = ((ulong)(uint)x.serial << 32) | (uint)y.serial;
         _curPairs[_curCount++] = new Pair { a = x, b = y };
     }
 
@@ -261,7 +263,7 @@ internal static class TriggerContacts
         }
     }
 
-    private static void SendIfLive(in Pair p, long key, TriggerPhase phase)
+    private static void SendIfLive(in Pair p, ulong key, TriggerPhase phase)
     {
         // A collider switched off by an earlier callback in this step gets its exit in the next step.
         if (p.a.slot < 0 || p.b.slot < 0 || p.a.serial != (int)(key >> 32) || p.b.serial != (int)(uint)key) return;
