@@ -14,4 +14,7 @@ public sealed class BotStats
     public bool DontMove;
     public int StartHP;
     public int StartSlavesCount;
+
+    /// <summary>A copy to change without touching the shared settings.</summary>
+    public BotStats Clone() => (BotStats)MemberwiseClone();
 }

@@ -21,8 +21,11 @@ public sealed class Autopilot
     /// <summary>Followers the castle needs are multiplied by this before the autopilot goes for it.</summary>
     public float castleMargin = 1.05f;
 
-    /// <summary>What the autopilot is doing, for the report and the debugging of levels.</summary>
-    public string intent { get; private set; } = "";
+    /// <summary>What the autopilot is doing (built on request, so steering allocates nothing).</summary>
+    public string intent => _intent is "capture" or "wait by" && _intentCastle is not null ? _intent + " " + _intentCastle.name : _intent;
+
+    private string _intent = "";
+    private Castle? _intentCastle;
 
     public void Steer(GameplayManager gameplay, InputManager input)
     {
@@ -31,7 +34,7 @@ public sealed class Autopilot
         if (player is null || !player || player.IsRespawning() || !player.IsInitialized() || entities is null)
         {
             input.SetScripted(0f, 0f);
-            intent = "wait";
+            _intent = "wait";
             return;
         }
 
@@ -50,7 +53,7 @@ public sealed class Autopilot
                 if (toHome.LengthSquared() > 4f && Vector2.Dot(Normal(toHome), away) > -0.2f) away += Normal(toHome);
             }
             Push(input, away);
-            intent = "flee";
+            _intent = "flee";
             return;
         }
 
@@ -98,7 +101,7 @@ public sealed class Autopilot
         if (prey is not null && (best is null || preyDistance < bestScore * 0.6f))
         {
             Push(input, Flat(prey.transform.position) - at);
-            intent = "attack";
+            _intent = "attack";
             return;
         }
 
@@ -108,7 +111,8 @@ public sealed class Autopilot
             var target = Flat(best.transform.position);
             if (Vector2.Distance(at, target) < 2.5f) input.SetScripted(0f, 0f);
             else Push(input, target - at);
-            intent = "capture " + best.name;
+            _intent = "capture";
+            _intentCastle = best;
             return;
         }
 
@@ -136,7 +140,8 @@ public sealed class Autopilot
             var spot = cp + from * (standOff + myReach);
             if (Vector2.Distance(at, spot) > 1.5f) Push(input, spot - at);
             else input.SetScripted(0f, 0f);
-            intent = "wait by " + next.name;
+            _intent = "wait by";
+            _intentCastle = next;
             return;
         }
 
@@ -146,11 +151,11 @@ public sealed class Autopilot
             var spot = Flat(own.GetInteractPoint());
             if (Vector2.Distance(at, spot) > 2f) Push(input, spot - at);
             else input.SetScripted(0f, 0f);
-            intent = "gather";
+            _intent = "gather";
             return;
         }
         input.SetScripted(0f, 0f);
-        intent = "idle";
+        _intent = "idle";
     }
 
     private Castle? _target;

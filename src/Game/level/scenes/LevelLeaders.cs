@@ -134,8 +134,8 @@ public static class LevelLeaders
         splat.material = new Material(LevelSceneBuilder.Darker(color, 0.8f)) { name = name };
         var ink = go.AddComponent<Ink>();
         ink.splat = splat;
-        ink.lifeTime = 2.5f;
-        ink.fadeTime = 1f;
+        ink.lifeTime = 1.4f;
+        ink.fadeTime = 0.7f;
         return ink;
     }
 

@@ -199,18 +199,16 @@ public static class LevelSceneBuilder
         if (o.kills) go.tag = "Obstacle";
         go.transform.SetParent(parent, false);
         go.transform.localPosition = new Vector3(o.position.X, o.size.Y / 2f, o.position.Z);
-        var obstacle = go.AddComponent<NavMeshObstacle>();
+        // Static obstacles cut the walkable ground once; an obstacle component would recheck its place every frame.
         if (o.cylinder)
         {
-            obstacle.shape = NavMeshObstacleShape.Capsule;
-            obstacle.radius = MathF.Max(o.size.X, o.size.Z) / 2f;
-            obstacle.height = o.size.Y;
-            go.AddComponent<SphereCollider>().radius = obstacle.radius;
+            float radius = MathF.Max(o.size.X, o.size.Z) / 2f;
+            NavMesh.AddCircleObstacle(go.transform.position, radius);
+            go.AddComponent<SphereCollider>().radius = radius;
         }
         else
         {
-            obstacle.shape = NavMeshObstacleShape.Box;
-            obstacle.size = o.size;
+            NavMesh.AddBoxObstacle(go.transform.position, o.size);
             go.AddComponent<BoxCollider>().size = o.size;
         }
         var view = Renderer("Model", go.transform, Mesh.Primitive(o.cylinder ? PrimitiveType.Cylinder : PrimitiveType.Cube), o.color);
@@ -247,9 +245,7 @@ public static class LevelSceneBuilder
         var trigger = go.AddComponent<SphereCollider>();
         trigger.radius = 2.2f;
         trigger.isTrigger = true;
-        var obstacle = go.AddComponent<NavMeshObstacle>();
-        obstacle.shape = NavMeshObstacleShape.Capsule;
-        obstacle.radius = 1.4f;
+        NavMesh.AddCircleObstacle(data.position, 1.4f);
 
         var enter = new GameObject("EnterPoint");
         enter.transform.SetParent(go.transform, false);

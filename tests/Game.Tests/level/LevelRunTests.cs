@@ -1,0 +1,63 @@
+using Core.Data;
+using Game.Level;
+using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
+
+namespace Hordekeep.Game.Tests.Level;
+
+public class LevelRunTests : LevelTest
+{
+    [Fact]
+    public void A_seeded_autopilot_run_gives_the_same_report_twice()
+    {
+        var first = LevelSimulation.Run("Level_1", seed: 3, maxFrames: 60 * 30).ToJsonString();
+        PlayerPrefs.Close();
+        var second = LevelSimulation.Run("Level_1", seed: 3, maxFrames: 60 * 30).ToJsonString();
+
+        Assert.Equal(first, second);
+        Assert.Contains("\"level\":\"Level_1\"", first);
+        Assert.Contains("\"timeline\":[[0,", first);
+    }
+
+    [Fact]
+    public void The_autopilot_wins_the_tutorial_and_the_report_lists_every_leader()
+    {
+        var report = LevelSimulation.Run("Level_Tutorial", seed: 1, maxFrames: 60 * 120);
+
+        Assert.Equal("Win", report["result"]!.GetValue<string>());
+        var leaders = report["leaders"]!.AsArray();
+        Assert.Equal(2, leaders.Count);
+        Assert.True(leaders[0]!["isPlayer"]!.GetValue<bool>());
+        Assert.True(leaders[1]!["dead"]!.GetValue<bool>());
+        var timeline = leaders[0]!["timeline"]!.AsArray();
+        Assert.True(timeline.Count > 10);
+        Assert.Equal(Enumerable.Range(0, timeline.Count), timeline.Select(s => s![0]!.GetValue<int>()));
+    }
+
+    [Theory]
+    [InlineData(0, "Level_Tutorial")]
+    [InlineData(3, "Level_3")]
+    public void A_level_index_names_the_regular_level_at_that_place(int index, string scene)
+    {
+        Assert.Equal(scene, LevelRun.ResolveStartScene(index, null));
+        Assert.Null(LevelRun.ResolveStartScene(null, null));
+        Assert.Equal("Level_5", LevelRun.ResolveStartScene(null, "Level_5"));
+        Assert.Throws<ArgumentException>(() => LevelRun.ResolveStartScene(999, null));
+        Assert.Throws<ArgumentException>(() => LevelRun.ResolveStartScene(null, "No_Such_Level"));
+    }
+
+    [Fact]
+    public void Play_in_the_menu_loads_the_next_level()
+    {
+        PlayerPrefs.SetInt(Names.Score, 345);
+        SceneManager.LoadSceneImmediate(SceneNames.Menu);
+        Host.Run(2);
+        Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text == "345");
+        var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "StartButton");
+
+        play.Press();
+        Host.Run(3);
+        Assert.Equal("Level_Tutorial", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameplayManager.Instance);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.Json.Nodes;
+using Core.Handlers;
+using Core.Managers;
+using Game.Battle;
+using Game.Level;
+using Hordekeep.Engine;
+using Hordekeep.Engine.Headless;
+using Hordekeep.Game.Tests.Core;
+
+namespace Hordekeep.Game.Tests.Level;
+
+public class LevelSceneTests : LevelTest
+{
+    [Fact]
+    public void A_level_file_builds_its_leaders_castles_camera_and_managers()
+    {
+        var level = Load("Level_3");
+
+        Assert.Equal(3, level.characters.Count);
+        Assert.IsType<Player>(level.player);
+        Assert.Equal(2, level.bots.Count);
+        Assert.All(level.bots, b => Assert.IsType<Bot>(b));
+        Assert.Equal(new[] { BotsEnum.Red, BotsEnum.Green }, level.bots.Cast<Bot>().Select(b => b._botID));
+
+        var entities = EntitiesHandler.Instance!;
+        Assert.Equal(9, entities.castles.Count);
+        Assert.All(entities.castles, c => Assert.Equal("Castle", c.gameObject.tag));
+        Assert.Equal(1, entities.GetCastlesCount(level.player));
+        Assert.Equal(1, entities.GetCastlesCount(level.bots[0]));
+
+        var camera = Camera.main!;
+        Assert.NotNull(camera.GetComponent<CameraFollow>());
+        Assert.NotNull(level.castleOccupationSlider);
+        Assert.Equal(3, level.castleOccupationSlider!.sliders.Count);
+        Assert.NotNull(GameManager.Instance!.inputManager!.joystick);
+        Assert.Equal(GameState.BeforeGame, GameManager.Instance.GetState());
+        Assert.True(NavMesh.hasWalkableArea);
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> Broken => new()
+    {
+        { "castle \"RedHome\"", l => l["castles"]![1]!["startOwner"] = "nobody", "startOwner \"nobody\" names no leader" },
+        { "leader \"red\"", l => l["leaders"]![1]!["botId"] = "Blue", "\"botId\" \"Blue\" is not one of" },
+        { "castle \"Neutral_1\"", l => l["castles"]![2]!["type"] = "Igloo", "\"type\" \"Igloo\" is not one of" },
+        { "leader \"red\"", l => l["leaders"]![1]!.AsObject().Remove("color"), "the member \"color\" is missing" },
+        { "castle \"Neutral_2\"", l => l["castles"]![3]!["level"] = 42, "level 42 is not a castle level" },
+        { "leaders", l => l["leaders"]![1]!["kind"] = "Player", "exactly one Player leader, found 2" },
+        { "settings", l => l["settings"]!.AsObject().Remove("winScore"), "the member \"winScore\" is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_level_file_fails_at_load_naming_the_file_and_the_object(string where, Action<JsonObject> breakIt, string what)
+    {
+        var path = LevelSceneReader.PathOf("Level_1");
+        var level = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        breakIt(level);
+
+        var e = Assert.Throws<LevelSceneException>(() => LevelSceneReader.Parse(level.ToJsonString(), path));
+        Assert.StartsWith(path + ": " + where + ":", e.Message);
+        Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void A_castle_type_and_level_without_stats_fails_when_the_scene_is_built()
+    {
+        var path = LevelSceneReader.PathOf("Level_1");
+        var level = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        level["castles"]![2]!["level"] = 10;
+        level["castles"]![2]!["type"] = "Boss";
+        var data = LevelSceneReader.Parse(level.ToJsonString(), path);
+        var database = new GameObject("Database").AddComponent<Database>();
+        database.castleStatsDatabase.RemoveAll(s => s.castleType == global::Core.Data.CastleType.Boss && s._castleLevel == global::Core.Data.CastleLevel.Ten);
+
+        var e = Assert.Throws<LevelSceneException>(() => LevelSceneBuilder.Build(data));
+        Assert.Contains("castle \"Neutral_1\": no castle stats for type Boss at level 10", e.Message);
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_reads()
+    {
+        foreach (var file in Directory.GetFiles(LevelSceneReader.ScenesFolder, "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var data = LevelSceneReader.Load(name);
+            Assert.Equal(name, data.name);
+            Assert.True(SceneManager.IsRegistered(name), name);
+        }
+    }
+
+    [Fact]
+    public void The_first_tap_starts_the_level_and_initialises_every_leader()
+    {
+        var level = Load("Level_1");
+        Host.Run(5);
+        Assert.Equal(GameState.BeforeGame, GameManager.Instance!.GetState());
+        Assert.False(level.player!.IsInitialized());
+
+        Host.Schedule(new Tap(Host.Frames + 1, new System.Numerics.Vector2(270, 600)));
+        Host.Run(3);
+
+        Assert.Equal(GameState.InGame, GameManager.Instance.GetState());
+        Assert.True(level.player.IsInitialized());
+        Assert.All(level.bots, b => Assert.True(b.IsInitialized()));
+        Assert.Equal("You", level.player.GetName());
+    }
+
+    [Fact]
+    public void The_stick_steers_from_where_the_drag_starts_and_ignores_presses_on_buttons()
+    {
+        Load("Level_1");
+        var input = GameManager.Instance!.inputManager!;
+        var from = new System.Numerics.Vector2(270, 700);
+        Host.Schedule(new Drag(Host.Frames + 1, from, from + new System.Numerics.Vector2(200, 0), 10, 5));
+        Host.Run(13);
+        Assert.Equal(1f, input.GetHorizontal(), 3);
+        Assert.Equal(0f, input.GetVertical(), 3);
+        Host.Run(6);
+        Assert.Equal(0f, input.GetHorizontal());
+
+        // A drag that starts on a button does not steer.
+        var button = Hordekeep.Engine.UI.UIFactory.CreateButton("Over", GameObject.Find("LevelCanvas")!.transform, "x", Color.white, new System.Numerics.Vector2(1080, 1920));
+        Host.Run(1);
+        Host.Schedule(new Drag(Host.Frames + 1, from, from + new System.Numerics.Vector2(200, 0), 10, 5));
+        Host.Run(13);
+        Assert.Equal(0f, input.GetHorizontal());
+        _ = button;
+    }
+}
