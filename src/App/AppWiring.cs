@@ -21,13 +21,20 @@ internal static class AppWiring
             throw new StartupException($"the game's content is damaged: {e.Message}", e);
         }
         Game.Services.GameScenes.Register();
-        if (options.Scene is { } name)
+        string? start;
+        try { start = Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene); }
+        catch (ArgumentException e) { throw new StartupException(e.Message, e); }
+
+        // A scripted run (autopilot, a chosen level) samples the leaders for the report and knows when to stop.
+        if (options.Autopilot || options.LevelIndex.HasValue || options.Scene is not null || options.Report is not null)
         {
-            if (!SceneManager.IsRegistered(name)) throw new StartupException($"no scene named \"{name}\"");
-            return name;
+            _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
+            _run.Attach();
         }
-        return BootScene;
+        return start ?? BootScene;
     }
+
+    private static Game.Level.LevelRun? _run;
 
     public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
 
@@ -53,9 +60,14 @@ internal static class AppWiring
 
     private static bool _servicesStarted;
 
-    public static bool ShouldStop(AppOptions options) => false;
+    public static bool ShouldStop(AppOptions options) =>
+        _run is not null && (options.Autopilot || options.LevelIndex.HasValue) && _run.ShouldStop();
 
-    public static void FillReport(AppReport report) { }
+    public static void FillReport(AppReport report)
+    {
+        _run?.Contribute(report.Set);
+        _run = null;
+    }
 
     public static void Stop()
     {

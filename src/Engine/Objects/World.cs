@@ -366,7 +366,7 @@ internal static class TriggerDispatch
         var comps = target.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not MonoBehaviour mb || !mb.enabledState || !mb.lifecycle!.HasTrigger) continue;
+            if (comps[i] is not MonoBehaviour mb || !mb.enabledState || !mb.lifecycle!.Hears(phase)) continue;
             try
             {
                 switch (phase)

@@ -13,10 +13,16 @@ internal static class TriggerContacts
         public Collider a, b; // a has the lower serial
     }
 
-    private static long[] _prevKeys = new long[256];
+    // Keys are sorted with the index of their pair rather than the pair itself: moving ints is cheaper
+    // than moving references.
+    private static ulong[] _prevKeys = new ulong[256];
+    private static int[] _prevOrder = new int[256];
     private static Pair[] _prevPairs = new Pair[256];
     private static int _prevCount;
-    private static long[] _curKeys = new long[256];
+    private static ulong[] _curKeys = new ulong[256];
+    private static ulong[] _spareKeys = new ulong[256];
+    private static int[] _spareOrder = new int[256];
+    private static int[] _curOrder = new int[256];
     private static Pair[] _curPairs = new Pair[256];
     private static int _curCount;
 
@@ -28,38 +34,192 @@ internal static class TriggerContacts
         Dispatch();
         (_prevKeys, _curKeys) = (_curKeys, _prevKeys);
         (_prevPairs, _curPairs) = (_curPairs, _prevPairs);
+        (_prevOrder, _curOrder) = (_curOrder, _prevOrder);
         _prevCount = _curCount;
         // Drop references held by the spare buffer so destroyed objects can be collected.
         Array.Clear(_curPairs, 0, _curCount);
         _curCount = 0;
     }
 
+    // The sweep. Colliders no wider than half a grid cell are sorted by band (a strip of the ground
+    // along x, at least as deep as two of them) and then by the low x of their bounds; two of them can
+    // only touch within one band or in neighbouring bands. The wider ones are few and are tested
+    // against everything. Bounds are copied next to each other in sorted order.
+    private static ulong[] _sortKeys = new ulong[256];
+    private static int[] _sorted = new int[256];
+    private static Bounds6[] _sortedBounds = new Bounds6[256];
+    private static bool[] _sortedTrigger = new bool[256];
+    private static int[] _sortedBand = new int[256];
+    private static Entry[] _entries = new Entry[256];
+    private static int[] _wide = new int[16];
+
+    // What the pair rules read, gathered once per collider rather than once per pair.
+    private struct Entry
+    {
+        public Collider collider;
+        public Rigidbody? body;
+        public int serial;
+        public int layer;
+    }
+
+    private struct Bounds6
+    {
+        public float minX, maxX, minY, maxY, minZ, maxZ;
+
+        public Bounds6(in WorldShape s)
+        {
+            minX = s.min.X; maxX = s.max.X;
+            minY = s.min.Y; maxY = s.max.Y;
+            minZ = s.min.Z; maxZ = s.max.Z;
+        }
+
+        public readonly bool Touches(in Bounds6 o) =>
+            minX <= o.maxX && maxX >= o.minX && minZ <= o.maxZ && maxZ >= o.minZ && minY <= o.maxY && maxY >= o.minY;
+    }
+
+    /// <summary>
+    /// Every pair of colliders whose bounds touch, at least one of them a trigger, that passes the body
+    /// and layer rules and whose shapes overlap; each pair is looked at once.
+    /// </summary>
     private static void Find()
     {
         _curCount = 0;
         var items = PhysicsWorld.Items;
         int count = PhysicsWorld.Count;
+        if (_sortKeys.Length < count)
+        {
+            int size = Math.Max(count, _sortKeys.Length * 2);
+            _sortKeys = new ulong[size];
+            _sorted = new int[size];
+            _sortedBounds = new Bounds6[size];
+            _sortedTrigger = new bool[size];
+            _sortedBand = new int[size];
+            _entries = new Entry[size];
+        }
+
+        float limit = PhysicsWorld.CellSize * 0.5f;
+        float maxHalfDepth = 0f, maxWidth = 0f;
+        int n = 0, wide = 0;
         for (int i = 0; i < count; i++)
         {
-            var t = items[i]!;
-            if (!t.isTrigger) continue;
-            var tBody = t.attachedRigidbody;
-            int n = PhysicsWorld.Gather(t.shape.min, t.shape.max);
-            var cand = PhysicsWorld.Candidates;
-            for (int k = 0; k < n; k++)
+            ref var sh = ref items[i]!.shape;
+            // Bounds holding NaN touch nothing.
+            if (HasNaN(sh.min) || HasNaN(sh.max)) continue;
+            float hx = (sh.max.X - sh.min.X) * 0.5f, hz = (sh.max.Z - sh.min.Z) * 0.5f;
+            if (hx <= limit && hz <= limit && float.IsFinite(sh.min.X + sh.max.X) && float.IsFinite(sh.min.Z + sh.max.Z))
             {
-                var c = items[cand[k]]!;
-                if (ReferenceEquals(c, t)) continue;
-                if (c.isTrigger && c.serial < t.serial) continue; // the pair is found from c's side
-                var cBody = c.attachedRigidbody;
-                if (tBody is null && cBody is null) continue;
-                if (tBody is not null && ReferenceEquals(tBody, cBody)) continue;
-                if (Physics.IgnoresLayers(t.gameObject.layer, c.gameObject.layer)) continue;
-                if (!ShapeMath.Overlap(t.shape, c.shape)) continue;
-                AddPair(t, c);
+                _sorted[n++] = i;
+                if (hz > maxHalfDepth) maxHalfDepth = hz;
+                if (hx * 2f > maxWidth) maxWidth = hx * 2f;
+            }
+            else
+            {
+                if (wide == _wide.Length) Array.Resize(ref _wide, wide * 2);
+                _wide[wide++] = i;
             }
         }
-        if (_curCount > 1) _curKeys.AsSpan(0, _curCount).Sort(_curPairs.AsSpan(0, _curCount));
+        // The wide ones follow the sorted ones in the same arrays.
+        for (int w = 0; w < wide; w++) _sorted[n + w] = _wide[w];
+
+        // A little slack keeps rounding from splitting two colliders that just touch.
+        float band = MathF.Max(maxHalfDepth * 2.02f, 1e-3f);
+        maxWidth = maxWidth * 1.01f + 1e-4f;
+        for (int k = 0; k < n; k++)
+        {
+            ref var sh = ref items[_sorted[k]]!.shape;
+            float b = MathF.Floor((sh.min.Z + sh.max.Z) * 0.5f / band);
+            int bandIndex = (int)Math.Clamp(b, -1e9f, 1e9f);
+            _sortKeys[k] = ((ulong)(uint)(bandIndex ^ int.MinValue) << 32) | OrderedBits(sh.min.X);
+        }
+        RadixSort.Sort(_sortKeys, _sorted, n, ref _spareKeys, ref _spareOrder);
+
+        var bounds = _sortedBounds;
+        var trigger = _sortedTrigger;
+        var bands = _sortedBand;
+        var entries = _entries;
+        int all = n + wide;
+        for (int k = 0; k < all; k++)
+        {
+            var c = items[_sorted[k]]!;
+            bounds[k] = new Bounds6(c.shape);
+            trigger[k] = c.isTrigger;
+            if (k < n) bands[k] = (int)(uint)(_sortKeys[k] >> 32) ^ int.MinValue;
+            entries[k] = new Entry { collider = c, body = c.attachedRigidbody, serial = c.serial, layer = c.gameObject.layer };
+        }
+
+        int bandEnd = 0, nextEnd = 0, next = 0;
+        for (int a = 0; a < n; a++)
+        {
+            int bandOf = bands[a];
+            if (a == bandEnd)
+            {
+                while (bandEnd < n && bands[bandEnd] == bandOf) bandEnd++;
+                next = nextEnd = bandEnd;
+                if (bandEnd < n && bands[bandEnd] == bandOf + 1)
+                    while (nextEnd < n && bands[nextEnd] == bandOf + 1) nextEnd++;
+            }
+            ref var ba = ref bounds[a];
+            bool aTrigger = trigger[a];
+            for (int b = a + 1; b < bandEnd; b++)
+            {
+                ref var bb = ref bounds[b];
+                if (bb.minX > ba.maxX) break;
+                if ((aTrigger || trigger[b]) && ba.Touches(bb)) Consider(a, b);
+            }
+            // In the next band, anything starting further left than the widest collider cannot reach this one.
+            float from = ba.minX - maxWidth - MathF.Abs(ba.minX) * 1e-5f;
+            while (next < nextEnd && bounds[next].minX < from) next++;
+            for (int b = next; b < nextEnd; b++)
+            {
+                ref var bb = ref bounds[b];
+                if (bb.minX > ba.maxX) break;
+                if ((aTrigger || trigger[b]) && ba.Touches(bb)) Consider(a, b);
+            }
+        }
+
+        for (int x = n; x < all; x++)
+        {
+            ref var bx = ref bounds[x];
+            bool xTrigger = trigger[x];
+            for (int k = 0; k < all; k++)
+                if (k != x && (k < n || k > x) && (xTrigger || trigger[k]) && bx.Touches(bounds[k])) Consider(x, k);
+        }
+
+        // Drop the references so destroyed objects can be collected.
+        Array.Clear(entries, 0, all);
+        SortPairs();
+    }
+
+    private static void SortPairs()
+    {
+        var order = _curOrder;
+        for (int k = 0; k < _curCount; k++) order[k] = k;
+        if (_curCount > 1) RadixSort.Sort(_curKeys, order, _curCount, ref _spareKeys, ref _spareOrder);
+    }
+
+    private static bool HasNaN(System.Numerics.Vector3 v) => float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z);
+
+    // Unsigned bits that sort as the float does.
+    private static uint OrderedBits(float f)
+    {
+        int bits = BitConverter.SingleToInt32Bits(f);
+        return (uint)(bits >= 0 ? bits ^ int.MinValue : ~bits);
+    }
+
+    // The trigger comes first (of two triggers, the one registered first), as the shape test expects.
+    private static void Consider(int x, int y)
+    {
+        var trigger = _sortedTrigger;
+        ref var ex = ref _entries[x];
+        ref var ey = ref _entries[y];
+        bool xFirst = trigger[x] && (!trigger[y] || ex.serial < ey.serial);
+        ref var t = ref xFirst ? ref ex : ref ey;
+        ref var c = ref xFirst ? ref ey : ref ex;
+        if (t.body is null && c.body is null) return;
+        if (t.body is not null && ReferenceEquals(t.body, c.body)) return;
+        if (Physics.IgnoresLayers(t.layer, c.layer)) return;
+        if (!ShapeMath.Overlap(t.collider.shape, c.collider.shape)) return;
+        AddPair(t.collider, c.collider);
     }
 
     private static void AddPair(Collider x, Collider y)
@@ -70,9 +230,11 @@ internal static class TriggerContacts
             Array.Resize(ref _curPairs, _curCount * 2);
             Array.Resize(ref _prevKeys, _curCount * 2);
             Array.Resize(ref _prevPairs, _curCount * 2);
+            Array.Resize(ref _curOrder, _curCount * 2);
+            Array.Resize(ref _prevOrder, _curCount * 2);
         }
         if (x.serial > y.serial) (x, y) = (y, x);
-        _curKeys[_curCount] = ((long)x.serial << 32) | (uint)y.serial;
+        _curKeys[_curCount] = ((ulong)(uint)x.serial << 32) | (uint)y.serial;
         _curPairs[_curCount++] = new Pair { a = x, b = y };
     }
 
@@ -84,24 +246,24 @@ internal static class TriggerContacts
         {
             if (j >= _curCount || (i < _prevCount && _prevKeys[i] < _curKeys[j]))
             {
-                Send(_prevPairs[i], TriggerPhase.Exit);
+                Send(_prevPairs[_prevOrder[i]], TriggerPhase.Exit);
                 i++;
             }
             else if (i >= _prevCount || _curKeys[j] < _prevKeys[i])
             {
-                SendIfLive(_curPairs[j], _curKeys[j], TriggerPhase.Enter);
+                SendIfLive(_curPairs[_curOrder[j]], _curKeys[j], TriggerPhase.Enter);
                 j++;
             }
             else
             {
-                SendIfLive(_curPairs[j], _curKeys[j], TriggerPhase.Stay);
+                SendIfLive(_curPairs[_curOrder[j]], _curKeys[j], TriggerPhase.Stay);
                 i++;
                 j++;
             }
         }
     }
 
-    private static void SendIfLive(in Pair p, long key, TriggerPhase phase)
+    private static void SendIfLive(in Pair p, ulong key, TriggerPhase phase)
     {
         // A collider switched off by an earlier callback in this step gets its exit in the next step.
         if (p.a.slot < 0 || p.b.slot < 0 || p.a.serial != (int)(key >> 32) || p.b.serial != (int)(uint)key) return;

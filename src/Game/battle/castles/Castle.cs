@@ -45,6 +45,8 @@ public class Castle : MonoBehaviour
 
     private readonly List<MeshRenderer> _fenceRenderers = new();
     private readonly List<MeshRenderer> _modelRenderers = new();
+    private readonly List<SparePiece> _spareModels = new();
+    private SparePiece? _modelPiece;
     private bool _labelPlaced;
 
     private static readonly WaitForSeconds Tick = new(0.01f);
@@ -144,8 +146,8 @@ public class Castle : MonoBehaviour
             if (_castleStats?.CastleFence is { } fence) _castleFence = SpawnPiece(fence, _fenceRenderers);
         }
 
-        DestroyPiece(ref _castleModel, _modelRenderers);
-        if (_castleStats?.CastleModel is { } model) _castleModel = SpawnPiece(model, _modelRenderers);
+        RetireModel();
+        if (_castleStats?.CastleModel is { } model) _castleModel = TakeSpareModel(model) ?? SpawnModel(model);
 
         var cannon = _castleModel?.GetComponentInChildren<ICastleCannon>(true);
         if (cannon is null) return;
@@ -165,6 +167,53 @@ public class Castle : MonoBehaviour
             renderers.Add(found[i]);
         }
         return piece;
+    }
+
+    // Captures swap the model back and forth between the same few templates: a model taken off is kept,
+    // hidden, and put back as it was made when its template comes again, so a capture makes nothing new.
+    // Models holding a cannon are not kept: the cannon's set-up differs from one capture to the next.
+    private GameObject SpawnModel(ModelTemplate template)
+    {
+        var piece = SpawnPiece(template, _modelRenderers);
+        _modelPiece = piece.GetComponentInChildren<ICastleCannon>(true) is null ? new SparePiece(template, piece, _modelRenderers) : null;
+        return piece;
+    }
+
+    private void RetireModel()
+    {
+        if (_modelPiece is { } kept && _castleModel is not null && ReferenceEquals(kept.piece, _castleModel) && _castleModel)
+        {
+            for (int i = 0; i < _modelRenderers.Count; i++) renderers.Remove(_modelRenderers[i]);
+            _modelRenderers.Clear();
+            _castleModel.SetActive(false);
+            _spareModels.Add(kept);
+            _castleModel = null;
+        }
+        else
+        {
+            DestroyPiece(ref _castleModel, _modelRenderers);
+        }
+        _modelPiece = null;
+    }
+
+    private GameObject? TakeSpareModel(ModelTemplate template)
+    {
+        for (int i = 0; i < _spareModels.Count; i++)
+        {
+            var spare = _spareModels[i];
+            if (!ReferenceEquals(spare.template, template)) continue;
+            _spareModels.RemoveAt(i);
+            if (!spare.piece) return TakeSpareModel(template);
+            spare.Restore();
+            for (int r = 0; r < spare.renderers.Length; r++)
+            {
+                _modelRenderers.Add(spare.renderers[r]);
+                renderers.Add(spare.renderers[r]);
+            }
+            _modelPiece = spare;
+            return spare.piece;
+        }
+        return null;
     }
 
     private void DestroyPiece(ref GameObject? piece, List<MeshRenderer> pieceRenderers)

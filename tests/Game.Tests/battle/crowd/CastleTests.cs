@@ -144,6 +144,40 @@ public sealed class CastleTests : BattleTest
         Assert.InRange(bot.GetSlavesCount() - b0, 1, 3);
     }
 
+    [Fact]
+    public void Captures_back_and_forth_show_each_owners_colour_and_a_fresh_model_without_one()
+    {
+        var red = Leader("red", new Vector3(40, 0, 0));
+        var blue = Leader("blue", new Vector3(-40, 0, 0));
+        var plain = Leader("plain", new Vector3(0, 0, 40));
+        plain.characterMaterial = null;
+        Begin(red, blue, plain);
+        var castle = Castle(Vector3.Zero, Stats(free: 10, occupied: 1), red);
+        castle.spawnSlaves = false;
+        Host.Step();
+        Assert.Same(red.characterMaterial, castle.renderers[0].material);
+
+        foreach (var (by, shows) in new[] { (blue, blue.characterMaterial), (red, red.characterMaterial), (blue, blue.characterMaterial) })
+        {
+            castle.GetDamage(by);
+            castle.GetDamage(by);
+            Host.Step();
+            Assert.Same(by, castle.GetOwner());
+            var model = Assert.Single(castle.renderers);
+            Assert.Same(shows, model.material);
+            Assert.True(model.gameObject.activeInHierarchy);
+            Assert.Same(castle.GetModel(), model.gameObject);
+        }
+
+        // A leader without a material of its own leaves the model as a fresh one looks, not in the last owner's colour.
+        castle.GetDamage(plain);
+        castle.GetDamage(plain);
+        Host.Step();
+        Assert.Same(plain, castle.GetOwner());
+        Assert.NotSame(blue.characterMaterial, castle.renderers[0].material);
+        Assert.Equal(Color.white, castle.renderers[0].material.color);
+    }
+
     private sealed class DyingBot : Character
     {
         public override bool DiesWithoutCastles() => true;

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Core.Data;
+using Core.Handlers;
+using Core.Patterns;
+using Game.Battle;
+using Hordekeep.Engine;
+using Hordekeep.Engine.Headless;
+
+namespace Hordekeep.Benchmarks.Crowd;
+
+/// <summary>
+/// A crowded battle built by hand in the headless host: leaders at the desktop cap of 500 in pairs
+/// (two pairs: four leaders, over 2,000 followers) whose crowds reach each other, each leader with a
+/// castle of its own that refills its crowd and a contested castle between the two of a pair that
+/// both send capture waves against. The pairs sway sideways (<see cref="Drive"/>), so the front lines
+/// keep meeting fresh followers.
+/// </summary>
+public sealed class CrowdBattleScene
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly Character[] Leaders;
+    public readonly List<Castle> Castles = new();
+    public readonly HeadlessHost Host;
+    private readonly BattleLevel _level = new();
+    private readonly Vector3[] _home;
+    private float _sway;
+    private EntitiesHandler _entities = null!;
+
+    public CrowdBattleScene(int pairs = 2)
+    {
+        Leaders = new Character[pairs * 2];
+        _home = new Vector3[pairs * 2];
+        GameLoop.ResetEngine();
+        SceneManager.ClearRegistry();
+        Log.Enabled = false;
+        Log.Console = false;
+        Application.platform = "desktop";
+        Hordekeep.Engine.Random.InitState(7);
+        Host = new HeadlessHost();
+        LevelContext.Current = _level;
+    }
+
+    /// <summary>Builds the level, fills every crowd to the cap in formation, then brings the pairs into reach.</summary>
+    public void Build()
+    {
+        NavMesh.SetWalkableArea(-70, -70, 70, 70);
+        _entities = new GameObject("entities").AddComponent<EntitiesHandler>();
+        _level.DefaultStats = Stats(free: 40, occupied: 30);
+
+        // Far apart while the crowds fill up, so that every follower is in formation before a fight starts.
+        int count = Leaders.Length;
+        for (int i = 0; i < count; i++)
+        {
+            _home[i] = new Vector3(i * 30 - 45, 0, 30);
+            Leaders[i] = Leader("leader" + i, _home[i], Palette[i]);
+        }
+        if (!Host.RunUntil(() => Leaders.All(l => l.points is not null), 60)) throw new InvalidOperationException("leaders did not start");
+        foreach (var l in Leaders) l.Initialize();
+        // A multiplier fills a crowd to one over the cap.
+        foreach (var l in Leaders) l.MultiplieSlaves(l.maxSlavesCount + 1, false);
+        if (!Host.RunUntil(() => Leaders.All(l => l.slaves.Count > l.maxSlavesCount && l.slaves.All(s => s.OnPosition())), 3000))
+            throw new InvalidOperationException("followers did not reach their places: "
+                + string.Join(", ", Leaders.Select(l => $"{l.slaves.Count(s => s.OnPosition())}/{l.slaves.Count}")));
+
+        // The leaders of a pair nine metres apart: the outer rings of each crowd stand within the other leader's reach.
+        for (int i = 0; i < count; i++) Place(i, new Vector3(PairX(i / 2), 0, i % 2 == 0 ? -4.5f : 4.5f));
+        for (int i = 0; i < count; i++)
+        {
+            // Each leader's own castle just behind it keeps spawning followers for it.
+            var back = _home[i] + new Vector3(0, 0, _home[i].Z < 0 ? -3f : 3f);
+            Castles.Add(Castle(back, Leaders[i]));
+        }
+        // A neutral castle between the leaders of each pair, within both reaches: capture waves from both sides.
+        for (int p = 0; p < count / 2; p++) Castles.Add(Castle(new Vector3(PairX(p), 0, 0), null));
+        Host.Run(2);
+    }
+
+    private static float PairX(int pair) => pair * 60 - 30;
+
+    /// <summary>Call once per frame: each pair moves to and fro along x, 2 m each way every 6 s.</summary>
+    public void Drive()
+    {
+        _sway += Time.deltaTime * MathF.Tau / 6f;
+        for (int i = 0; i < Leaders.Length; i++)
+        {
+            var l = Leaders[i];
+            if (!l.IsActive()) continue;
+            l.transform.position = _home[i] + new Vector3(2f * MathF.Sin(_sway + i / 2 * 1.5f), 0, 0);
+        }
+    }
+
+    private void Place(int i, Vector3 at)
+    {
+        var l = Leaders[i];
+        var delta = at - l.transform.position;
+        l.transform.position = at;
+        // The followers come along in formation.
+        foreach (var s in l.slaves) s.transform.position += delta;
+        _home[i] = at;
+    }
+
+    private static readonly string[] Palette = { "#E53935", "#1E88E5", "#43A047", "#FDD835" };
+
+    /// <summary>
+    /// Keeps the battle going: a crowd that fell under 95 % of the cap is filled up by a
+    /// multiplier (pooled, so nothing is made); a dead leader's crowd is refilled once it is back.
+    /// </summary>
+    public void Rearm()
+    {
+        for (int i = 0; i < Leaders.Length; i++)
+        {
+            var l = Leaders[i];
+            if (!l.IsActive() || l.IsRespawning()) continue;
+            int n = l.GetSlavesCount();
+            if (n < l.maxSlavesCount * 95 / 100) l.MultiplieSlaves(l.maxSlavesCount - n, false);
+        }
+    }
+
+    public int Followers()
+    {
+        int n = 0;
+        foreach (var l in Leaders) n += l.GetSlavesCount();
+        return n;
+    }
+
+    public int InFormation()
+    {
+        int n = 0;
+        foreach (var l in Leaders)
+            foreach (var s in l.slaves)
+                if (s.OnPosition()) n++;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        LevelContext.Current = null;
+        GameLoop.ResetEngine();
+    }
+
+    // ---- Building blocks ----
+
+    private static Slave FollowerTemplate(string name, Material material)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var c = go.AddComponent<SphereCollider>();
+        c.radius = 0.25f;
+        c.isTrigger = true;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.acceleration = 60f;
+        agent.radius = 0.25f;
+        var run = Model("run", material, 0.5f);
+        var idle = Model("idle", material, 0.45f);
+        run.transform.SetParent(go.transform, false);
+        idle.transform.SetParent(go.transform, false);
+        var slave = go.AddComponent<Slave>();
+        slave.runAnimation = run;
+        slave.idleAnimation = idle;
+        return slave;
+    }
+
+    private static GameObject Model(string name, Material material, float height)
+    {
+        var go = GameObject.CreatePrimitive(PrimitiveType.Capsule, name);
+        if (go.GetComponent<Collider>() is { } col) EngineObject.DestroyImmediate(col);
+        go.transform.localScale = new Vector3(0.4f, height, 0.4f);
+        go.transform.localPosition = new Vector3(0, height, 0);
+        go.GetComponent<MeshRenderer>()!.material = material;
+        return go;
+    }
+
+    private static T Effect<T>(string name) where T : PoolObject, new()
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go.AddComponent<T>();
+    }
+
+    private Character Leader(string name, Vector3 at, string color)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var c = go.AddComponent<SphereCollider>();
+        c.radius = 0.5f;
+        c.isTrigger = true;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        var leader = go.AddComponent<Character>();
+        var material = new Material(Color.Html(color)) { name = name };
+        leader.characterSlave = FollowerTemplate(name + " follower", material);
+        leader.maxSlavesCount = 500;
+        leader.moveSpeed = 4f;
+        leader.characterMaterial = material;
+        leader.ink = Effect<Ink>(name + " ink");
+        leader.blink = Effect<Blink>(name + " blink");
+        leader.PreInitialize();
+        _entities.characters.Add(leader);
+        return leader;
+    }
+
+    private static CastleStats Stats(int free, int occupied) => new("castle")
+    {
+        FreeCastleHP = free,
+        OccupiedCastleHP = occupied,
+        CastleModel = new ModelTemplate("castle model", new[] { new ModelPart { shape = PrimitiveType.Cube, scale = new Vector3(2, 3, 2), position = new Vector3(0, 1.5f, 0) } }),
+    };
+
+    private Castle Castle(Vector3 at, Character? owner)
+    {
+        var go = new GameObject("castle") { tag = "Castle" };
+        go.transform.position = at;
+        var c = go.AddComponent<SphereCollider>();
+        c.radius = 1f;
+        c.isTrigger = true;
+        var enter = new GameObject("enter");
+        enter.transform.SetParent(go.transform, false);
+        enter.transform.localPosition = new Vector3(0, 0, -1);
+        var castle = go.AddComponent<Castle>();
+        castle.castleEnterPoint = enter.transform;
+        castle.interactPoint = enter.transform;
+        castle._defaultCastleStats = _level.DefaultStats;
+        castle.startOwner = owner;
+        _entities.castles.Add(castle);
+        return castle;
+    }
+}
