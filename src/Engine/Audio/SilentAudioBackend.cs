@@ -21,7 +21,16 @@ public sealed class SilentAudioBackend : IAudioBackend
     private readonly List<AudioPlayRecord> _played = new();
     private int _next;
 
+    /// <summary>Records kept; a long headless run drops the oldest so that memory stays bounded.</summary>
+    public const int RecordLimit = 4096;
+
     public IReadOnlyList<AudioPlayRecord> played => _played;
+
+    private void Record(AudioPlayRecord r)
+    {
+        if (_played.Count >= RecordLimit) _played.RemoveRange(0, RecordLimit / 2);
+        _played.Add(r);
+    }
 
     public void ClearRecords() => _played.Clear();
 
@@ -30,7 +39,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _played.Add(new AudioPlayRecord(clip.name, volume, pitch, loop, false, Now));
+        Record(new AudioPlayRecord(clip.name, volume, pitch, loop, false, Now));
         int id = ++_next;
         _voices[id] = new Voice { clip = clip, pitch = pitch, loop = loop, startedAt = Now };
         return id;
@@ -39,7 +48,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _played.Add(new AudioPlayRecord(clip.name, volume, pitch, false, true, Now));
+        Record(new AudioPlayRecord(clip.name, volume, pitch, false, true, Now));
     }
 
     public void Stop(int voice) => _voices.Remove(voice);

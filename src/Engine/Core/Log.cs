@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Hordekeep.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -49,10 +51,21 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (!Enabled) return;
-        var tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        var line = $"{DateTime.Now:HH:mm:ss.fff} {tag} {message}";
+        message ??= "";
+        var tag = level switch { LogLevel.Warning => "WARN  ", LogLevel.Error => "ERROR ", _ => "INFO  " };
         lock (Gate)
         {
+            // The line is put together in a reused buffer: busy battles log often and must not allocate.
+            int needed = 13 + tag.Length + message.Length;
+            if (_line.Length < needed) _line = new char[Math.Max(needed, _line.Length * 2)];
+            var span = _line.AsSpan();
+            DateTime.Now.TryFormat(span, out int n, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            span[n++] = ' ';
+            tag.AsSpan().CopyTo(span[n..]);
+            n += tag.Length;
+            message.AsSpan().CopyTo(span[n..]);
+            n += message.Length;
+            var line = span[..n];
             if (Console)
             {
                 if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
@@ -62,4 +75,6 @@ public static class Log
         }
         MessageLogged?.Invoke(level, message);
     }
+
+    private static char[] _line = new char[256];
 }

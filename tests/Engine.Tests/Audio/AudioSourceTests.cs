@@ -91,4 +91,12 @@ public sealed class AudioSourceTests : EngineTest
         src.PlayOneShot(_clip);
         Assert.Empty(_backend.played);
     }
+
+    [Fact]
+    public void The_silent_backend_keeps_its_records_bounded_on_long_runs()
+    {
+        for (int i = 0; i < SilentAudioBackend.RecordLimit * 3; i++) _backend.PlayOneShot(_clip, 1f, 1f);
+        Assert.InRange(_backend.played.Count, 1, SilentAudioBackend.RecordLimit);
+        Assert.Equal("coin", _backend.played[^1].clip);
+    }
 }
