@@ -148,7 +148,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     {
         if (coinsText is not null) coinsText.text = NumberText.Get(PlayerPrefs.GetInt(Names.Score) + (GameManager.Instance?.scoreManager?.levelScore ?? 0));
         if (levelText is not null && gameplay is not null)
-            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : "Level " + (gameplay._currentLevel + 1);
+            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : gameplay._currentLevel == 0 ? "Tutorial" : "Level " + (gameplay._currentLevel + 1);
     }
 
     protected override void Update()
@@ -354,7 +354,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         face.raycastTarget = false;
         face.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         face.rectTransform.SetSiblingIndex(1);
-        if (button.GetComponentInChildren<Text>() is { } text)
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } text)
         {
             text.bold = true;
             text.color = labelColor;
