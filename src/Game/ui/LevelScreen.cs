@@ -42,6 +42,8 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     /// <summary>The coins the win panel banks: the remote reward for the scene when set, else the win score.</summary>
     public int winReward;
     public bool rewardBanked;
+    /// <summary>The tutorial's top bar names it, as the menu does, instead of numbering it.</summary>
+    public bool tutorial;
 
     private float _calloutLeft;
     private float _pulse;
@@ -148,7 +150,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     {
         if (coinsText is not null) coinsText.text = NumberText.Get(PlayerPrefs.GetInt(Names.Score) + (GameManager.Instance?.scoreManager?.levelScore ?? 0));
         if (levelText is not null && gameplay is not null)
-            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : gameplay._currentLevel == 0 ? "Tutorial" : "Level " + (gameplay._currentLevel + 1);
+            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : tutorial ? "Tutorial" : "Level " + (gameplay._currentLevel + 1);
     }
 
     protected override void Update()
@@ -276,7 +278,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         screen.menuButton.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60, 64), new Vector2(330, 150));
         screen.menuButton.onClick.AddListener(screen.MenuAfterLose);
 
-        _ = data;
+        screen.tutorial = data.name.EndsWith("Tutorial", StringComparison.Ordinal);
         return screen;
     }
 
@@ -339,7 +341,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     }
 
     /// <summary>A round-cornered button with a darker lip under it, like the menu's.</summary>
-    private static Button PanelButton(string name, Transform parent, string label, Color color, Color labelColor, Vector2 size)
+    internal static Button PanelButton(string name, Transform parent, string label, Color color, Color labelColor, Vector2 size)
     {
         var button = UIFactory.CreateButton(name, parent, label, color, size, 64f);
         var image = button.GetComponent<Image>()!;
