@@ -1,7 +1,7 @@
 namespace Hordekeep.Engine;
 
 /// <summary>An obstacle footprint on the ground plane: a circle or a box turned about Y.</summary>
-internal struct NavFootprint
+internal struct NavFootprint : IEquatable<NavFootprint>
 {
     public NavMeshObstacleShape shape;
     public float cx, cz;
@@ -35,4 +35,13 @@ internal struct NavFootprint
         }
         minX = cx - ex; maxX = cx + ex; minZ = cz - ez; maxZ = cz + ez;
     }
+
+    // Compared every frame for every obstacle, so without the boxing of the default equality.
+    public readonly bool Equals(NavFootprint o) =>
+        shape == o.shape && cx == o.cx && cz == o.cz && radius == o.radius
+        && hx == o.hx && hz == o.hz && rx == o.rx && rz == o.rz && handle == o.handle;
+
+    public override readonly bool Equals(object? obj) => obj is NavFootprint o && Equals(o);
+
+    public override readonly int GetHashCode() => HashCode.Combine(shape, cx, cz, radius, hx, hz, HashCode.Combine(rx, rz, handle));
 }

@@ -26,6 +26,8 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     public Text? coinsText;
     public Text? levelText;
     public Text? tapToStart;
+    /// <summary>The prompt's pill, shown and hidden with it.</summary>
+    public RectTransform? tapToStartPrompt;
     public Text? callout;
     public Text? timerText;
     public GameObject? topBar;
@@ -40,20 +42,28 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     /// <summary>The coins the win panel banks: the remote reward for the scene when set, else the win score.</summary>
     public int winReward;
     public bool rewardBanked;
+    /// <summary>The tutorial's top bar names it, as the menu does, instead of numbering it.</summary>
+    public bool tutorial;
 
     private float _calloutLeft;
     private float _pulse;
 
     public void ShowBeforeGame()
     {
-        tapToStart?.gameObject.SetActive(true);
+        SetPrompt(true);
         RefreshTopBar();
     }
 
     public void ShowInGame()
     {
-        tapToStart?.gameObject.SetActive(false);
+        SetPrompt(false);
         RefreshTopBar();
+    }
+
+    private void SetPrompt(bool shown)
+    {
+        tapToStart?.gameObject.SetActive(shown);
+        tapToStartPrompt?.gameObject.SetActive(shown);
     }
 
     public void HideOccupationBar() => occupationSlider?.gameObject.SetActive(false);
@@ -140,16 +150,16 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     {
         if (coinsText is not null) coinsText.text = NumberText.Get(PlayerPrefs.GetInt(Names.Score) + (GameManager.Instance?.scoreManager?.levelScore ?? 0));
         if (levelText is not null && gameplay is not null)
-            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : "Level " + (gameplay._currentLevel + 1);
+            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : tutorial ? "Tutorial" : "Level " + (gameplay._currentLevel + 1);
     }
 
     protected override void Update()
     {
-        if (tapToStart is not null && tapToStart.gameObject.activeSelf)
+        if (tapToStartPrompt is not null && tapToStartPrompt.gameObject.activeSelf)
         {
             _pulse += Time.unscaledDeltaTime * 3f;
-            float s = 1f + 0.06f * MathF.Sin(_pulse);
-            tapToStart.rectTransform.localScale = new Vector3(s, s, 1f);
+            float s = 1f + 0.05f * MathF.Sin(_pulse);
+            tapToStartPrompt.localScale = new Vector3(s, s, 1f);
         }
         if (_calloutLeft > 0f)
         {
@@ -192,12 +202,12 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         screen.joystick = stick;
 
         // Top bar.
-        var bar = UIFactory.CreateImage("TopBar", root, new Color(0.06f, 0.09f, 0.16f, 0.55f));
+        var bar = UIFactory.CreateImage("TopBar", root, new Color(0.06f, 0.09f, 0.16f, 0.35f));
         bar.raycastTarget = false;
         bar.rectTransform.anchorMin = new Vector2(0f, 1f);
         bar.rectTransform.anchorMax = new Vector2(1f, 1f);
         bar.rectTransform.pivot = new Vector2(0.5f, 1f);
-        bar.rectTransform.sizeDelta = new Vector2(0f, 230f);
+        bar.rectTransform.sizeDelta = new Vector2(0f, 190f);
         bar.rectTransform.anchoredPosition = Vector2.Zero;
         screen.topBar = bar.gameObject;
 
@@ -223,10 +233,16 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         screen.timerText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(400, 120));
         screen.timerText.gameObject.SetActive(false);
 
-        screen.tapToStart = UIFactory.CreateText("TapToStart", root, "Tap to start", 96f);
+        // A dark pill behind the prompt keeps white text readable over the light ground.
+        var prompt = UIFactory.CreateImage("TapToStart", root, new Color(0.06f, 0.09f, 0.16f, 0.6f), null, new Vector2(640, 140));
+        prompt.cornerRadius = 70f;
+        prompt.raycastTarget = false;
+        prompt.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(640, 140));
+        screen.tapToStart = UIFactory.CreateText("Text", prompt.transform, "Tap to start", 80f);
         screen.tapToStart.bold = true;
         screen.tapToStart.color = Color.white;
-        screen.tapToStart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 360), new Vector2(1000, 160));
+        screen.tapToStart.rectTransform.Stretch();
+        screen.tapToStartPrompt = prompt.rectTransform;
 
         screen.callout = UIFactory.CreateText("Callout", root, "", 120f);
         screen.callout.bold = true;
@@ -234,36 +250,44 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         screen.callout.gameObject.SetActive(false);
 
         screen.winPanel = ResultPanel(root, "WinPanel", "You win!", Good, out var winBody);
-        screen.winCoins = UIFactory.CreateText("Coins", winBody, "+0", 100f);
+        var reward = UIFactory.CreateImage("Reward", winBody, new Color(0f, 0f, 0f, 0.25f), null, new Vector2(520, 150));
+        reward.cornerRadius = 75f;
+        reward.raycastTarget = false;
+        reward.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(520, 150));
+        var rewardCoin = CoinIcon(reward.transform, 96f);
+        rewardCoin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(96, 96));
+        screen.winCoins = UIFactory.CreateText("Coins", reward.transform, "+0", 96f, TextAlign.MiddleLeft);
         screen.winCoins.bold = true;
         screen.winCoins.color = Accent;
-        screen.winCoins.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(700, 140));
+        screen.winCoins.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(340, 140));
         screen.winDetail = UIFactory.CreateText("Detail", winBody, "", 44f);
+        screen.winDetail.color = Color.Html("#CBD5E1");
         screen.winDetail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(700, 70));
-        screen.continueButton = UIFactory.CreateButton("ContinueButton", winBody, "Continue", Good, new Vector2(560, 150), 64f);
-        screen.continueButton.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(560, 150));
+        screen.continueButton = PanelButton("ContinueButton", winBody, "Continue", Accent, Color.Html("#3B2300"), new Vector2(560, 150));
+        screen.continueButton.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(560, 150));
         screen.continueButton.onClick.AddListener(screen.ContinueAfterWin);
 
         screen.losePanel = ResultPanel(root, "LosePanel", "You lose", Bad, out var loseBody);
-        var hint = UIFactory.CreateText("Hint", loseBody, "Your crowd was beaten", 48f);
-        hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(700, 80));
-        screen.retryButton = UIFactory.CreateButton("RetryButton", loseBody, "Retry", Plain, new Vector2(300, 150), 60f);
-        screen.retryButton.rectTransform.Place(new Vector2(0f, 0f), new Vector2(50, 60), new Vector2(300, 150));
+        var hint = UIFactory.CreateText("Hint", loseBody, "Your crowd was beaten", 52f);
+        hint.color = Color.Html("#CBD5E1");
+        hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 90));
+        screen.retryButton = PanelButton("RetryButton", loseBody, "Retry", Accent, Color.Html("#3B2300"), new Vector2(330, 150));
+        screen.retryButton.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60, 64), new Vector2(330, 150));
         screen.retryButton.onClick.AddListener(screen.RetryAfterLose);
-        screen.menuButton = UIFactory.CreateButton("MenuButton", loseBody, "Menu", Color.Html("#64748B"), new Vector2(300, 150), 60f);
-        screen.menuButton.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-50, 60), new Vector2(300, 150));
+        screen.menuButton = PanelButton("MenuButton", loseBody, "Menu", Color.Html("#64748B"), Color.white, new Vector2(330, 150));
+        screen.menuButton.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60, 64), new Vector2(330, 150));
         screen.menuButton.onClick.AddListener(screen.MenuAfterLose);
 
-        _ = data;
+        screen.tutorial = data.name.EndsWith("Tutorial", StringComparison.Ordinal);
         return screen;
     }
 
     private static CastleOccupationSlider OccupationBar(Transform parent, int count)
     {
-        var frame = UIFactory.CreateImage("CastleOccupation", parent, Color.Html("#475569"), null, new Vector2(900, 44));
-        frame.cornerRadius = 22f;
+        var frame = UIFactory.CreateImage("CastleOccupation", parent, new Color(1f, 1f, 1f, 0.25f), null, new Vector2(900, 40));
+        frame.cornerRadius = 20f;
         frame.raycastTarget = false;
-        frame.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(900, 44));
+        frame.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -122), new Vector2(900, 40));
         // The bar gathers its segments' images when first enabled, so it is enabled once they exist.
         frame.gameObject.SetActive(false);
         var occupation = frame.gameObject.AddComponent<CastleOccupationSlider>();
@@ -275,7 +299,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
             var slider = back.gameObject.AddComponent<Slider>();
             slider.interactable = false;
             var fill = UIFactory.CreateImage("Fill", back, Color.white);
-            fill.cornerRadius = 22f;
+            fill.cornerRadius = 20f;
             fill.raycastTarget = false;
             fill.rectTransform.Stretch();
             slider.fillRect = fill.rectTransform;
@@ -289,20 +313,66 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
 
     private static GameObject ResultPanel(Transform root, string name, string title, Color color, out Transform body)
     {
-        var dim = UIFactory.CreateImage(name, root, new Color(0f, 0f, 0f, 0.55f));
+        var dim = UIFactory.CreateImage(name, root, new Color(0.02f, 0.04f, 0.09f, 0.6f));
         dim.rectTransform.Stretch();
-        var panel = UIFactory.CreateImage("Panel", dim.transform, Panel, null, new Vector2(820, 700));
-        panel.cornerRadius = 40f;
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 700));
-        var head = UIFactory.CreateImage("Header", panel.transform, color, null, new Vector2(820, 170));
-        head.cornerRadius = 40f;
+        var size = new Vector2(840, 660);
+        var shadow = UIFactory.CreateImage("Shadow", dim.transform, new Color(0f, 0f, 0f, 0.35f), null, size);
+        shadow.cornerRadius = 48f;
+        shadow.raycastTarget = false;
+        shadow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), size);
+        var panel = UIFactory.CreateImage("Panel", dim.transform, Panel, null, size);
+        panel.cornerRadius = 48f;
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var head = UIFactory.CreateImage("Header", panel.transform, color, null, new Vector2(size.X, 180));
+        head.cornerRadius = 48f;
         head.raycastTarget = false;
-        head.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(820, 170));
-        var text = UIFactory.CreateText("Title", head.transform, title, 96f);
+        head.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, 180));
+        // Squares off the header's lower corners where it meets the panel.
+        var seam = UIFactory.CreateImage("Seam", head.transform, color, null, new Vector2(size.X, 60));
+        seam.raycastTarget = false;
+        seam.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size.X, 60));
+        var text = UIFactory.CreateText("Title", head.transform, title, 100f);
         text.bold = true;
+        text.color = Color.white;
         text.rectTransform.Stretch();
         dim.gameObject.SetActive(false);
         body = panel.transform;
         return dim.gameObject;
+    }
+
+    /// <summary>A round-cornered button with a darker lip under it, like the menu's.</summary>
+    internal static Button PanelButton(string name, Transform parent, string label, Color color, Color labelColor, Vector2 size)
+    {
+        var button = UIFactory.CreateButton(name, parent, label, color, size, 64f);
+        var image = button.GetComponent<Image>()!;
+        image.cornerRadius = size.Y / 2f;
+        var lip = UIFactory.CreateImage("Lip", button.transform, Color.Lerp(color, Color.black, 0.3f), null, size);
+        lip.cornerRadius = size.Y / 2f;
+        lip.raycastTarget = false;
+        lip.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);
+        lip.rectTransform.SetSiblingIndex(0);
+        var face = UIFactory.CreateImage("Face", button.transform, color, null, size);
+        face.cornerRadius = size.Y / 2f;
+        face.raycastTarget = false;
+        face.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        face.rectTransform.SetSiblingIndex(1);
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } text)
+        {
+            text.bold = true;
+            text.color = labelColor;
+            text.raycastTarget = false;
+        }
+        return button;
+    }
+
+    private static Image CoinIcon(Transform parent, float size)
+    {
+        var coin = UIFactory.CreateImage("CoinIcon", parent, Accent, null, new Vector2(size, size));
+        coin.cornerRadius = size / 2f;
+        coin.raycastTarget = false;
+        var inner = UIFactory.CreateImage("Inner", coin.transform, Color.Html("#F59E0B"), null, new Vector2(size * 0.62f, size * 0.62f));
+        inner.cornerRadius = size * 0.31f;
+        inner.raycastTarget = false;
+        return coin;
     }
 }

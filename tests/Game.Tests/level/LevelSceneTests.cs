@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Handlers;
 using Core.Managers;
@@ -11,6 +12,24 @@ namespace Hordekeep.Game.Tests.Level;
 
 public class LevelSceneTests : LevelTest
 {
+    [Fact]
+    public void The_camera_stands_back_and_centres_its_view_ahead_of_the_leader()
+    {
+        var data = LevelSceneReader.Load("Level_3");
+        var level = Load("Level_3");
+        Host.Run(5);
+
+        var camera = Camera.main!.transform;
+        var leader = level.player!.transform.position;
+        Assert.True(Vector3.Distance(leader + data.cameraOffset, camera.position) < 0.05f, "the camera keeps the file's offset");
+        // The middle of the view falls on the ground the file's look-ahead in front of the leader.
+        var forward = camera.forward;
+        float t = -camera.position.Y / forward.Y;
+        var centre = camera.position + forward * t;
+        Assert.Equal(leader.X + data.cameraLookAhead.X, centre.X, 0.1f);
+        Assert.Equal(leader.Z + data.cameraLookAhead.Z, centre.Z, 0.1f);
+    }
+
     [Fact]
     public void A_level_file_builds_its_leaders_castles_camera_and_managers()
     {

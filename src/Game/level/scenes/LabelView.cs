@@ -30,16 +30,22 @@ public class LabelView : MonoBehaviour
         _castle = GetComponentInParent<Castle>();
         if (_display is null) return;
 
-        _root = UIFactory.CreateElement(name + " label", layer.Root, new Vector2(withName ? 240 : 130, withName ? 130 : 70));
+        // A compact badge: the count in a pill with a light rim, and for leaders a dark name tag above
+        // it, so labels stay readable over any ground and over each other.
+        _root = UIFactory.CreateElement(name + " label", layer.Root, new Vector2(withName ? 210 : 120, withName ? 112 : 64));
         _root.anchorMin = _root.anchorMax = Vector2.Zero;
         _root.pivot = new Vector2(0.5f, 0f);
 
-        var frame = UIFactory.CreateImage("Frame", _root, Color.white, null, new Vector2(120, 64));
-        frame.cornerRadius = 24f;
+        var badge = withName ? new Vector2(104, 56) : new Vector2(96, 50);
+        var rim = UIFactory.CreateImage("Rim", _root, new Color(1f, 1f, 1f, 0.9f), null, badge + new Vector2(8, 8));
+        rim.cornerRadius = (badge.Y + 8) / 2f;
+        rim.raycastTarget = false;
+        rim.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), badge + new Vector2(8, 8));
+        var frame = UIFactory.CreateImage("Frame", rim.transform, Color.white, null, badge);
+        frame.cornerRadius = badge.Y / 2f;
         frame.raycastTarget = false;
-        frame.rectTransform.anchorMin = frame.rectTransform.anchorMax = new Vector2(0.5f, 0f);
-        frame.rectTransform.pivot = new Vector2(0.5f, 0f);
-        var count = UIFactory.CreateText("Count", frame.transform, "", 44f);
+        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, badge);
+        var count = UIFactory.CreateText("Count", frame.transform, "", withName ? 40f : 36f);
         count.bold = true;
         count.color = Color.white;
         count.rectTransform.Stretch();
@@ -48,18 +54,18 @@ public class LabelView : MonoBehaviour
 
         if (withName)
         {
-            var nameText = UIFactory.CreateText("Name", _root, "", 40f, TextAlign.MiddleLeft, new Vector2(220, 48));
-            nameText.color = Color.Html("#1F2937");
-            nameText.bold = true;
-            var nrt = nameText.rectTransform;
-            nrt.anchorMin = nrt.anchorMax = new Vector2(0.5f, 0f);
-            nrt.anchoredPosition = new Vector2(24, 90);
-            var flag = UIFactory.CreateImage("Flag", _root, Color.white, null, new Vector2(48, 32));
+            var tag = UIFactory.CreateImage("NameTag", _root, new Color(0.07f, 0.09f, 0.15f, 0.6f), null, new Vector2(200, 44));
+            tag.cornerRadius = 22f;
+            tag.raycastTarget = false;
+            tag.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 68), new Vector2(200, 44));
+            var flag = UIFactory.CreateImage("Flag", tag.transform, Color.white, null, new Vector2(36, 24));
             flag.raycastTarget = false;
             flag.preserveAspect = true;
-            var frt = flag.rectTransform;
-            frt.anchorMin = frt.anchorMax = new Vector2(0.5f, 0f);
-            frt.anchoredPosition = new Vector2(-100, 90);
+            flag.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(36, 24));
+            var nameText = UIFactory.CreateText("Name", tag.transform, "", 30f, TextAlign.MiddleCenter, new Vector2(140, 40));
+            nameText.color = Color.white;
+            nameText.bold = true;
+            nameText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(140, 40));
             _display.characterName = nameText;
             _display.flagImage = flag;
             flag.sprite = _display.GetFlag();

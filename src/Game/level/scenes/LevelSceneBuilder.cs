@@ -226,15 +226,30 @@ public static class LevelSceneBuilder
         camera.backgroundColor = Sky;
         camera.farClipPlane = 400f;
         var follow = go.AddComponent<CameraFollow>();
-        follow.offset = data.cameraOffset + data.cameraLookAhead;
-        follow.lookAtHeight = 1f;
+        follow.offset = data.cameraOffset;
+        follow.lookAtHeight = LookAtHeight(data.cameraOffset, data.cameraLookAhead);
         follow.positionDamping = 0.2f;
         follow.lookDamping = 0.15f;
         go.AddComponent<AudioListener>();
         var player = data.leaders.Find(l => l.kind == LeaderKind.Player)!;
         go.transform.position = player.position + follow.offset;
-        go.transform.rotation = Mathf.LookRotation(-follow.offset + new Vector3(0f, 1f, 0f), Vector3.UnitY);
+        go.transform.rotation = Mathf.LookRotation(-follow.offset + new Vector3(0f, follow.lookAtHeight, 0f), Vector3.UnitY);
         return camera;
+    }
+
+    /// <summary>
+    /// The height above the leader the camera looks at so that the middle of the view falls on the
+    /// ground <paramref name="lookAhead"/> ahead of it: the leader sits low on the screen and the
+    /// field ahead, where the castles are, fills the rest.
+    /// </summary>
+    internal static float LookAtHeight(Vector3 offset, Vector3 lookAhead)
+    {
+        const float leaderCentre = 1f;
+        float back = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
+        float ahead = MathF.Sqrt(lookAhead.X * lookAhead.X + lookAhead.Z * lookAhead.Z);
+        if (offset.Y <= 0f || ahead <= 0f) return leaderCentre;
+        // The ray from the camera through (0, h, 0) meets the ground at ahead = back * h / (height - h).
+        return MathF.Max(leaderCentre, ahead * offset.Y / (ahead + back));
     }
 
     private static Castle BuildCastle(CastleData data, CastleStats stats, Character? owner, Display label, Material freeMaterial)
@@ -264,7 +279,8 @@ public static class LevelSceneBuilder
         castle.startOwner = owner;
         castle.freeMaterial = freeMaterial;
         castle.display = label;
-        castle.yOffset = 0.8f;
+        // Well above the roof, so a leader standing at the castle keeps its own label clear of it.
+        castle.yOffset = 1.8f;
 
         // The owner's colour: a ring on the ground and a banner; the models keep their own colours.
         var ring = Renderer("OwnerRing", go.transform, LevelMeshes.CastleRing, FreeCastle);
