@@ -23,11 +23,15 @@ public class BootTests : LoadingTest
         Assert.Null(PointsManager.Instance!.pointsPool);
 
         var seen = new List<float>();
+        float widest = 0f;
         Assert.True(Host.RunUntil(() =>
         {
             seen.Add(bar.value);
+            widest = MathF.Max(widest, bar.fillRect!.GetCanvasRect().width);
             return boot.menuLoad is not null;
         }, 200));
+        // The fill grows with the bar's value (over half of the bar before the menu loads).
+        Assert.True(widest > 0.5f * ((RectTransform)bar.transform).GetCanvasRect().width - 16f, $"the fill only reached {widest}");
         var master = PointsManager.Instance!.pointsPool!;
         Assert.True(master.GetProgress() >= 0.9f);
         // The bar follows the build ring by ring and stops short of the menu threshold.
