@@ -24,6 +24,19 @@ public sealed class RecordingAnalytics : IProductAnalytics, IAppPlatformAnalytic
 
     public IEnumerable<string> Names(string receiver) => To(receiver).Select(c => c.Name);
 
+    /// <summary>What the mobile back-end (which hears events from the first call) received, as "Analytics: name k=v".</summary>
+    public string[] Lines() => To(Mobile)
+        .Select(c => "Analytics: " + string.Join(" ", new[] { c.Name }.Concat(c.Params?.Select(p => $"{p.Key}={p.Value}") ?? [])))
+        .ToArray();
+
+    /// <summary>Installs a fresh recorder as the three back-ends.</summary>
+    public static RecordingAnalytics Start()
+    {
+        var recorder = new RecordingAnalytics();
+        recorder.Install();
+        return recorder;
+    }
+
     public void SetServerUrl(string url) { }
     public void EnableLogging(bool enabled) { }
     public void TrackSessionEvents(bool enabled) { }
