@@ -64,6 +64,7 @@ internal static class AppWiring
             SdkEnabled = options.Sdk.Enabled,
         };
         _servicesStarted = options.Sdk.Enabled;
+        _exitUploadTimeoutMs = options.Sdk.ExitUploadTimeoutMs;
         if (startScene != BootScene)
         {
             Game.Services.GameServices.EnsureCreated();
@@ -72,6 +73,7 @@ internal static class AppWiring
     }
 
     private static bool _servicesStarted;
+    private static int _exitUploadTimeoutMs;
 
     public static bool ShouldStop(AppOptions options) =>
         _run is not null && (options.Autopilot || options.LevelIndex.HasValue) && _run.ShouldStop();
@@ -84,7 +86,11 @@ internal static class AppWiring
 
     public static void Stop()
     {
-        if (_servicesStarted) Game.Services.ServicesStartup.Flush();
+        if (_servicesStarted)
+        {
+            Game.Services.ServicesStartup.Flush();
+            SdkExitUpload.Run(_exitUploadTimeoutMs);
+        }
         _servicesStarted = false;
         Game.Services.GameServices.Startup = null;
         PlatformWiring.Close();
