@@ -112,4 +112,6 @@ public sealed class SdkSettings
     public string ConfigUrl { get; set; } = "";
     public string GeoUrl { get; set; } = "";
     public bool Enabled { get; set; } = true;
+    /// <summary>How long the last upload of queued analytics may hold up a normal exit.</summary>
+    public int ExitUploadTimeoutMs { get; set; } = 2000;
 }

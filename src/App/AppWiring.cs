@@ -56,9 +56,11 @@ internal static class AppWiring
         var key = options.Sdk.AndroidKey;
         MainThreadContext.Instance.Post(_ => _ = Game.Services.ServicesStartup.Run(key, sdkOptions), null);
         _servicesStarted = true;
+        _exitUploadTimeoutMs = options.Sdk.ExitUploadTimeoutMs;
     }
 
     private static bool _servicesStarted;
+    private static int _exitUploadTimeoutMs;
 
     public static bool ShouldStop(AppOptions options) =>
         _run is not null && (options.Autopilot || options.LevelIndex.HasValue) && _run.ShouldStop();
@@ -71,7 +73,11 @@ internal static class AppWiring
 
     public static void Stop()
     {
-        if (_servicesStarted) Game.Services.ServicesStartup.Flush();
+        if (_servicesStarted)
+        {
+            Game.Services.ServicesStartup.Flush();
+            SdkExitUpload.Run(_exitUploadTimeoutMs);
+        }
         _servicesStarted = false;
     }
 }
