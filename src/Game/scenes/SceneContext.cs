@@ -8,7 +8,7 @@ namespace Game.Scenes;
 
 /// <summary>
 /// What one scene holds and the services its objects use, put together in one place by the scene's builder:
-/// input, the entity registry, the wallet, the level rules, the screen, audio, remote settings and analytics.
+/// input, the entity registry, the wallet, the level rules, the screen, audio, remote settings, analytics and ads.
 /// The builder creates it first, fills what the scene has and hands the pieces to the objects it builds (as
 /// fields, or through <see cref="ISceneUser.Use"/> for screen objects that take the whole context); objects do
 /// not look services up themselves. It lives and dies with its scene.
@@ -33,10 +33,11 @@ public sealed class SceneContext : MonoBehaviour
     public AudioManager? audio;
     public TunerManager? remoteSettings;
     public AnalyticsManager? analytics;
+    public ADManager? ads;
 
     /// <summary>
     /// Makes the context object of the scene being built, with the app-wide services that exist now
-    /// (remote settings, audio, analytics); the builder adds the scene's own.
+    /// (remote settings, audio, analytics, ads); the builder adds the scene's own.
     /// </summary>
     public static SceneContext Create()
     {
@@ -44,6 +45,7 @@ public sealed class SceneContext : MonoBehaviour
         context.remoteSettings = TunerManager.Instance;
         context.audio = AudioManager.Instance;
         context.analytics = AnalyticsManager.Inctance;
+        context.ads = ADManager.Instance;
         return context;
     }
 

@@ -10,7 +10,7 @@ namespace Game.Level;
 
 /// <summary>
 /// Builds the boot scene: the managers that live for the whole run (formation points, sound, remote
-/// settings) and the loading screen whose bar the boot routine fills.
+/// settings, ads, analytics), the start-up manager and the loading screen whose bar the boot routine fills.
 /// </summary>
 public static class BootScene
 {
@@ -25,6 +25,10 @@ public static class BootScene
         var points = new GameObject("PointsManager").AddComponent<PointsManager>();
         context.audio = AudioManager.Create();
         context.remoteSettings = new GameObject("TunerManager").AddComponent<TunerManager>();
+        Game.Services.GameServices.EnsureCreated();
+        context.analytics = AnalyticsManager.Inctance;
+        context.ads = ADManager.Instance;
+        var startup = Game.Services.GameServices.CreateStartupManager();
 
         var canvas = new GameObject("BootCanvas", ui: true);
         canvas.AddComponent<Canvas>();
@@ -43,6 +47,7 @@ public static class BootScene
         var boot = new GameObject("PreInitManager").AddComponent<PreInitManager>();
         boot.progressBar = slider;
         boot.pointsManager = points;
+        startup.preInitManager = boot;
         _ = scene;
     }
 
