@@ -1,5 +1,6 @@
 using System.Collections;
 using Core.Data;
+using Core.Managers;
 using Game.Services;
 using Hordekeep.Engine;
 
@@ -200,8 +201,9 @@ public class MoneyCastle : MonoBehaviour
         }
         if (purchaseType == PurchaseType.Ad)
         {
-            IslandAds.ShowRewardAd(() =>
+            ADManager.Instance?.ShowRewardAd(Places.MiniGame, () =>
             {
+                // The reward may arrive after the island was left.
                 if (this == null || IsPurchased()) return;
                 Buy();
                 PlayerPrefs.Save();
