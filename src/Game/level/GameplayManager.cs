@@ -178,6 +178,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             game.GameOverEvent += Lose;
             _subscribed = game;
         }
+        ADManager.Instance?.HideBanner(false);
     }
 
     public void GameStart()
@@ -195,6 +196,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             player.characterName = "You";
             if (player.GetDisplay() is { } label) label.CharacterName = "You";
         }
+        ADManager.Instance?.ShowBanner();
     }
 
     protected override void Update()
@@ -202,6 +204,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         var game = GameManager.Instance;
         if (player is not null && player.IsDead() && !isAlreadyLoseOrWin)
         {
+            ADManager.Instance?.HideBanner(true);
             game?.ChangeState(GameState.Lose);
             isAlreadyLoseOrWin = true;
         }
@@ -269,6 +272,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public void Win()
     {
         isAlreadyLoseOrWin = true;
+        ADManager.Instance?.HideBanner(true);
         player?.IsInitialized(false);
 
         AnalyticsManager.Inctance?.SendEvent("coins_taken", ("coins_count", coinsCount), ("level_id", GetLevelID()));
