@@ -4,6 +4,7 @@ using Core.Data;
 using Core.Handlers;
 using Core.Managers;
 using Game.Battle;
+using Game.Scenes;
 using Game.UI;
 using Hordekeep.Engine;
 
@@ -82,12 +83,14 @@ public static class LevelSceneBuilder
         BuildWorld(data);
         var camera = BuildCamera(data);
 
-        var game = new GameObject("GameManager").AddComponent<GameManager>();
-        var score = game.gameObject.AddComponent<ScoreManager>();
-        var entities = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
-        var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
-        var sound = SoundManager.Create();
-        var input = new GameObject("InputManager").AddComponent<InputManager>();
+        var context = SceneContext.Create();
+        var game = context.game = new GameObject("GameManager").AddComponent<GameManager>();
+        var score = context.score = game.gameObject.AddComponent<ScoreManager>();
+        score.wallet = context.wallet;
+        var entities = context.registry = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
+        var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var sound = context.sound = SoundManager.Create();
+        var input = context.input = new GameObject("InputManager").AddComponent<InputManager>();
         game.scoreManager = score;
         game.entitiesHandler = entities;
         game.levelManager = levels;
@@ -95,7 +98,7 @@ public static class LevelSceneBuilder
         game.inputManager = input;
         levels.bonusLevelCheck = () => data.settings.isBonusLevel;
 
-        var gameplay = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        var gameplay = context.rules = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         var s = data.settings;
         gameplay._levelDefaultCastle = defaultStats;
         gameplay.castleObject = castleObject;
@@ -133,7 +136,8 @@ public static class LevelSceneBuilder
         entities.characters.AddRange(ordered);
         LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform);
 
-        var screen = LevelScreen.Build(gameplay, input, ordered, data);
+        var screen = LevelScreen.Build(context, ordered, data);
+        context.screen = screen;
         gameplay.screen = screen;
         gameplay.castleOccupationSlider = screen.occupationSlider;
         _ = camera;
