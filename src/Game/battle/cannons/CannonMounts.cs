@@ -36,7 +36,10 @@ public static class CannonMounts
             var path = Application.contentPath;
             if (_mounts is null || _loadedFrom != path)
             {
-                _mounts = Load(path, GameContent.Current.CastleModels);
+                // Without castle content (a hand-built test battle) no model carries a cannon.
+                _mounts = File.Exists(Path.Combine(path, "data", GameContent.CastlesFile))
+                    ? Load(path, GameContent.Current.CastleModels)
+                    : new Dictionary<string, Mount>();
                 _loadedFrom = path;
             }
             return _mounts;
@@ -88,8 +91,19 @@ public static class CannonMounts
     /// <summary>Puts the cannon of <paramref name="template"/> (if it carries one) on its copy <paramref name="piece"/>.</summary>
     public static void Attach(ModelTemplate template, GameObject piece)
     {
-        if (Factory is null || !Current.TryGetValue(template.name, out var mount)) return;
-        Factory(mount, piece.transform);
+        if (Factory is null) return;
+        IReadOnlyDictionary<string, Mount> mounts;
+        try
+        {
+            mounts = Current;
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            // The level load has checked the list already; a castle outside a level carries no cannon.
+            Log.Warning("castle cannons: " + e.Message);
+            return;
+        }
+        if (mounts.TryGetValue(template.name, out var mount)) Factory(mount, piece.transform);
     }
 
     /// <summary>Forgets the loaded mounts (tests that swap the content).</summary>
