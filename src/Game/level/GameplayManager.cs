@@ -53,6 +53,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public bool isInitialized;
 
     public CastleOccupationSlider? castleOccupationSlider;
+    /// <summary>The edge pointers to the nearest castle to take and the nearest chest.</summary>
+    public NearPointDisplay? nearPointDisplay;
+    public NearChestDisplay? nearChestDisplay;
     public ILevelScreen? screen;
 
     /// <summary>The nearest castle the player does not own, for the target marker; none when it owns them all.</summary>
@@ -167,7 +170,11 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             characters.Add(c);
             if (isMoneyBonusLevel) charactersData.Add(new CharacterData(c));
             if (c is Player) player = c;
-            else bots.Add(c);
+            else
+            {
+                if (c is Boss boss && boss.IsMainBoss()) _boss = boss;
+                bots.Add(c);
+            }
             c.PreInitialize();
         }
 
@@ -181,10 +188,11 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         ADManager.Instance?.HideBanner(false);
     }
 
+    /// <summary>A main boss plays its intro first and starts the level when it ends; otherwise the level starts at once.</summary>
     public void GameStart()
     {
-        // A main boss would play its intro first; until bosses exist the level starts at once.
-        GameInit();
+        if (_boss is Boss boss && boss) boss.BossInitialize(GameInit);
+        else GameInit();
     }
 
     public void GameInit()
@@ -214,7 +222,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             int dead = 0;
             for (int i = 0; i < bots.Count; i++)
                 if (bots[i].IsDead()) dead++;
-            if (dead == bots.Count && game is not null)
+            // Every rival out, or the main boss killed for good.
+            bool bossDown = _boss is not null && _boss.IsDead();
+            if ((dead == bots.Count || bossDown) && game is not null)
             {
                 game.ChangeState(GameState.Win);
             }
@@ -225,6 +235,8 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         {
             targetCastle = entities.GetNearExceptCastle(player);
             targetChest = entities.GetNearTreasureChest(player);
+            nearPointDisplay?.SetTarget(targetCastle);
+            nearChestDisplay?.SetTarget(targetChest as TreasureChest);
         }
 
         if (entities is not null && castleOccupationSlider is not null)
