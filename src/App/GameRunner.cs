@@ -25,14 +25,21 @@ public sealed class GameRunner
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
         if (_options.Report is { } reportPath) CheckWritable(reportPath);
+        CheckLevels();
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
         Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
-        CheckLevels();
         var startScene = AppWiring.Start(_options);
+        if (_options.LevelIndex is { } index)
+        {
+            // The chosen level is played as the player would reach it: numbered, and followed by the next one.
+            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelNum, index);
+            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelIndex, index);
+            PlayerPrefs.Save();
+        }
         AppWiring.StartServices(_options, startScene);
         SceneManager.activeSceneChanged += OnSceneChanged;
 

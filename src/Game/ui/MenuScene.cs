@@ -43,8 +43,8 @@ public static class MenuScene
         coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(UITheme.SafeMargin, -UITheme.SafeMargin), new Vector2(420, 100));
         coins.Bind(context.wallet);
 
-        int number = PlayerPrefs.GetInt(ProgressKeys.LevelNum, 0);
-        var level = UIKit.Tag("LevelTag", root, number == 0 ? "Tutorial" : "Level " + (number + 1), new Vector2(420, 96), fontSize: 64f);
+        int number = levels.GetLevelNumber();
+        var level = UIKit.Tag("LevelTag", root, number == 0 ? "Tutorial" : "Level " + number, new Vector2(420, 96), fontSize: 64f);
         level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 580), new Vector2(420, 96));
 
         var play = UIKit.Button("StartButton", root, "Play", ButtonStyle.Primary, new Vector2(620, 200), levels.LoadLevel);

@@ -91,9 +91,10 @@ public sealed class LevelManagerSettings
             if (list.Count == 0) throw new ContentException(source, name, $"\"{name}\" is empty");
             if (list.Exists(l => string.IsNullOrWhiteSpace(l.LevelName)))
                 throw new ContentException(source, name, $"\"{name}\" holds a level without a scene name");
+        }
+        foreach (var (name, list) in new[] { ("bonusLevels", bonusLevels), ("newBonusLevels", newBonusLevels) })
             if (list.Find(l => levels.Contains(l.LevelName)) is { } both)
                 throw new ContentException(source, name, $"\"{both.LevelName}\" is a regular level too");
-        }
     }
 
     private static List<LevelObject> Bonus(ContentReader r, JsonElement root, string list)
