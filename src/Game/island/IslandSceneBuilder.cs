@@ -192,7 +192,7 @@ public static class IslandSceneBuilder
         castle.camera = camera;
         castle.labelParent = screen.labels;
         castle.yLabelOffset = 30f;
-        castle.yCounterOffset = 200f;
+        castle.yCounterOffset = 150f;
         castle.charactersCounter = screen.counterTemplate;
         if (data.purchase == MoneyCastle.PurchaseType.Ad) castle.adLabel = EngineObject.Instantiate(screen.adLabelTemplate, screen.labels);
         else castle.costLabel = EngineObject.Instantiate(screen.costLabelTemplate, screen.labels);

@@ -129,6 +129,7 @@ public class MoneyCastle : MonoBehaviour
 
         if (IsPurchased())
         {
+            DestroyTags();
             SetRenderers(true);
             EnsureCounter();
         }
@@ -146,6 +147,14 @@ public class MoneyCastle : MonoBehaviour
         }
         if (_hidden) SetLabels(false);
         PlaceLabels();
+    }
+
+    private void DestroyTags()
+    {
+        if (costLabel is not null && costLabel) Destroy(costLabel.gameObject);
+        if (adLabel is not null && adLabel) Destroy(adLabel);
+        costLabel = null;
+        adLabel = null;
     }
 
     private void SetRenderers(bool shown)
@@ -225,10 +234,7 @@ public class MoneyCastle : MonoBehaviour
         IslandAnalytics.Send(IslandAnalytics.CastleCompleted,
             ("castle_id", manager?.GetCastleID(this) ?? 0),
             ("castle_cost", purchaseType == PurchaseType.Ad ? "reward" : purchaseCost));
-        if (costLabel is not null && costLabel) Destroy(costLabel.gameObject);
-        if (adLabel is not null && adLabel) Destroy(adLabel);
-        costLabel = null;
-        adLabel = null;
+        DestroyTags();
         manager?.PlayHaptic(HapticTypes.Success);
         buyEffect?.Play();
         // Paid castles start empty; a free one is full at once.

@@ -162,7 +162,8 @@ public partial class MoneyGameManager : MonoBehaviour
         if (coins is not null)
         {
             burst = Instantiate(coins);
-            burst.transform.position = shipPosition;
+            burst.transform.position = shipPosition + new Vector3(0f, 2f, 0f);
+            burst.gameObject.SetActive(true);
             burst.Play();
         }
         Tweens.DelayedCall(BurstSeconds, () => FlyBurst(burst));
