@@ -219,12 +219,9 @@ public class MoneyCastle : MonoBehaviour
             });
             return;
         }
-        int score = PlayerPrefs.GetInt(Names.Score);
-        if (score < purchaseCost) return;
-        // The price, the castle and its production are one store write.
-        PlayerPrefs.SetInt(Names.Score, score - purchaseCost);
-        Buy();
-        PlayerPrefs.Save();
+        // The price, the castle and its production are one store write; short of coins, nothing changes.
+        var wallet = MoneyGameManager.Instance?.wallet ?? new Wallet();
+        wallet.TryPurchase(purchaseCost, Buy);
     }
 
     /// <summary>Marks the castle bought and starts its production; writes, the caller saves.</summary>
