@@ -226,7 +226,7 @@ public sealed class IslandScreen
 
     private static CharactersCounter Counter(Transform templates)
     {
-        const float size = 124f;
+        const float size = 110f;
         var root = ScreenAnchor.Element("Counter", templates, new Vector2(size, size));
         var back = UIFactory.CreateImage("Back", root, Navy.WithAlpha(0.8f), null, new Vector2(size, size));
         back.cornerRadius = size / 2f;
