@@ -24,6 +24,8 @@ public sealed class AppOptions
     public string? Taps { get; set; }
 
     public SdkSettings Sdk { get; set; } = new();
+    public AdSettings Ads { get; set; } = new();
+    public AnalyticsAppSettings Analytics { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
     internal static readonly string[] Flags = { "headless", "autopilot", "press-start" };
@@ -79,6 +81,8 @@ public sealed class AppOptions
         if (Frames is < 0) throw new ArgumentException("--frames must be zero or more");
         if (Width < 100 || Height < 100) throw new ArgumentException("--width and --height must be at least 100");
         if (LevelIndex is < 0) throw new ArgumentException("--level-index must be zero or more");
+        if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
+            throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
     }
 
     public const string Help = """
@@ -112,4 +116,6 @@ public sealed class SdkSettings
     public string ConfigUrl { get; set; } = "";
     public string GeoUrl { get; set; } = "";
     public bool Enabled { get; set; } = true;
+    /// <summary>How long the last upload of queued analytics may hold up a normal exit.</summary>
+    public int ExitUploadTimeoutMs { get; set; } = 2000;
 }

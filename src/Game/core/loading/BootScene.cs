@@ -8,7 +8,7 @@ namespace Game.Level;
 
 /// <summary>
 /// Builds the boot scene: the managers that live for the whole run (formation points, sound, remote
-/// settings) and the loading screen whose bar the boot routine fills.
+/// settings, ads, analytics), the start-up manager and the loading screen whose bar the boot routine fills.
 /// </summary>
 public static class BootScene
 {
@@ -24,6 +24,8 @@ public static class BootScene
         var points = new GameObject("PointsManager").AddComponent<PointsManager>();
         AudioManager.Create();
         new GameObject("TunerManager").AddComponent<TunerManager>();
+        Game.Services.GameServices.EnsureCreated();
+        var startup = Game.Services.GameServices.CreateStartupManager();
 
         var canvas = new GameObject("BootCanvas", ui: true);
         canvas.AddComponent<Canvas>();
@@ -61,6 +63,7 @@ public static class BootScene
         var boot = new GameObject("PreInitManager").AddComponent<PreInitManager>();
         boot.progressBar = slider;
         boot.pointsManager = points;
+        startup.preInitManager = boot;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
