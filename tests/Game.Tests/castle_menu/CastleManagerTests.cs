@@ -129,4 +129,32 @@ public sealed class CastleManagerTests : HubTest
         Assert.True(screen.Shown._castlesUpgrades[3].activeSelf);
         Assert.False(screen.Shown._castlesUpgrades[2].activeSelf);
     }
+
+    [Fact]
+    public void The_video_upgrade_at_level_nine_reaches_the_top_and_reports_the_new_level()
+    {
+        Services();
+        var screen = Screen(level: 9);
+        screen._adUpgradeButton!.Press();
+        WatchAd();
+        Host.Run(1);
+        Assert.Equal(10, CastleManager.Level);
+        Assert.Contains("castle_reward_upgraded level_number=10", Events());
+        Assert.Contains("rewarded_started placement=castle_upgrade_menu", Events());
+        Assert.False(Shown(screen._adUpgradeButton));
+    }
+
+    [Fact]
+    public void A_coin_upgrade_reports_the_new_level_and_the_tutorial_one_reports_nothing()
+    {
+        Services(adsFill: false);
+        PlayerPrefs.SetInt(ProgressKeys.IsTutorial, 1);
+        var screen = Screen(level: 0, score: 1000);
+        screen._coinsUpgradeButton!.Press();
+        Host.Run(1);
+        screen._coinsUpgradeButton.Press();
+        Host.Run(1);
+        Assert.Equal((2, 500), (CastleManager.Level, Score));
+        Assert.Equal(["castle_coins_upgraded level_number=2"], Events().Where(e => e.StartsWith("castle_")));
+    }
 }

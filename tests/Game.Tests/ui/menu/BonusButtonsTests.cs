@@ -114,4 +114,37 @@ public sealed class BonusButtonsTests : HubTest
         Assert.True(Database.IsSlavesBonusActive());
         Assert.False(Database.IsCoinsBonusToggle());
     }
+
+    [Fact]
+    public void Short_of_coins_a_paid_video_gives_the_level_and_reports_both_upgrade_paths()
+    {
+        Services();
+        Score = 1200;
+        var menu = Menu();
+        var coins = menu.multiplieCoinsButton!._button!;
+        coins.Press();
+        Host.Run(30);
+        coins.Press();
+        WatchAd();
+        Host.Run(1);
+
+        Assert.Equal(200, Score);
+        Assert.Equal(2, PlayerPrefs.GetInt(ProgressKeys.MCoins));
+        Assert.Equal(100, PlayerPrefs.GetInt(ProgressKeys.CoinsBonus));
+        Assert.Equal(["coins_bonus_coins_upgraded level_number=0", "coins_bonus_reward_upgraded level_number=2"],
+            Events().Where(e => e.StartsWith("coins_bonus")));
+        Assert.Contains("rewarded_complete placement=menu", Events());
+    }
+
+    [Fact]
+    public void Without_a_loaded_video_the_short_press_changes_and_sends_nothing()
+    {
+        Services(adsFill: false);
+        Score = 10;
+        var menu = Menu();
+        menu.multiplieSlavesButton!._button!.Press();
+        Host.Run(60);
+        Assert.Equal((10, 0), (Score, PlayerPrefs.GetInt(ProgressKeys.MSlaves)));
+        Assert.DoesNotContain(Events(), e => e.Contains("upgraded") || e.StartsWith("rewarded"));
+    }
 }

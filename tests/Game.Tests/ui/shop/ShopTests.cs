@@ -179,4 +179,44 @@ public sealed class ShopTests : HubTest
         display.Progress = -5;
         Assert.Equal(0, display.Progress);
     }
+
+    [Fact]
+    public void A_vip_item_opens_through_paid_videos_and_the_video_roulette_needs_a_loaded_video()
+    {
+        Services();
+        var vip = Database.GetSkins().First(h => h.IsVip);
+        var tab = Tab("Skins", Database.GetSkins());
+        var cell = tab._skinChangeButtons.First(b => b.item == vip);
+        for (int i = 0; i < cell.vipAdCount; i++)
+        {
+            Assert.True(Host.RunUntil(() => HubAdsReady(), 600));
+            cell.button!.Press();
+            WatchAd();
+        }
+        Host.Run(1);
+        Assert.True(vip.IsOpen());
+        Assert.Equal(vip.name, PlayerPrefs.GetString(ProgressKeys.Skin));
+        Assert.Single(Events("shop_skin_reward_purchased"), $"shop_skin_reward_purchased skin_name={vip.name}");
+
+        Assert.True(Host.RunUntil(() => HubAdsReady(), 600));
+        Host.Run(1);
+        Assert.True(tab._adSkinOpenButton!.interactable);
+        tab._adSkinOpenButton.Press();
+        WatchAd();
+        Host.Run(1);
+        Assert.True(tab.RouletteRuns);
+        Assert.Contains("shop_skin_reward_purchased section_name=Skins", Events());
+        Assert.Equal(0, Score);
+    }
+
+    private static bool HubAdsReady() => global::Core.Managers.ADManager.Instance!.IsRewardAdReady();
+
+    [Fact]
+    public void Opening_a_tab_outside_the_menu_reports_it()
+    {
+        Services(adsFill: false);
+        var tab = Tab("Hats", Database.GetHats());
+        _panel.OpenPanel(tab);
+        Assert.Contains("shop_open section_name=Hats", Events());
+    }
 }
