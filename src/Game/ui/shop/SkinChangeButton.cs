@@ -30,6 +30,12 @@ public class SkinChangeButton : MonoBehaviour
     public int vipAdCount = 3;
     public SkinsTabRoot? skinsTabRoot;
     public Button? button;
+    /// <summary>The tile's face, lighter on the worn item.</summary>
+    public Image? face;
+    public Color wornColor = Color.white;
+    public Color plainColor = Color.white;
+    /// <summary>The pill behind <see cref="adCount"/>, shown and hidden with it.</summary>
+    public GameObject? adCountRoot;
 
     public ModelTemplate? skin => item?.Skin;
 
@@ -50,15 +56,24 @@ public class SkinChangeButton : MonoBehaviour
         {
             adImage?.gameObject.SetActive(false);
             adCount?.gameObject.SetActive(false);
+            adCountRoot?.SetActive(false);
         }
         button?.onClick.AddListener(OnSelected);
     }
 
     public bool IsVip() => isVip;
 
-    public void Checked() => checkMark?.gameObject.SetActive(true);
+    public void Checked()
+    {
+        checkMark?.gameObject.SetActive(true);
+        if (face is not null) face.color = wornColor;
+    }
 
-    public void Unchecked() => checkMark?.gameObject.SetActive(false);
+    public void Unchecked()
+    {
+        checkMark?.gameObject.SetActive(false);
+        if (face is not null) face.color = plainColor;
+    }
 
     public ModelTemplate? GetSkin() => skin;
 
@@ -118,11 +133,13 @@ public class SkinChangeButton : MonoBehaviour
                 adCount.text = status.progress.ToString(CultureInfo.InvariantCulture) + "/" + vipAdCount.ToString(CultureInfo.InvariantCulture);
             }
             adImage?.gameObject.SetActive(true);
+            adCountRoot?.SetActive(true);
         }
         else
         {
             adCount?.gameObject.SetActive(false);
             adImage?.gameObject.SetActive(false);
+            adCountRoot?.SetActive(false);
         }
         if (lockImage is not null && lockImage.gameObject.activeSelf == status.isOpen) lockImage.gameObject.SetActive(!status.isOpen);
         if (previewImage is not null)
