@@ -58,8 +58,12 @@ catch (IOException e)
 {
     return Fail($"cannot listen on port {options.Port}: {e.Message}");
 }
+catch (NonLoopbackBindingException e)
+{
+    return Fail(e.Message);
+}
 
-Console.WriteLine($"Publisher services listening on {server.BaseUrl}");
+Console.WriteLine($"Publisher services listening on {server.BaseUrl} (bound: {string.Join(", ", server.BoundAddresses)})");
 Console.WriteLine($"  collector base URL: {server.CollectorUrl}");
 Console.WriteLine($"  config base URL:    {server.ConfigUrl} (the SDK adds {Hordekeep.PublisherServices.Api.ServicePaths.ConfigBase})");
 Console.WriteLine($"  geo URL:            {server.GeoUrl}");

@@ -19,6 +19,9 @@ public sealed class PublisherServerOptions
 
     public string? GeoCity { get; set; } = "Berlin";
 
+    /// <summary>Largest request body accepted; a larger one is answered 413, as a real collector would.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 30_000_000;
+
     /// <summary>Framework log level; requests are logged by path only, never with their headers.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 }

@@ -4,6 +4,7 @@ using Core.Managers;
 using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
+using Game.Scenes;
 using Hordekeep.Engine.UI;
 
 namespace Game.UI;
@@ -14,12 +15,6 @@ namespace Game.UI;
 /// </summary>
 public class LevelScreen : MonoBehaviour, ILevelScreen
 {
-    public static readonly Color Panel = Color.Html("#1E293B");
-    public static readonly Color Accent = Color.Html("#FFC83D");
-    public static readonly Color Good = Color.Html("#22C55E");
-    public static readonly Color Bad = Color.Html("#EF4444");
-    public static readonly Color Plain = Color.Html("#3B82F6");
-
     public GameplayManager? gameplay;
     public Joystick? joystick;
     public CastleOccupationSlider? occupationSlider;
@@ -77,7 +72,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
 
     public void ShowRanking(IReadOnlyList<CharacterData> ranking) { }
 
-    public void ShowEat() => Callout("Eat!", Accent);
+    public void ShowEat() => Callout("Eat!", UITheme.Primary);
 
     public void ShowSkinProgress(SkinObject? skin, int percent)
     {
@@ -171,8 +166,10 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     // ---- Building ----
 
     /// <summary>Builds the level screen and the label layer for <paramref name="leaders"/> (in the order of the occupation bar).</summary>
-    public static LevelScreen Build(GameplayManager gameplay, InputManager input, IReadOnlyList<Character> leaders, LevelSceneData data)
+    public static LevelScreen Build(SceneContext context, IReadOnlyList<Character> leaders, LevelSceneData data)
     {
+        var gameplay = context.rules!;
+        var input = context.input!;
         var labels = UIFactory.CreateCanvas("LabelCanvas", 0);
         labels.gameObject.AddComponent<LabelLayer>();
 
@@ -211,13 +208,8 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         bar.rectTransform.anchoredPosition = Vector2.Zero;
         screen.topBar = bar.gameObject;
 
-        var coin = UIFactory.CreateImage("CoinIcon", bar.transform, Accent, null, new Vector2(64, 64));
-        coin.cornerRadius = 32f;
-        coin.raycastTarget = false;
+        var coin = UIKit.CoinIcon("CoinIcon", bar.transform, 64f);
         coin.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(64, 64));
-        var coinInner = UIFactory.CreateImage("Inner", coin.transform, Color.Html("#F59E0B"), null, new Vector2(40, 40));
-        coinInner.cornerRadius = 20f;
-        coinInner.raycastTarget = false;
         screen.coinsText = UIFactory.CreateText("Coins", bar.transform, "0", 52f, TextAlign.MiddleLeft);
         screen.coinsText.bold = true;
         screen.coinsText.rectTransform.Place(new Vector2(0f, 1f), new Vector2(120, -26), new Vector2(360, 72));
@@ -249,32 +241,32 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         screen.callout.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(900, 180));
         screen.callout.gameObject.SetActive(false);
 
-        screen.winPanel = ResultPanel(root, "WinPanel", "You win!", Good, out var winBody);
+        screen.winPanel = ResultPanel(root, "WinPanel", "You win!", UITheme.Success, out var winBody);
         var reward = UIFactory.CreateImage("Reward", winBody, new Color(0f, 0f, 0f, 0.25f), null, new Vector2(520, 150));
         reward.cornerRadius = 75f;
         reward.raycastTarget = false;
         reward.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(520, 150));
-        var rewardCoin = CoinIcon(reward.transform, 96f);
+        var rewardCoin = UIKit.CoinIcon("CoinIcon", reward.transform, 96f);
         rewardCoin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(96, 96));
         screen.winCoins = UIFactory.CreateText("Coins", reward.transform, "+0", 96f, TextAlign.MiddleLeft);
         screen.winCoins.bold = true;
-        screen.winCoins.color = Accent;
+        screen.winCoins.color = UITheme.Coin;
         screen.winCoins.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(340, 140));
         screen.winDetail = UIFactory.CreateText("Detail", winBody, "", 44f);
-        screen.winDetail.color = Color.Html("#CBD5E1");
+        screen.winDetail.color = UITheme.TextMuted;
         screen.winDetail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(700, 70));
-        screen.continueButton = PanelButton("ContinueButton", winBody, "Continue", Accent, Color.Html("#3B2300"), new Vector2(560, 150));
+        screen.continueButton = PanelButton("ContinueButton", winBody, "Continue", ButtonStyle.Primary, new Vector2(560, 150));
         screen.continueButton.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(560, 150));
         screen.continueButton.onClick.AddListener(screen.ContinueAfterWin);
 
-        screen.losePanel = ResultPanel(root, "LosePanel", "You lose", Bad, out var loseBody);
+        screen.losePanel = ResultPanel(root, "LosePanel", "You lose", UITheme.Warning, out var loseBody);
         var hint = UIFactory.CreateText("Hint", loseBody, "Your crowd was beaten", 52f);
-        hint.color = Color.Html("#CBD5E1");
+        hint.color = UITheme.TextMuted;
         hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 90));
-        screen.retryButton = PanelButton("RetryButton", loseBody, "Retry", Accent, Color.Html("#3B2300"), new Vector2(330, 150));
+        screen.retryButton = PanelButton("RetryButton", loseBody, "Retry", ButtonStyle.Primary, new Vector2(330, 150));
         screen.retryButton.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60, 64), new Vector2(330, 150));
         screen.retryButton.onClick.AddListener(screen.RetryAfterLose);
-        screen.menuButton = PanelButton("MenuButton", loseBody, "Menu", Color.Html("#64748B"), Color.white, new Vector2(330, 150));
+        screen.menuButton = PanelButton("MenuButton", loseBody, "Menu", ButtonStyle.Secondary, new Vector2(330, 150));
         screen.menuButton.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60, 64), new Vector2(330, 150));
         screen.menuButton.onClick.AddListener(screen.MenuAfterLose);
 
@@ -313,14 +305,14 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
 
     private static GameObject ResultPanel(Transform root, string name, string title, Color color, out Transform body)
     {
-        var dim = UIFactory.CreateImage(name, root, new Color(0.02f, 0.04f, 0.09f, 0.6f));
+        var dim = UIFactory.CreateImage(name, root, UITheme.Dim);
         dim.rectTransform.Stretch();
         var size = new Vector2(840, 660);
-        var shadow = UIFactory.CreateImage("Shadow", dim.transform, new Color(0f, 0f, 0f, 0.35f), null, size);
+        var shadow = UIFactory.CreateImage("Shadow", dim.transform, UITheme.Shadow, null, size);
         shadow.cornerRadius = 48f;
         shadow.raycastTarget = false;
         shadow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), size);
-        var panel = UIFactory.CreateImage("Panel", dim.transform, Panel, null, size);
+        var panel = UIFactory.CreateImage("Panel", dim.transform, UITheme.Panel, null, size);
         panel.cornerRadius = 48f;
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var head = UIFactory.CreateImage("Header", panel.transform, color, null, new Vector2(size.X, 180));
@@ -340,39 +332,10 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
         return dim.gameObject;
     }
 
-    /// <summary>A round-cornered button with a darker lip under it, like the menu's.</summary>
-    internal static Button PanelButton(string name, Transform parent, string label, Color color, Color labelColor, Vector2 size)
+    private static Button PanelButton(string name, Transform parent, string label, ButtonStyle style, Vector2 size)
     {
-        var button = UIFactory.CreateButton(name, parent, label, color, size, 64f);
-        var image = button.GetComponent<Image>()!;
-        image.cornerRadius = size.Y / 2f;
-        var lip = UIFactory.CreateImage("Lip", button.transform, Color.Lerp(color, Color.black, 0.3f), null, size);
-        lip.cornerRadius = size.Y / 2f;
-        lip.raycastTarget = false;
-        lip.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);
-        lip.rectTransform.SetSiblingIndex(0);
-        var face = UIFactory.CreateImage("Face", button.transform, color, null, size);
-        face.cornerRadius = size.Y / 2f;
-        face.raycastTarget = false;
-        face.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        face.rectTransform.SetSiblingIndex(1);
-        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } text)
-        {
-            text.bold = true;
-            text.color = labelColor;
-            text.raycastTarget = false;
-        }
-        return button;
-    }
-
-    private static Image CoinIcon(Transform parent, float size)
-    {
-        var coin = UIFactory.CreateImage("CoinIcon", parent, Accent, null, new Vector2(size, size));
-        coin.cornerRadius = size / 2f;
-        coin.raycastTarget = false;
-        var inner = UIFactory.CreateImage("Inner", coin.transform, Color.Html("#F59E0B"), null, new Vector2(size * 0.62f, size * 0.62f));
-        inner.cornerRadius = size * 0.31f;
-        inner.raycastTarget = false;
-        return coin;
+        var button = UIKit.Button(name, parent, label, style, size);
+        if (button.label is { } text) text.fontSize = 64f;
+        return button.button!;
     }
 }

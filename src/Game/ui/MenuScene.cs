@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Data;
 using Core.Managers;
 using Hordekeep.Engine;
+using Game.Scenes;
 using Hordekeep.Engine.UI;
 
 namespace Game.UI;
@@ -15,8 +16,9 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        var context = SceneContext.Create();
         if (Database.Instance is null) new GameObject("Database").AddComponent<Database>();
-        var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
         // Leaving a lost level for the menu ends the comeback offer.
         if (Progress.GetBool(Names.WasDead, ProgressKeys.WasDeadDefault))
         {
@@ -32,38 +34,23 @@ public static class MenuScene
         RoundHill(root, "Hill", Hill, 3000f, new Vector2(-500, 800));
         Emblem(root, new Vector2(0, 700));
 
-        var title = UIFactory.CreateText("Title", root, "Hordekeep", 150f);
-        title.bold = true;
-        title.color = Color.white;
+        var title = UIKit.Label("Title", root, "Hordekeep", 150f, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(1000, 220));
-        var tagline = UIFactory.CreateText("Tagline", root, "Gather your crowd. Take every castle.", 46f);
-        tagline.color = Color.Html("#0F3057");
+        var tagline = UIKit.Label("Tagline", root, "Gather your crowd. Take every castle.", 46f, Color.Html("#0F3057"));
         tagline.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(1000, 80));
 
-        var coins = UIFactory.CreateImage("Coins", root, new Color(0f, 0f, 0f, 0.3f), null, new Vector2(420, 100));
-        coins.cornerRadius = 50f;
-        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(420, 100));
-        var coin = UIFactory.CreateImage("Icon", coins.transform, LevelScreen.Accent, null, new Vector2(70, 70));
-        coin.cornerRadius = 35f;
-        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(70, 70));
-        var coinsText = UIFactory.CreateText("Text", coins.transform, PlayerPrefs.GetInt(Names.Score).ToString(System.Globalization.CultureInfo.InvariantCulture), 54f, TextAlign.MiddleLeft);
-        coinsText.bold = true;
-        coinsText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(300, 90));
+        var coins = UIKit.CoinPill("Coins", root, new Vector2(420, 100));
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(UITheme.SafeMargin, -UITheme.SafeMargin), new Vector2(420, 100));
+        coins.Bind(context.wallet);
 
         int number = PlayerPrefs.GetInt(ProgressKeys.LevelNum, 0);
-        var levelTag = UIFactory.CreateImage("LevelTag", root, new Color(0f, 0f, 0f, 0.3f), null, new Vector2(420, 96));
-        levelTag.cornerRadius = 48f;
-        levelTag.raycastTarget = false;
-        levelTag.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 580), new Vector2(420, 96));
-        var level = UIFactory.CreateText("Level", levelTag.transform, number == 0 ? "Tutorial" : "Level " + (number + 1), 64f);
-        level.bold = true;
-        level.color = Color.white;
-        level.rectTransform.Stretch();
+        var level = UIKit.Tag("LevelTag", root, number == 0 ? "Tutorial" : "Level " + (number + 1), new Vector2(420, 96), fontSize: 64f);
+        level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 580), new Vector2(420, 96));
 
-        var play = LevelScreen.PanelButton("StartButton", root, "Play", LevelScreen.Accent, Color.Html("#3B2300"), new Vector2(620, 200));
+        var play = UIKit.Button("StartButton", root, "Play", ButtonStyle.Primary, new Vector2(620, 200), levels.LoadLevel);
         play.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(620, 200));
-        if (play.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.fontSize = 104f;
-        play.onClick.AddListener(levels.LoadLevel);
+        if (play.label is { } label) label.fontSize = 104f;
+        context.Attach(canvas.gameObject);
         _ = scene;
     }
 
@@ -93,7 +80,7 @@ public static class MenuScene
             Block(castle, "Window", Color.Html("#334155"), new Vector2(x, 260), new Vector2(40, 60), 20f);
         }
         Block(castle, "Pole", Color.Html("#475569"), new Vector2(0, 344), new Vector2(10, 130), 0f);
-        Block(castle, "Flag", LevelScreen.Plain, new Vector2(38, 420), new Vector2(70, 50), 6f);
+        Block(castle, "Flag", UITheme.Info, new Vector2(38, 420), new Vector2(70, 50), 6f);
     }
 
     private static void Block(RectTransform parent, string name, Color color, Vector2 bottom, Vector2 size, float radius)

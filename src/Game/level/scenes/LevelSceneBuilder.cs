@@ -4,6 +4,7 @@ using Core.Data;
 using Core.Handlers;
 using Core.Managers;
 using Game.Battle;
+using Game.Scenes;
 using Game.UI;
 using Hordekeep.Engine;
 
@@ -80,12 +81,14 @@ public static class LevelSceneBuilder
         BuildWorld(data);
         var camera = BuildCamera(data);
 
-        var game = new GameObject("GameManager").AddComponent<GameManager>();
-        var score = game.gameObject.AddComponent<ScoreManager>();
-        var entities = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
-        var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
-        var sound = SoundManager.Create();
-        var input = new GameObject("InputManager").AddComponent<InputManager>();
+        var context = SceneContext.Create();
+        var game = context.game = new GameObject("GameManager").AddComponent<GameManager>();
+        var score = context.score = game.gameObject.AddComponent<ScoreManager>();
+        score.wallet = context.wallet;
+        var entities = context.registry = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
+        var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var sound = context.sound = SoundManager.Create();
+        var input = context.input = new GameObject("InputManager").AddComponent<InputManager>();
         game.scoreManager = score;
         game.entitiesHandler = entities;
         game.levelManager = levels;
@@ -93,7 +96,7 @@ public static class LevelSceneBuilder
         game.inputManager = input;
         levels.bonusLevelCheck = () => data.settings.isBonusLevel;
 
-        var gameplay = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        var gameplay = context.rules = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         var s = data.settings;
         gameplay._levelDefaultCastle = defaultStats;
         gameplay.castleObject = castleObject;
@@ -130,7 +133,8 @@ public static class LevelSceneBuilder
             entities.castles.Add(BuildCastle(data.castles[i], castleStats[i], data.castles[i].startOwner is { } o ? leaders[o] : null, castleLabel, freeMaterial));
         entities.characters.AddRange(ordered);
 
-        var screen = LevelScreen.Build(gameplay, input, ordered, data);
+        var screen = LevelScreen.Build(context, ordered, data);
+        context.screen = screen;
         gameplay.screen = screen;
         gameplay.castleOccupationSlider = screen.occupationSlider;
         _ = camera;
