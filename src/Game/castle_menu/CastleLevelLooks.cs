@@ -59,7 +59,7 @@ public static class CastleLevelLooks
             }
             var modelFence = stats[level].CastleFence ?? fence;
             if (level >= 3 && modelFence is not null) modelFence.Instantiate(look.transform).transform.localScale = new Vector3(1.15f, 1f, 1.15f);
-            if (level >= 1) Part(look.transform, Flag, new Vector3(0f, top, 0f), 1f);
+            if (level >= 1) Part(look.transform, Flag, new Vector3(2.4f, 0f, -2.1f), 1.4f);
             if (level >= 5)
             {
                 Part(look.transform, Tower, new Vector3(-2.6f, 0f, 0.6f), 0.85f);

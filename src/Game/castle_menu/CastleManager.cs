@@ -3,6 +3,7 @@ using System.Numerics;
 using Core.Data;
 using Core.Managers;
 using Game.Battle;
+using Game.UI;
 using Game.UI.Menu;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
@@ -56,6 +57,8 @@ public class CastleManager : MonoBehaviour
     public int _upgradeCost;
     public bool adUpgradeOnly;
     public int _castleIndex;
+    /// <summary>The scene's coin balance.</summary>
+    public Wallet wallet = new();
 
     private bool _started;
 
@@ -146,16 +149,17 @@ public class CastleManager : MonoBehaviour
         if (Level >= maxUpgradeLevel) return;
         if (InTutorial)
         {
-            PlayerPrefs.SetInt(ProgressKeys.IsTutorial, 0);
-            PlayerPrefs.SetInt(ProgressKeys.IsTutorialComplete, 1);
-            Upgrade();
+            PlayerPrefs.Batch(() =>
+            {
+                PlayerPrefs.SetInt(ProgressKeys.IsTutorial, 0);
+                PlayerPrefs.SetInt(ProgressKeys.IsTutorialComplete, 1);
+                Upgrade();
+            });
             return;
         }
-        int cost = CostAt(Level);
-        int score = PlayerPrefs.GetInt(ProgressKeys.Score);
-        if (score < cost) return;
-        PlayerPrefs.SetInt(ProgressKeys.Score, score - cost);
-        if (Upgrade()) HubServices.Send("castle_coins_upgraded", ("level_number", Level));
+        bool upgraded = false;
+        if (!wallet.TryPurchase(CostAt(Level), () => upgraded = Upgrade())) return;
+        if (upgraded) HubServices.Send("castle_coins_upgraded", ("level_number", Level));
     }
 
     public int CostAt(int level) => level == 1 ? _secondUpgradeCost : _defaultUpgradeCost;
@@ -163,12 +167,7 @@ public class CastleManager : MonoBehaviour
     private bool Upgrade()
     {
         int level = Level;
-        if (level > maxUpgradeLevel - 1)
-        {
-            // Writes already made for this press (a tutorial flag, coins) still go in together.
-            PlayerPrefs.Save();
-            return false;
-        }
+        if (level > maxUpgradeLevel - 1) return false;
         _upgradeVfx?.Play();
         PlayerPrefs.SetInt(ProgressKeys.CastleUpgradeLevel, level + 1);
         PlayerPrefs.Save();

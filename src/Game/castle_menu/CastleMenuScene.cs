@@ -27,11 +27,11 @@ public static class CastleMenuScene
         if (database.castleStatsDatabase.Count == 0) database.Use(GameContent.Current);
         var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
 
-        var (_, envGroups) = HubWorld.Build(new Vector3(0f, 9f, -19f), new Vector3(0f, 3.2f, 0f), 42f);
+        var (_, envGroups) = HubWorld.Build(new Vector3(0f, 8f, -20f), new Vector3(0f, 1.2f, 0f), 42f);
         int world = Math.Clamp(levels.GetWorldNumber(), 0, envGroups.Count - 1);
         for (int i = 0; i < envGroups.Count; i++) envGroups[i].SetActive(i == world);
         NavMesh.ClearObstacles();
-        NavMesh.SetWalkableArea(-16f, -12f, 16f, 14f);
+        NavMesh.SetWalkableArea(-8f, -9f, 8f, 8f);
         NavMesh.AddCircleObstacle(Vector3.Zero, 4.2f);
 
         var manager = new GameObject("CastleManager").AddComponent<CastleManager>();
@@ -92,9 +92,7 @@ public static class CastleMenuScene
         manager._backButton = HubUI.RoundButton("BackButton", root, HubIcons.Back, new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -36), 110f);
         var coins = HubUI.CoinCounter(root, context.wallet);
         manager._coinsCount = coins.amount;
-        var title = UIKit.Label("Title", root, "My Castle", UITheme.HeaderSize, bold: true);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(800, 100));
-        var level = HubUI.Caption("Level", root, "Level 0", new Vector2(0.5f, 1f), new Vector2(0, -296), new Vector2(300, 80), UITheme.Info);
+        var level = HubUI.Caption("Level", root, "Level 0", new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(250, 80), UITheme.Info);
         manager.currentLevel = level.label;
 
         var panel = UIFactory.CreateImage("UpgradePanel", root, UITheme.Panel.WithAlpha(0.94f), null, new Vector2(980, 560));
@@ -107,12 +105,14 @@ public static class CastleMenuScene
         var coinsButton = UIKit.Button("CoinsUpgradeButton", panel.transform, "", ButtonStyle.Primary, ButtonSize);
         coinsButton.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-240, ButtonsY - 60), ButtonSize);
         manager._coinsUpgradeButton = coinsButton.button;
+        HubUI.KeepPainted(coinsButton);
         manager._coinsButtonImage = HubUI.Icon("Icon", coinsButton.transform, HubIcons.Coin, 84f, new Vector2(0f, 0.5f), new Vector2(36, 4));
         manager._coinsButtonFreeSprite = HubIcons.Free;
         manager._coinsButtonNotFreeSprite = HubIcons.Coin;
         var cost = UIKit.Label("Cost", coinsButton.transform, "1000", UITheme.ButtonSize, UITheme.PrimaryText, bold: true);
         cost.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-36, 4), new Vector2(260, 90));
         manager._upgradeCostText = cost;
+        coinsButton.GetComponent<PillState>()!.price = cost;
         var free = UIKit.Label("FreeText", coinsButton.transform, "Free!", UITheme.ButtonSize, UITheme.PrimaryText, bold: true);
         free.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40, 4), new Vector2(260, 90));
         coinsButton.button!.gameObject.AddComponent<FreeLabel>().label = free;
@@ -120,6 +120,7 @@ public static class CastleMenuScene
         var adButton = UIKit.Button("AdUpgradeButton", panel.transform, "", ButtonStyle.Secondary, ButtonSize);
         adButton.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(240, ButtonsY - 60), ButtonSize);
         manager._adUpgradeButton = adButton.button;
+        HubUI.KeepPainted(adButton);
         HubUI.Icon("Icon", adButton.transform, HubIcons.Video, 90f, new Vector2(0f, 0.5f), new Vector2(36, 4));
         var adLabel = UIKit.Label("Text", adButton.transform, "Upgrade", UITheme.ButtonSize * 0.9f, bold: true);
         adLabel.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-36, 4), new Vector2(280, 90));

@@ -21,16 +21,16 @@ public static class CastleMenuScenery
     {
         var root = new GameObject("CastlesMenuPoints");
         var points = root.AddComponent<CastlesMenuPoints>();
-        points.firstPoints = Spots(root.transform, "First", [new(-9f, 0f, -4f), new(-11f, 0f, 2f), new(-8f, 0f, 7f), new(-6f, 0f, -8f)]);
-        points.secondPoints = Spots(root.transform, "Second", [new(9f, 0f, -4f), new(11f, 0f, 2f), new(8f, 0f, 7f), new(6f, 0f, -8f)]);
-        points.startBirdPoints = Spots(root.transform, "BirdStart", [new(-14f, 9f, 4f), new(-12f, 11f, 9f), new(-15f, 8f, 12f)]);
-        points.oppositeBirdPoints = Spots(root.transform, "BirdOpposite", [new(14f, 10f, 5f), new(12f, 8.5f, 10f), new(15f, 11f, 12f)]);
+        points.firstPoints = Spots(root.transform, "First", [new(-5f, 0f, -2.5f), new(-6f, 0f, 1f), new(-5.5f, 0f, 5f), new(-3.5f, 0f, -3.5f)]);
+        points.secondPoints = Spots(root.transform, "Second", [new(5f, 0f, -2.5f), new(6f, 0f, 1f), new(5.5f, 0f, 5f), new(3.5f, 0f, -3.5f)]);
+        points.startBirdPoints = Spots(root.transform, "BirdStart", [new(-8f, 8f, 2f), new(-7f, 9.5f, 6f), new(-9f, 7.5f, 9f)]);
+        points.oppositeBirdPoints = Spots(root.transform, "BirdOpposite", [new(8f, 9f, 3f), new(7f, 7.8f, 7f), new(9f, 9.5f, 9f)]);
 
         var skins = database.skinsDatabase?.Opjects ?? [];
         for (int i = 0; i < 6 && skins.Count > 0; i++)
         {
             var go = new GameObject($"Walker {i}");
-            go.transform.position = (i % 2 == 0 ? points.firstPoints : points.secondPoints)[i / 2 % 4].position + new Vector3(0.5f * i, 0f, 0f);
+            go.transform.position = (i % 2 == 0 ? points.firstPoints : points.secondPoints)[i / 2 % 4].position + new Vector3(0f, 0f, 0.4f * i);
             var agent = go.AddComponent<NavMeshAgent>();
             agent.speed = 2.2f + 0.25f * i;
             agent.radius = 0.4f;

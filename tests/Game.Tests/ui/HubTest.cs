@@ -16,12 +16,15 @@ public abstract class HubTest : CoreTest
     protected readonly Database Database;
 
     protected readonly RecordingAnalytics Analytics = new();
+    private readonly string _contentPath;
 
     protected HubTest()
     {
         PlatformServices.Reset();
         Analytics.Install();
         DailyClock.Provider = Clock;
+        _contentPath = Application.contentPath;
+        Application.contentPath = ContentFixture.ContentPath;
         GameContent.Current = ContentFixture.Shipped;
         Database = new GameObject("Database").AddComponent<Database>();
     }
@@ -68,6 +71,7 @@ public abstract class HubTest : CoreTest
     public override void Dispose()
     {
         DailyClock.Provider = TimeProvider.System;
+        Application.contentPath = _contentPath;
         base.Dispose();
         PlatformServices.Reset();
         GC.SuppressFinalize(this);

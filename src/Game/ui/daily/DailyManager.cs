@@ -4,6 +4,7 @@ using System.Numerics;
 using Core.Data;
 using Core.Managers;
 using Core.Patterns;
+using Game.UI;
 using Game.UI.Menu;
 using Game.UI.Shop;
 using Hordekeep.Engine;
@@ -44,6 +45,16 @@ public class DailyManager : MonoBehaviour
     public SkinObject? vipSkin;
     public SkinObject? hat;
     public LevelObject? bonusLevel;
+    /// <summary>The scene's coin balance.</summary>
+    public Wallet wallet = new();
+    /// <summary>What grows in and shrinks out; the panel itself when not set.</summary>
+    public RectTransform? panel;
+    /// <summary>Closes the calendar for now without claiming.</summary>
+    public Button? laterButton;
+    /// <summary>The claim button's themed look, which says when today is already taken.</summary>
+    public PillButton? claimPill;
+    /// <summary>The popup's dim, which darkens the menu only while the calendar shows.</summary>
+    public Graphic? dim;
 
     private bool _claimed;
 
@@ -55,13 +66,15 @@ public class DailyManager : MonoBehaviour
         levelManager ??= FindObjectOfType<LevelManager>();
         claimButton?.onClick.AddListener(OpenRewardPopup);
         rewardClaimButton?.onClick.AddListener(TakeReward);
+        laterButton?.onClick.AddListener(Later);
         StartCoroutine(StartRoutine());
     }
 
     private IEnumerator StartRoutine()
     {
         rewardPreviewVideoPlayer?.SetActive(false);
-        gameObject.transform.localScale = Vector3.Zero;
+        Scaled.localScale = Vector3.Zero;
+        if (dim is not null) dim.enabled = false;
         while (PlayerPrefs.GetString(ProgressKeys.PlayerName).Length == 0) yield return null;
         var now = DailyClock.Now;
         currentDay = DailyCalendar.DayToOffer(now);
@@ -107,15 +120,38 @@ public class DailyManager : MonoBehaviour
             return;
         }
         State = DailyPanelState.Shown;
-        transform.TweenScale(Vector3.One, 0.3f).SetUpdate(true);
+        if (dim is not null) dim.enabled = true;
+        Scaled.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
-    /// <summary>Closes the panel for this visit without claiming.</summary>
+    /// <summary>Closes the panel without claiming; today's reward waits.</summary>
     public void Later()
     {
-        if (State != DailyPanelState.Shown) return;
+        if (State is not (DailyPanelState.Shown or DailyPanelState.Viewing)) return;
         State = DailyPanelState.Hidden;
         Close();
+    }
+
+    /// <summary>
+    /// Opens the calendar from the menu's entry: with today's claim when it is still open, otherwise to look
+    /// at the streak until tomorrow.
+    /// </summary>
+    public void Open()
+    {
+        if (State is not (DailyPanelState.Hidden or DailyPanelState.Claimed)) return;
+        var now = DailyClock.Now;
+        currentDay = DailyCalendar.DayToOffer(now);
+        ChooseItems();
+        FramesSetUp();
+        bool claimable = !_claimed && DailyCalendar.CanClaim(now);
+        State = claimable ? DailyPanelState.Shown : DailyPanelState.Viewing;
+        if (claimButton is not null) claimButton.interactable = claimable;
+        claimPill?.SetLabel(claimable ? "Claim" : "Tomorrow");
+        claimPill?.Paint();
+        gameObject.SetActive(true);
+        if (dim is not null) dim.enabled = true;
+        Scaled.localScale = Vector3.One * 0.8f;
+        Scaled.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
     public DailyFrame? CurrentFrame => currentDay >= 1 && currentDay <= dailyFrames.Count ? dailyFrames[currentDay - 1] : null;
@@ -168,7 +204,9 @@ public class DailyManager : MonoBehaviour
         Close();
     }
 
-    private void Close() => transform.TweenScale(Vector3.Zero, 0.3f).SetUpdate(true).OnComplete(() => gameObject.SetActive(false));
+    private Transform Scaled => panel is not null ? panel : transform;
+
+    private void Close() => Scaled.TweenScale(Vector3.Zero, 0.3f).SetUpdate(true).OnComplete(() => gameObject.SetActive(false));
 
     /// <summary>Hands out <paramref name="frame"/>'s reward and steps the calendar, in one save; runs <paramref name="callback"/> when done.</summary>
     public void Claim(Action? callback, DailyFrame frame)
@@ -177,19 +215,20 @@ public class DailyManager : MonoBehaviour
         _claimed = true;
         var now = DailyClock.Now;
         HubServices.Send("daily_reward_taken", ("daily_reward_num", currentDay));
-        switch (frame.GetFrameType())
+        PlayerPrefs.Batch(() =>
         {
-            case DailyFrameType.Money:
-                PlayerPrefs.SetInt(ProgressKeys.Score, PlayerPrefs.GetInt(ProgressKeys.Score) + frame.GetCost());
-                break;
-            case DailyFrameType.FreeSlavesUpgrade: Progress.SetBool(ProgressKeys.FreeSlavesBoost, true); break;
-            case DailyFrameType.FreeCoinsUpgrade: Progress.SetBool(ProgressKeys.FreeCoinsBoost, true); break;
-            case DailyFrameType.Skin: Give(defaultSkin); break;
-            case DailyFrameType.Hat: Give(hat); break;
-            case DailyFrameType.Vip: Give(vipSkin); break;
-        }
-        DailyCalendar.WriteClaim(currentDay, now);
-        Progress.Save();
+            switch (frame.GetFrameType())
+            {
+                case DailyFrameType.Money: wallet.Add(frame.GetCost()); break;
+                case DailyFrameType.FreeSlavesUpgrade: Progress.SetBool(ProgressKeys.FreeSlavesBoost, true); break;
+                case DailyFrameType.FreeCoinsUpgrade: Progress.SetBool(ProgressKeys.FreeCoinsBoost, true); break;
+                case DailyFrameType.Skin: Give(defaultSkin); break;
+                case DailyFrameType.Hat: Give(hat); break;
+                case DailyFrameType.Vip: Give(vipSkin); break;
+            }
+            DailyCalendar.WriteClaim(currentDay, now);
+            Progress.Save();
+        });
         Dress(frame.GetFrameType());
 
         switch (frame.GetFrameType())
@@ -265,6 +304,8 @@ public enum DailyPanelState
     WaitingForName,
     Hidden,
     Shown,
+    /// <summary>Opened to look at the calendar; today is already taken.</summary>
+    Viewing,
     RewardShown,
     Claimed,
 }

@@ -29,6 +29,10 @@ public class BonusButton : MonoBehaviour
     public Vector3 _endScale = Vector3.One;
     public string _id = "";
     public int _bonusByLevel;
+    /// <summary>Says "Watch" on the video look and "Free" on the free look, where the price would be.</summary>
+    public Text? lookLabel;
+    /// <summary>The pill behind the price, coloured by the look.</summary>
+    public Image? pricePill;
 
     private bool _wired;
     private float _busyUntil = float.NegativeInfinity;
@@ -97,6 +101,13 @@ public class BonusButton : MonoBehaviour
         RefreshValues(level);
         Look = isFree ? BonusButtonLook.Free : isAdReward ? BonusButtonLook.Ad : BonusButtonLook.Coins;
         SetShown(_cost, Look == BonusButtonLook.Coins);
+        if (lookLabel is not null)
+        {
+            lookLabel.text = Look switch { BonusButtonLook.Ad => "Watch", BonusButtonLook.Free => "Free", _ => "" };
+            lookLabel.color = Look == BonusButtonLook.Coins ? UITheme.PrimaryText : Color.white;
+        }
+        if (pricePill is not null)
+            pricePill.color = Look switch { BonusButtonLook.Ad => UITheme.Rare, BonusButtonLook.Free => UITheme.Success, _ => UITheme.Primary };
         if (_image is not null)
         {
             var sprite = Look switch { BonusButtonLook.Free => _freeSprite, BonusButtonLook.Ad => _adSprite, _ => _coinsSprite };

@@ -77,22 +77,19 @@ public static class HubIcons
     /// <summary>A convex polygon (points in any winding); negative inside.</summary>
     private static float Poly(Vector2 p, params Vector2[] pts)
     {
-        float area = 0;
-        for (int i = 0; i < pts.Length; i++)
-        {
-            var a = pts[i];
-            var b = pts[(i + 1) % pts.Length];
-            area += a.X * b.Y - b.X * a.Y;
-        }
-        float sign = area >= 0 ? 1f : -1f;
+        var centre = Vector2.Zero;
+        foreach (var q in pts) centre += q;
+        centre /= pts.Length;
         float d = float.MinValue;
         for (int i = 0; i < pts.Length; i++)
         {
             var a = pts[i];
             var b = pts[(i + 1) % pts.Length];
             var e = Vector2.Normalize(b - a);
-            var n = new Vector2(e.Y, -e.X) * sign;
-            d = MathF.Max(d, Vector2.Dot(p - a, -n));
+            var n = new Vector2(e.Y, -e.X);
+            // Outward: away from the middle of the shape.
+            if (Vector2.Dot(centre - a, n) > 0) n = -n;
+            d = MathF.Max(d, Vector2.Dot(p - a, n));
         }
         return d;
     }

@@ -39,6 +39,11 @@ public static class HubUI
         Icon("Icon", tile.transform, icon, size * 0.6f, new Vector2(0.5f, 1f), new Vector2(0, -size * 0.08f));
         var label = UIKit.Label("Caption", tile.transform, caption, UITheme.CaptionSize, bold: true);
         label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, size * 0.04f), new Vector2(size - 16f, size * 0.28f));
+        var lockIcon = Icon("Lock", tile.transform, HubIcons.Lock, size * 0.42f, new Vector2(1f, 1f), new Vector2(size * 0.12f, size * 0.12f));
+        var entryLock = tile.gameObject.AddComponent<EntryLock>();
+        entryLock.button = button;
+        entryLock.lockIcon = lockIcon.gameObject;
+        lockIcon.gameObject.SetActive(false);
         return button;
     }
 
@@ -53,11 +58,19 @@ public static class HubUI
         return button;
     }
 
+    /// <summary>Keeps <paramref name="pill"/>'s look in step with its button's state.</summary>
+    public static PillState KeepPainted(PillButton pill)
+    {
+        var state = pill.gameObject.AddComponent<PillState>();
+        state.pill = pill;
+        return state;
+    }
+
     /// <summary>The top bar's coin counter at the top left.</summary>
     public static CoinPill CoinCounter(Transform root, Core.Data.Wallet wallet)
     {
-        var coins = UIKit.CoinPill("Coins", root, new Vector2(400, 104), wallet.Balance);
-        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(UITheme.SafeMargin, -36), new Vector2(400, 104));
+        var coins = UIKit.CoinPill("Coins", root, new Vector2(340, 104), wallet.Balance);
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(UITheme.SafeMargin, -36), new Vector2(340, 104));
         coins.Bind(wallet);
         return coins;
     }
@@ -68,5 +81,44 @@ public static class HubUI
         var tag = UIKit.Tag(name, parent, text, size, back);
         tag.root.Place(anchor, position, size);
         return tag;
+    }
+}
+
+/// <summary>Repaints a themed button whenever a screen switches it on or off, and reddens its price while it cannot be paid.</summary>
+public class PillState : MonoBehaviour
+{
+    public PillButton? pill;
+    public Text? price;
+
+    private bool? _enabled;
+
+    protected override void LateUpdate()
+    {
+        if (pill?.button is not { } button || _enabled == button.interactable) return;
+        _enabled = button.interactable;
+        pill.Paint();
+        if (price is not null) price.color = button.interactable ? UITheme.PrimaryText : UITheme.Warning;
+    }
+}
+
+/// <summary>A locked entry shows a padlock and fades its picture, so it reads as "not yet".</summary>
+public class EntryLock : MonoBehaviour
+{
+    public Button? button;
+    public GameObject? lockIcon;
+
+    private bool? _locked;
+
+    protected override void Update()
+    {
+        bool locked = button is not null && !button.interactable;
+        if (_locked == locked) return;
+        _locked = locked;
+        lockIcon?.SetActive(locked);
+        foreach (var g in GetComponentsInChildren<Graphic>(true))
+        {
+            if (lockIcon is not null && g.gameObject == lockIcon) continue;
+            if (g is Image or Text) g.color = g.color.WithAlpha(locked ? 0.55f : 1f);
+        }
     }
 }

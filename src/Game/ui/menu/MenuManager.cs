@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Core.Data;
 using Core.Managers;
+using Game.UI;
 using Game.UI.Daily;
 using Game.UI.Shop;
 using Core.Patterns;
@@ -47,6 +48,13 @@ public class MenuManager : MonoBehaviour
     public GameObject? maxMiniGameLabel;
     public List<Graphic> leadearBoardPopUpGraphics = new();
     public List<Color> leaderboardStartColor = new();
+    /// <summary>The calendar, and the entry that opens it again.</summary>
+    public DailyManager? dailyManager;
+    public Button? dailyButton;
+
+    /// <summary>The scene's coin balance; <see cref="coins"/>, when set, counts to it.</summary>
+    public Wallet wallet = new();
+    public CoinPill? coins;
 
     public int coinsBonusCost = 1000;
     public int slavesBonusCost = 1000;
@@ -78,6 +86,7 @@ public class MenuManager : MonoBehaviour
         openIslandButton?.onClick.AddListener(OpenIsland);
         openShopButton?.onClick.AddListener(() => levelManager?.LoadShop());
         openCastleMenuButton?.onClick.AddListener(() => levelManager?.LoadCastleMenu());
+        dailyButton?.onClick.AddListener(() => dailyManager?.Open());
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
@@ -214,8 +223,11 @@ public class MenuManager : MonoBehaviour
         {
             HubServices.ShowRewardAd(Places.Menu, () =>
             {
-                PlayerPrefs.SetInt(kind.BonusKey, PlayerPrefs.GetInt(kind.BonusKey) + kind.Step);
-                button.IncLevel();
+                PlayerPrefs.Batch(() =>
+                {
+                    PlayerPrefs.SetInt(kind.BonusKey, PlayerPrefs.GetInt(kind.BonusKey) + kind.Step);
+                    button.IncLevel();
+                });
                 HubServices.Send(kind.AdEvent, ("level_number", button.GetLevel()));
                 button.SetCost(kind.Price());
             });
@@ -223,14 +235,14 @@ public class MenuManager : MonoBehaviour
         else
         {
             int before = button.GetLevel();
-            Progress.SetBool(kind.FreeKey, false);
-            PlayerPrefs.SetInt(kind.BonusKey, PlayerPrefs.GetInt(kind.BonusKey) + kind.Step);
-            if (!free)
+            bool bought = wallet.TryPurchase(free ? 0 : price, () =>
             {
-                PlayerPrefs.SetInt(ProgressKeys.Score, PlayerPrefs.GetInt(ProgressKeys.Score) - price);
-                kind.CountPurchase();
-            }
-            button.IncLevel();
+                Progress.SetBool(kind.FreeKey, false);
+                PlayerPrefs.SetInt(kind.BonusKey, PlayerPrefs.GetInt(kind.BonusKey) + kind.Step);
+                button.IncLevel();
+            });
+            if (!bought) return;
+            if (!free) kind.CountPurchase();
             HubServices.Send(kind.CoinsEvent, ("level_number", before));
         }
         button.SetCost(kind.Price());
@@ -319,6 +331,8 @@ public class MenuManager : MonoBehaviour
 
     // ---- every frame ----------------------------------------------------------------------------
 
+    private int _shownBalance = int.MinValue;
+
     protected override void Update()
     {
         if (giftButton is not null)
@@ -338,6 +352,13 @@ public class MenuManager : MonoBehaviour
                 && Progress.TryParseDate(PlayerPrefs.GetString(ProgressKeys.ClaimTime), out var end) && end <= DailyClock.Now;
             if (maxMiniGameLabel.activeSelf != over) maxMiniGameLabel.SetActive(over);
         }
-        if (scoreText is not null) scoreText.text = PlayerPrefs.GetInt(ProgressKeys.Score).ToString(CultureInfo.InvariantCulture);
+        int balance = PlayerPrefs.GetInt(ProgressKeys.Score);
+        if (coins is not null)
+        {
+            // Coins banked elsewhere (the daily reward, the start gift) count up too.
+            if (balance != _shownBalance) coins.CountTo(balance);
+        }
+        else if (scoreText is not null) scoreText.text = balance.ToString(CultureInfo.InvariantCulture);
+        _shownBalance = balance;
     }
 }

@@ -3,6 +3,7 @@ using Core.Data;
 using Core.Managers;
 using Game.Level;
 using Game.Scenes;
+using Game.UI;
 using Game.UI.Menu;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
@@ -31,7 +32,7 @@ public static class ShopScene
         if (database.castleStatsDatabase.Count == 0) database.Use(GameContent.Current);
         var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
 
-        var (_, envGroups) = HubWorld.Build(new Vector3(0f, 2.2f, -8.5f), new Vector3(0f, -0.2f, 0f), 38f);
+        var (_, envGroups) = HubWorld.Build(new Vector3(0f, 2.6f, -14f), new Vector3(0f, -0.5f, 0f), 33f);
         int world = Math.Clamp(levels.GetWorldNumber(), 0, envGroups.Count - 1);
         for (int i = 0; i < envGroups.Count; i++) envGroups[i].SetActive(i == world);
         var podium = LevelSceneBuilder.Renderer("Podium", envGroups[world].transform.parent ?? new GameObject("Stage").transform, Mesh.Primitive(PrimitiveType.Cylinder), Color.Html("#F1F5F9"));
@@ -61,7 +62,7 @@ public static class ShopScene
         _ = coins;
         panel._closeButton = HubUI.RoundButton("CloseButton", root, HubIcons.Close, new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -36), 110f);
         var title = UIKit.Label("Title", root, "Shop", UITheme.TitleSize, bold: true);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(700, 120));
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(700, 120));
 
         var tabsRow = UIFactory.CreateElement("Tabs", root, new Vector2(980, 100));
         tabsRow.Place(new Vector2(0.5f, 0f), new Vector2(0, 1000), new Vector2(980, 100));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Core.Data;
 using Core.Managers;
+using Game.UI;
 using Game.UI.Menu;
 using Core.Patterns;
 using Hordekeep.Engine;
@@ -117,9 +118,12 @@ public class SkinChangeButton : MonoBehaviour
             if (!isOpenByDefault) HubServices.Send("shop_skin_reward_purchased", ("skin_name", Id));
         }
         status.isOpen = true;
-        Progress.SetRecord(Id, status);
-        if (skinsTabRoot is not null) skinsTabRoot.ChangeSkin(this, true);
-        else Progress.Save();
+        PlayerPrefs.Batch(() =>
+        {
+            Progress.SetRecord(Id, status);
+            skinsTabRoot?.ChangeSkin(this, true);
+            Progress.Save();
+        });
     }
 
     protected override void Update()

@@ -3,6 +3,7 @@ using Core.Data;
 using Core.Managers;
 using Game.Battle;
 using Game.Level;
+using Game.UI;
 using Game.UI.Menu;
 using Core.Patterns;
 using Hordekeep.Engine;
@@ -25,6 +26,8 @@ public class SkinPanelManager : MonoBehaviour
     public int skinsOpenCost = 1000;
     public Text? coinsCountText;
     public SkinsTabRoot? defaultPanel;
+    /// <summary>The scene's coin balance.</summary>
+    public Wallet wallet = new();
 
     /// <summary>The tab shown on top.</summary>
     public SkinsTabRoot? OpenedPanel { get; private set; }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Core.Data;
 using Core.Managers;
+using Game.UI;
 using Game.UI.Menu;
 using Core.Patterns;
 using Hordekeep.Engine;
@@ -37,6 +38,9 @@ public class SkinsTabRoot : MonoBehaviour
     public SkinPanelManager? _skinPanelManager;
     public Coroutine? _skinOpenRoutine;
     public int _skinOpenCost;
+    /// <summary>The roulette buttons' themed looks, washed out while disabled.</summary>
+    public PillButton? coinsOpenPill;
+    public PillButton? adOpenPill;
 
     private bool _rouletteRuns;
     private bool _initialized;
@@ -183,6 +187,9 @@ public class SkinsTabRoot : MonoBehaviour
         bool canPay = CanBePressured(_skinOpenCost);
         if (_adSkinOpenButton is not null) _adSkinOpenButton.interactable = openable && !_rouletteRuns && HubServices.IsRewardAdReady();
         if (_coinsOpenButton is not null) _coinsOpenButton.interactable = openable && !_rouletteRuns && canPay;
+        coinsOpenPill?.Paint();
+        adOpenPill?.Paint();
+        if (_skinOpenCostText is not null) _skinOpenCostText.color = canPay || !openable ? UITheme.PrimaryText : UITheme.Warning;
     }
 
     private static void SetInteractable(Selectable? s, bool value)
@@ -201,12 +208,15 @@ public class SkinsTabRoot : MonoBehaviour
         if (candidates.Count == 0) return;
         var run = DrawRun(candidates, _skinOpenIterationsCount);
         var prize = run[^1];
+        var wallet = _skinPanelManager?.wallet ?? new Wallet();
         // Pay and open in one save; the show below only plays it back.
-        if (price > 0) PlayerPrefs.SetInt(ProgressKeys.Score, PlayerPrefs.GetInt(ProgressKeys.Score) - price);
-        var status = prize.Status;
-        status.isOpen = true;
-        Progress.SetRecord(prize.skin!.GetID(), status);
-        Progress.Save();
+        bool paid = wallet.TryPurchase(price, () =>
+        {
+            var status = prize.Status;
+            status.isOpen = true;
+            Progress.SetRecord(prize.skin!.GetID(), status);
+        });
+        if (!paid) return;
         LastRoulette.Clear();
         LastRoulette.AddRange(run);
         _rouletteRuns = true;
