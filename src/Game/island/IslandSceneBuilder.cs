@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Data;
 using Core.Managers;
 using Game.Level;
+using Game.Scenes;
 using Hordekeep.Engine;
 
 namespace Game.Island;
@@ -41,6 +42,7 @@ public static class IslandSceneBuilder
                 throw new ContentException(data.file, $"castle \"{c.name}\"", $"\"model\" is \"{c.model}\", which is not a castle model");
 
         if (AudioManager.Instance is null) AudioManager.Create();
+        var context = SceneContext.Create();
         var camera = BuildCamera(data);
         BuildWorld(data, scene);
         var screen = IslandScreen.Build(data);
@@ -49,6 +51,7 @@ public static class IslandSceneBuilder
         templates.transform.position = new Vector3(0f, -200f, 0f);
 
         var manager = new GameObject("MoneyGameManager").AddComponent<MoneyGameManager>();
+        manager.wallet = context.wallet;
         manager.botCost = data.botCost;
         manager.firstBotCost = data.firstBotCost;
         manager.poolSize = data.poolSize;
@@ -192,7 +195,7 @@ public static class IslandSceneBuilder
         castle.camera = camera;
         castle.labelParent = screen.labels;
         castle.yLabelOffset = 30f;
-        castle.yCounterOffset = 200f;
+        castle.yCounterOffset = 150f;
         castle.charactersCounter = screen.counterTemplate;
         if (data.purchase == MoneyCastle.PurchaseType.Ad) castle.adLabel = EngineObject.Instantiate(screen.adLabelTemplate, screen.labels);
         else castle.costLabel = EngineObject.Instantiate(screen.costLabelTemplate, screen.labels);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
@@ -10,13 +11,12 @@ namespace Game.Island;
 /// </summary>
 public sealed class IslandScreen
 {
-    public static readonly Color Gold = Color.Html("#FFC83D");
-    public static readonly Color GoldDark = Color.Html("#D39A1C");
-    public static readonly Color Navy = Color.Html("#1E293B");
-    public static readonly Color Pill = new(0.06f, 0.09f, 0.16f, 0.62f);
-    public static readonly Color Good = Color.Html("#22C55E");
-    public static readonly Color Vip = Color.Html("#8B5CF6");
-    public static readonly Color Ink = Color.Html("#3B2A05");
+    public static readonly Color Gold = UITheme.Coin;
+    private static readonly Color Navy = UITheme.Panel;
+    private static readonly Color Pill = UITheme.TagBack;
+    private static readonly Color Good = UITheme.Success;
+    private static readonly Color Vip = UITheme.Rare;
+    private static readonly Color Ink = UITheme.PrimaryText;
 
     private static Sprite? _ring;
 
@@ -50,7 +50,7 @@ public sealed class IslandScreen
         var (scorePill, score, coin) = CoinPill(root, "Balance", new Vector2(440, 110));
         scorePill.Place(new Vector2(0f, 1f), new Vector2(48, -40), new Vector2(440, 110));
 
-        var close = RoundButton(root, "CloseButton", "X", Color.Html("#3B82F6"), Color.white, 120f);
+        var close = RoundButton(root, "CloseButton", "X", UITheme.Secondary, UITheme.SecondaryText, 120f);
         close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-48, -35), new Vector2(120, 120));
 
         var capacity = ShipBar(root);
@@ -60,13 +60,7 @@ public sealed class IslandScreen
         var finger = Finger(root);
         finger.gameObject.SetActive(false);
 
-        var flying = UIFactory.CreateImage("FlyingCoin", templates, Gold, null, new Vector2(64, 64));
-        flying.cornerRadius = 32f;
-        flying.raycastTarget = false;
-        var flyingRim = UIFactory.CreateImage("Shine", flying.transform, Color.Html("#FFE08A"), null, new Vector2(36, 36));
-        flyingRim.cornerRadius = 18f;
-        flyingRim.raycastTarget = false;
-        flyingRim.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
+        var flying = UIKit.CoinIcon("FlyingCoin", templates, 64f);
         passive.coinImage = flying;
 
         return new IslandScreen
@@ -103,17 +97,7 @@ public sealed class IslandScreen
         return (pill.rectTransform, text, icon);
     }
 
-    internal static RectTransform CoinIcon(Transform parent, float size)
-    {
-        var rim = UIFactory.CreateImage("Coin", parent, GoldDark, null, new Vector2(size, size));
-        rim.cornerRadius = size / 2f;
-        rim.raycastTarget = false;
-        var face = UIFactory.CreateImage("Face", rim.transform, Gold, null, new Vector2(size * 0.8f, size * 0.8f));
-        face.cornerRadius = size * 0.4f;
-        face.raycastTarget = false;
-        face.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
-        return rim.rectTransform;
-    }
+    private static RectTransform CoinIcon(Transform parent, float size) => UIKit.CoinIcon("Coin", parent, size).rectTransform;
 
     private static Button RoundButton(Transform parent, string name, string label, Color color, Color textColor, float size)
     {
@@ -137,9 +121,7 @@ public sealed class IslandScreen
         caption.bold = true;
         caption.color = Color.white;
         caption.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(120, 70));
-        var slider = UIFactory.CreateSlider("Bar", frame.transform, new Color(1f, 1f, 1f, 0.22f), Good, new Vector2(340, 36));
-        slider.interactable = false;
-        slider.handleRect?.gameObject.SetActive(false);
+        var slider = UIKit.ProgressBar("Bar", frame.transform, new Vector2(340, 36), Good);
         slider.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(340, 36));
         var label = UIFactory.CreateText("Label", frame.transform, "0/0", 44f, TextAlign.MiddleRight);
         label.bold = true;

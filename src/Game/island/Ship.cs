@@ -153,10 +153,13 @@ public class Ship : MonoBehaviour
         manager?.PlayHaptic(HapticTypes.Success);
         int aboard = botsCollected;
         // The load, its coins and the cleared marks are one store write: a quit in between loses nothing.
-        PlayerPrefs.SetInt(ProgressKeys.ShipBotsCollected, 0);
-        Progress.SetBool(ProgressKeys.ShipIsReturn, false);
-        manager?.ShipReturned(aboard, transform.position);
-        PlayerPrefs.Save();
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(ProgressKeys.ShipBotsCollected, 0);
+            Progress.SetBool(ProgressKeys.ShipIsReturn, false);
+            manager?.ShipReturned(aboard, transform.position);
+            PlayerPrefs.Save();
+        });
     }
 
     private void Send(int aboard)

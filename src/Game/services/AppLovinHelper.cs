@@ -48,12 +48,13 @@ public class AppLovinHelper : MonoBehaviour
     {
         if (Instance is null) _instance = this;
         DontDestroyOnLoad(gameObject);
+        // The wrappers belong to one network: a new network (a new run of the engine) gets new ones.
+        if (Rewarded is { } old && !ReferenceEquals(old.Mediation, PlatformServices.AdMediation)) ForgetWrappers();
     }
 
     protected override void Start()
     {
         var mediation = PlatformServices.AdMediation;
-        // The wrappers belong to one network: a new network (a new run of the engine) gets new ones.
         if (Rewarded is { } old && !ReferenceEquals(old.Mediation, mediation)) ForgetWrappers();
         _mediation = mediation;
         mediation.OnSdkInitialized += OnSdkInitialized;

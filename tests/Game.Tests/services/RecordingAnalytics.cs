@@ -16,6 +16,10 @@ public sealed class RecordingAnalytics : IProductAnalytics, IAppPlatformAnalytic
     public Exception? ProductFailure;
     public Exception? MobileFailure;
     public int MobileFlushes;
+    /// <summary>Runs when the product back-end receives an event (to look at the world at that moment).</summary>
+    public Action<string>? OnEvent;
+    /// <summary>Runs when the mobile back-end receives an event.</summary>
+    public Action<string>? OnMobile;
 
     public bool IsInitialized { get; private set; }
     public string ApiKey { get; private set; } = "";
@@ -50,6 +54,7 @@ public sealed class RecordingAnalytics : IProductAnalytics, IAppPlatformAnalytic
     public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>>? eventProperties)
     {
         if (ProductFailure is { } e) throw e;
+        OnEvent?.Invoke(eventName);
         Calls.Add(new(Product, eventName, eventProperties?.ToList()));
     }
 
@@ -62,6 +67,7 @@ public sealed class RecordingAnalytics : IProductAnalytics, IAppPlatformAnalytic
 
     public void ReportEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
+        OnMobile?.Invoke(eventName);
         if (MobileFailure is { } e) throw e;
         Calls.Add(new(Mobile, eventName, parameters?.ToList()));
     }

@@ -67,6 +67,8 @@ public static class LevelSceneBuilder
             var c = data.castles[i];
             castleStats[i] = Stats(database, data, c.type, c.level, $"castle \"{c.name}\"");
         }
+        LevelPiecesBuilder.Check(data, castleStats);
+        CannonMounts.Factory = LevelPiecesBuilder.BuildCannon;
         SkinObject? castleObject = null;
         if (data.settings.castleObject is { } castleName)
             castleObject = database.GetCastlesSkins().Find(s => s.name == castleName)
@@ -121,7 +123,7 @@ public static class LevelSceneBuilder
         var ordered = new List<Character>();
         for (int i = 0; i < data.leaders.Count; i++)
         {
-            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i));
+            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i), data.pieces.IsBoss(data.leaders[i].id));
             leaders[data.leaders[i].id] = leader;
             ordered.Add(leader);
         }
@@ -132,6 +134,7 @@ public static class LevelSceneBuilder
         for (int i = 0; i < data.castles.Count; i++)
             entities.castles.Add(BuildCastle(data.castles[i], castleStats[i], data.castles[i].startOwner is { } o ? leaders[o] : null, castleLabel, freeMaterial));
         entities.characters.AddRange(ordered);
+        LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform);
 
         var screen = LevelScreen.Build(context, ordered, data);
         context.screen = screen;
