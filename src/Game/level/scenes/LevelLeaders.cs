@@ -150,9 +150,7 @@ public static class LevelLeaders
         var splat = LevelSceneBuilder.Renderer("Splat", go.transform, LevelMeshes.Splat, color);
         splat.material = new Material(LevelSceneBuilder.Darker(color, 0.8f)) { name = name };
         var ink = go.AddComponent<Ink>();
-        ink.splat = splat;
-        ink.lifeTime = 1.4f;
-        ink.fadeTime = 0.7f;
+        ink._spriteRenderer = splat;
         return ink;
     }
 
@@ -173,8 +171,7 @@ public static class LevelLeaders
         flash.duration = 0.3f;
         flash.maxParticles = 12;
         var blink = go.AddComponent<Blink>();
-        blink.flash = flash;
-        blink.duration = 0.35f;
+        blink._particleSystem = flash;
         return blink;
     }
 }
