@@ -64,7 +64,11 @@ public sealed class HubSceneTests : HubTest
             .Check("the prize is a regular skin", () => Database.GetSkins().Single(s => s.name == PlayerPrefs.GetString(ProgressKeys.Skin)) is { IsVip: false } s && s.IsOpen())
             .TapOn("close the shop", "CloseButton")
             .Until("back in the menu", () => Scene == SceneNames.Menu && Menu.IsReady, 30)
-            .Check("the leader wears the prize", () => Database.playerSkin?.name == PlayerPrefs.GetString(ProgressKeys.Skin));
+            .Check("the leader wears the prize", () => Database.playerSkin?.name == PlayerPrefs.GetString(ProgressKeys.Skin))
+            .TapOn("play", "StartButton")
+            .Until("the level is built", () => EngineObject.FindObjectOfType<global::Game.Battle.Player>()?.gameObject is not null, 60)
+            .Check("the level's leader wears it too", () => EngineObject.FindObjectOfType<global::Game.Battle.Player>()!.GetComponentsInChildren<MeshRenderer>()
+                .Any(r => r.mesh?.name == PlayerPrefs.GetString(ProgressKeys.Skin)));
     }
 
     [Fact]

@@ -91,6 +91,9 @@ public class MenuManager : MonoBehaviour
 
     protected override void Start() => StartCoroutine(StartRoutine());
 
+    /// <summary>Loads the next level (the start button does the same).</summary>
+    public void StartGame() => levelManager?.LoadLevel();
+
     public static string LevelLabel(int levelNumber) => levelNumber <= 0 ? "Tutorial" : "Level " + (levelNumber + 1).ToString(CultureInfo.InvariantCulture);
 
     private void ShowEnvironment()
