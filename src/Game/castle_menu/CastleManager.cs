@@ -52,6 +52,8 @@ public class CastleManager : MonoBehaviour
     public Vector2 _defaultAdButtonTransform;
     public List<GameObject> tutorialHints = new();
     public Display? castleHpDisplay;
+    /// <summary>Shown in place of the offer once the castle is at the top level.</summary>
+    public GameObject? topLevelNotice;
     public int _defaultUpgradeCost = 1000;
     public int _secondUpgradeCost = 500;
     public int _upgradeCost;
@@ -210,6 +212,7 @@ public class CastleManager : MonoBehaviour
         if (_coinsCount is not null) _coinsCount.text = score.ToString(CultureInfo.InvariantCulture);
         if (currentLevel is not null) currentLevel.text = "Level " + level.ToString(CultureInfo.InvariantCulture);
 
+        SetShown(topLevelNotice, !below);
         if (_upgradeDisplay is not null)
         {
             SetShown(_upgradeDisplay.gameObject, below);

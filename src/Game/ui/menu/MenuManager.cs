@@ -304,6 +304,9 @@ public class MenuManager : MonoBehaviour
     private static void CollectStartCoins()
     {
         if (TunerManager.Instance is not { } tuner || PlayerPrefs.GetInt(ProgressKeys.StartCoinsCollected) != 0) return;
+        // Until the remote settings have arrived the gift's size is unknown: it waits for a later start
+        // rather than being used up as nothing.
+        if (tuner.Config is null || !tuner.isEnabled) return;
         long coins = tuner.GetLongValue("coins_from_start", out var v) ? v : 0;
         PlayerPrefs.SetInt(ProgressKeys.Score, PlayerPrefs.GetInt(ProgressKeys.Score) + unchecked((int)coins));
         PlayerPrefs.SetInt(ProgressKeys.StartCoinsCollected, 1);
