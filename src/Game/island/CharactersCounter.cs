@@ -14,6 +14,8 @@ public class CharactersCounter : MonoBehaviour
     public int Value;
 
     private int _shownReady = -1, _shownMax = -1;
+    // The texts "ready/N" made once each, so a castle filling up all day allocates nothing after its first round.
+    private string?[] _texts = Array.Empty<string?>();
 
     /// <summary>The ready characters shown.</summary>
     public int Ready => MaxCharactersCount * Value / 100;
@@ -24,9 +26,15 @@ public class CharactersCounter : MonoBehaviour
         if (ready == _shownReady && MaxCharactersCount == _shownMax) return;
         _shownReady = ready;
         _shownMax = MaxCharactersCount;
-        if (label is not null) label.text = ReadyText(ready, MaxCharactersCount);
+        if (label is not null) label.text = Text(ready);
         if (fill is not null) fill.fillAmount = MaxCharactersCount > 0 ? (float)ready / MaxCharactersCount * 0.79999995f + 0.1f : 0.1f;
     }
 
-    internal static string ReadyText(int ready, int max) => NumberText.Get(ready) + "/" + NumberText.Get(max);
+    private string Text(int ready)
+    {
+        int max = MaxCharactersCount;
+        if ((uint)ready > (uint)max || max > 10_000) return NumberText.Get(ready) + "/" + NumberText.Get(max);
+        if (_texts.Length != max + 1) _texts = new string?[max + 1];
+        return _texts[ready] ??= NumberText.Get(ready) + "/" + NumberText.Get(max);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Data;
 using Core.Managers;
 using Game.Level;
+using Game.Scenes;
 using Hordekeep.Engine;
 
 namespace Game.Island;
@@ -41,6 +42,7 @@ public static class IslandSceneBuilder
                 throw new ContentException(data.file, $"castle \"{c.name}\"", $"\"model\" is \"{c.model}\", which is not a castle model");
 
         if (AudioManager.Instance is null) AudioManager.Create();
+        var context = SceneContext.Create();
         var camera = BuildCamera(data);
         BuildWorld(data, scene);
         var screen = IslandScreen.Build(data);
@@ -49,6 +51,7 @@ public static class IslandSceneBuilder
         templates.transform.position = new Vector3(0f, -200f, 0f);
 
         var manager = new GameObject("MoneyGameManager").AddComponent<MoneyGameManager>();
+        manager.wallet = context.wallet;
         manager.botCost = data.botCost;
         manager.firstBotCost = data.firstBotCost;
         manager.poolSize = data.poolSize;
@@ -124,6 +127,17 @@ public static class IslandSceneBuilder
         var pier = LevelSceneBuilder.Renderer("Pier", world, IslandMeshes.Pier(pierLength), Color.white);
         pier.transform.localPosition = new Vector3(0f, -0.1f, pierStart);
 
+        // Crests on the sea around the island, in a fixed scatter.
+        var random = new System.Random(7);
+        for (int i = 0; i < 40; i++)
+        {
+            float angle = (float)(random.NextDouble() * MathF.Tau);
+            float distance = r + 3f + (float)random.NextDouble() * 16f;
+            var wave = LevelSceneBuilder.Renderer("Wave", world, IslandMeshes.Wave, Color.white);
+            wave.transform.localPosition = new Vector3(MathF.Cos(angle) * distance, -0.18f, MathF.Sin(angle) * distance);
+            wave.transform.localRotation = Mathf.Euler(0f, (float)(random.NextDouble() * 40.0 - 20.0), 0f);
+        }
+
         foreach (var (kind, position, scale) in data.decor)
         {
             var d = LevelSceneBuilder.Renderer(kind, world, LevelMeshes.Decor(kind), Color.white);
@@ -192,7 +206,7 @@ public static class IslandSceneBuilder
         castle.camera = camera;
         castle.labelParent = screen.labels;
         castle.yLabelOffset = 30f;
-        castle.yCounterOffset = 200f;
+        castle.yCounterOffset = 120f;
         castle.charactersCounter = screen.counterTemplate;
         if (data.purchase == MoneyCastle.PurchaseType.Ad) castle.adLabel = EngineObject.Instantiate(screen.adLabelTemplate, screen.labels);
         else castle.costLabel = EngineObject.Instantiate(screen.costLabelTemplate, screen.labels);
@@ -264,11 +278,12 @@ public static class IslandSceneBuilder
         burst.emissionRate = 0f;
         burst.bursts.Add(new ParticleBurst(0f, 30));
         burst.startColor = IslandScreen.Gold;
-        burst.startSpeed = new MinMax(1.5f, 3.5f);
+        burst.startSpeed = new MinMax(0.8f, 1.8f);
         burst.startLifetime = new MinMax(3.2f, 3.8f);
         burst.startSize = new MinMax(0.35f, 0.55f);
         burst.shrinkOverLifetime = false;
-        burst.gravity = 0.05f;
+        // The coins drift up over the ship while they wait to fly to the balance.
+        burst.gravity = -0.06f;
         burst.duration = 4f;
         burst.gameObject.SetActive(false);
         return burst;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
@@ -10,13 +11,12 @@ namespace Game.Island;
 /// </summary>
 public sealed class IslandScreen
 {
-    public static readonly Color Gold = Color.Html("#FFC83D");
-    public static readonly Color GoldDark = Color.Html("#D39A1C");
-    public static readonly Color Navy = Color.Html("#1E293B");
-    public static readonly Color Pill = new(0.06f, 0.09f, 0.16f, 0.62f);
-    public static readonly Color Good = Color.Html("#22C55E");
-    public static readonly Color Vip = Color.Html("#8B5CF6");
-    public static readonly Color Ink = Color.Html("#3B2A05");
+    public static readonly Color Gold = UITheme.Coin;
+    private static readonly Color Navy = UITheme.Panel;
+    private static readonly Color Pill = UITheme.TagBack;
+    private static readonly Color Good = UITheme.Success;
+    private static readonly Color Vip = UITheme.Rare;
+    private static readonly Color Ink = UITheme.PrimaryText;
 
     private static Sprite? _ring;
 
@@ -50,7 +50,7 @@ public sealed class IslandScreen
         var (scorePill, score, coin) = CoinPill(root, "Balance", new Vector2(440, 110));
         scorePill.Place(new Vector2(0f, 1f), new Vector2(48, -40), new Vector2(440, 110));
 
-        var close = RoundButton(root, "CloseButton", "X", Color.Html("#3B82F6"), Color.white, 120f);
+        var close = RoundButton(root, "CloseButton", "X", UITheme.Secondary, UITheme.SecondaryText, 120f);
         close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-48, -35), new Vector2(120, 120));
 
         var capacity = ShipBar(root);
@@ -60,13 +60,7 @@ public sealed class IslandScreen
         var finger = Finger(root);
         finger.gameObject.SetActive(false);
 
-        var flying = UIFactory.CreateImage("FlyingCoin", templates, Gold, null, new Vector2(64, 64));
-        flying.cornerRadius = 32f;
-        flying.raycastTarget = false;
-        var flyingRim = UIFactory.CreateImage("Shine", flying.transform, Color.Html("#FFE08A"), null, new Vector2(36, 36));
-        flyingRim.cornerRadius = 18f;
-        flyingRim.raycastTarget = false;
-        flyingRim.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
+        var flying = UIKit.CoinIcon("FlyingCoin", templates, 64f);
         passive.coinImage = flying;
 
         return new IslandScreen
@@ -103,17 +97,7 @@ public sealed class IslandScreen
         return (pill.rectTransform, text, icon);
     }
 
-    internal static RectTransform CoinIcon(Transform parent, float size)
-    {
-        var rim = UIFactory.CreateImage("Coin", parent, GoldDark, null, new Vector2(size, size));
-        rim.cornerRadius = size / 2f;
-        rim.raycastTarget = false;
-        var face = UIFactory.CreateImage("Face", rim.transform, Gold, null, new Vector2(size * 0.8f, size * 0.8f));
-        face.cornerRadius = size * 0.4f;
-        face.raycastTarget = false;
-        face.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
-        return rim.rectTransform;
-    }
+    private static RectTransform CoinIcon(Transform parent, float size) => UIKit.CoinIcon("Coin", parent, size).rectTransform;
 
     private static Button RoundButton(Transform parent, string name, string label, Color color, Color textColor, float size)
     {
@@ -137,9 +121,7 @@ public sealed class IslandScreen
         caption.bold = true;
         caption.color = Color.white;
         caption.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(120, 70));
-        var slider = UIFactory.CreateSlider("Bar", frame.transform, new Color(1f, 1f, 1f, 0.22f), Good, new Vector2(340, 36));
-        slider.interactable = false;
-        slider.handleRect?.gameObject.SetActive(false);
+        var slider = UIKit.ProgressBar("Bar", frame.transform, new Vector2(340, 36), Good);
         slider.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(340, 36));
         var label = UIFactory.CreateText("Label", frame.transform, "0/0", 44f, TextAlign.MiddleRight);
         label.bold = true;
@@ -244,7 +226,7 @@ public sealed class IslandScreen
 
     private static CharactersCounter Counter(Transform templates)
     {
-        const float size = 124f;
+        const float size = 110f;
         var root = ScreenAnchor.Element("Counter", templates, new Vector2(size, size));
         var back = UIFactory.CreateImage("Back", root, Navy.WithAlpha(0.8f), null, new Vector2(size, size));
         back.cornerRadius = size / 2f;
@@ -306,24 +288,31 @@ public sealed class IslandScreen
         return tooltip;
     }
 
-    /// <summary>A hand pointing down: the palm above, the finger reaching to the point.</summary>
+    /// <summary>A hand pointing down (palm above, finger reaching to the point), bobbing as it points.</summary>
     private static RectTransform Finger(Transform root)
     {
-        var rt = UIFactory.CreateElement("TutorialFinger", root, new Vector2(120, 200));
+        var rt = UIFactory.CreateElement("TutorialFinger", root, new Vector2(140, 220));
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0f);
-        var finger = UIFactory.CreateImage("Finger", rt, Color.white, null, new Vector2(44, 120));
-        finger.cornerRadius = 22f;
-        finger.raycastTarget = false;
-        finger.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(44, 120));
-        var palm = UIFactory.CreateImage("Palm", rt, Color.white, null, new Vector2(110, 100));
-        palm.cornerRadius = 40f;
-        palm.raycastTarget = false;
-        palm.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(14, 96), new Vector2(110, 100));
-        var nail = UIFactory.CreateImage("Nail", finger.transform, Color.Html("#FBCFE8"), null, new Vector2(28, 30));
-        nail.cornerRadius = 12f;
-        nail.raycastTarget = false;
-        nail.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(28, 30));
+        var hand = UIFactory.CreateElement("Hand", rt, new Vector2(140, 220));
+        hand.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(140, 220));
+        var outline = Color.Html("#334155");
+        Shape(hand, "FingerEdge", outline, new Vector2(0, -4), new Vector2(52, 128), 26f);
+        Shape(hand, "PalmEdge", outline, new Vector2(12, 92), new Vector2(118, 108), 44f);
+        Shape(hand, "ThumbEdge", outline, new Vector2(-46, 112), new Vector2(46, 76), 23f);
+        Shape(hand, "Finger", Color.white, new Vector2(0, 0), new Vector2(44, 120), 22f);
+        Shape(hand, "Palm", Color.white, new Vector2(12, 96), new Vector2(110, 100), 40f);
+        Shape(hand, "Thumb", Color.white, new Vector2(-46, 116), new Vector2(38, 68), 19f);
+        Shape(hand, "Nail", Color.Html("#FBCFE8"), new Vector2(0, 8), new Vector2(28, 30), 12f);
+        rt.gameObject.AddComponent<TutorialFinger>().hand = hand;
         return rt;
+    }
+
+    private static void Shape(RectTransform parent, string name, Color color, Vector2 bottom, Vector2 size, float radius)
+    {
+        var image = UIFactory.CreateImage(name, parent, color, null, size);
+        image.cornerRadius = radius;
+        image.raycastTarget = false;
+        image.rectTransform.Place(new Vector2(0.5f, 0f), bottom, size);
     }
 }

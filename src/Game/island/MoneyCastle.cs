@@ -129,6 +129,7 @@ public class MoneyCastle : MonoBehaviour
 
         if (IsPurchased())
         {
+            DestroyTags();
             SetRenderers(true);
             EnsureCounter();
         }
@@ -146,6 +147,14 @@ public class MoneyCastle : MonoBehaviour
         }
         if (_hidden) SetLabels(false);
         PlaceLabels();
+    }
+
+    private void DestroyTags()
+    {
+        if (costLabel is not null && costLabel) Destroy(costLabel.gameObject);
+        if (adLabel is not null && adLabel) Destroy(adLabel);
+        costLabel = null;
+        adLabel = null;
     }
 
     private void SetRenderers(bool shown)
@@ -210,12 +219,9 @@ public class MoneyCastle : MonoBehaviour
             });
             return;
         }
-        int score = PlayerPrefs.GetInt(Names.Score);
-        if (score < purchaseCost) return;
-        // The price, the castle and its production are one store write.
-        PlayerPrefs.SetInt(Names.Score, score - purchaseCost);
-        Buy();
-        PlayerPrefs.Save();
+        // The price, the castle and its production are one store write; short of coins, nothing changes.
+        var wallet = MoneyGameManager.Instance?.wallet ?? new Wallet();
+        wallet.TryPurchase(purchaseCost, Buy);
     }
 
     /// <summary>Marks the castle bought and starts its production; writes, the caller saves.</summary>
@@ -225,10 +231,7 @@ public class MoneyCastle : MonoBehaviour
         IslandAnalytics.Send(IslandAnalytics.CastleCompleted,
             ("castle_id", manager?.GetCastleID(this) ?? 0),
             ("castle_cost", purchaseType == PurchaseType.Ad ? "reward" : purchaseCost));
-        if (costLabel is not null && costLabel) Destroy(costLabel.gameObject);
-        if (adLabel is not null && adLabel) Destroy(adLabel);
-        costLabel = null;
-        adLabel = null;
+        DestroyTags();
         manager?.PlayHaptic(HapticTypes.Success);
         buyEffect?.Play();
         // Paid castles start empty; a free one is full at once.

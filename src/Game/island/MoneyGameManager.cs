@@ -43,6 +43,8 @@ public partial class MoneyGameManager : MonoBehaviour
     /// <summary>The screen canvas flying coins cross.</summary>
     public Transform? screenCanvas;
     public int poolSize = DefaultPoolSize;
+    /// <summary>The coin balance the island pays into and buys from (the scene's wallet).</summary>
+    public Wallet wallet = new();
 
     // Coins already booked whose flight to the balance has not landed yet: the balance shows them on arrival.
     private int _inFlight;
@@ -116,11 +118,17 @@ public partial class MoneyGameManager : MonoBehaviour
     private void ShowScore()
     {
         if (score is null) return;
-        int shown = Math.Max(0, PlayerPrefs.GetInt(Names.Score) - _inFlight);
+        int target = Math.Max(0, PlayerPrefs.GetInt(Names.Score) - _inFlight);
+        // Gains count up over about half a second; spending shows at once.
+        if (_shownScore == int.MinValue || target < _shownScore) _countFrom = target;
+        else if (_countFrom < target) _countFrom = MathF.Min(target, _countFrom + MathF.Max(1f, (target - _countFrom) * 8f * Time.deltaTime));
+        int shown = (int)_countFrom;
         if (shown == _shownScore) return;
         _shownScore = shown;
         score.text = NumberText.Get(shown);
     }
+
+    private float _countFrom;
 
     public int GetBotCost() => PlayerPrefs.GetInt(ProgressKeys.IsFirstTime) == 0 ? firstBotCost : botCost;
 
@@ -147,7 +155,7 @@ public partial class MoneyGameManager : MonoBehaviour
 
     /// <summary>
     /// Pays for a returned voyage of <paramref name="capacity"/> characters. The coins are booked at
-    /// once (the caller saves, with the cleared load, in the same write); the burst and the flying coins
+    /// once (the caller batches this with the cleared load into one save); the burst and the flying coins
     /// only show them arriving, so leaving the island meanwhile loses nothing.
     /// </summary>
     public void ShipReturned(int capacity, Vector3 shipPosition)
@@ -155,27 +163,27 @@ public partial class MoneyGameManager : MonoBehaviour
         int price = GetBotCost();
         IslandAnalytics.Send(IslandAnalytics.ShipCoinsAchieved, ("coins_taken", capacity * botCost));
         AudioManager.Instance?.PlaySound(SoundResourcesObject.Load().miniGameCoinsSound);
-        int payout = AddScore((long)capacity * price);
+        int payout = AddCoins(wallet, (long)capacity * price);
         PlayerPrefs.SetInt(ProgressKeys.IsFirstTime, 1);
         HoldBackShown(payout, BurstSeconds + CoinFlightSeconds * 2f);
         ParticleSystem? burst = null;
         if (coins is not null)
         {
             burst = Instantiate(coins);
-            burst.transform.position = shipPosition;
+            burst.transform.position = shipPosition + new Vector3(0f, 2f, 0f);
+            burst.gameObject.SetActive(true);
             burst.Play();
         }
         Tweens.DelayedCall(BurstSeconds, () => FlyBurst(burst));
     }
 
-    /// <summary>Adds coins to the balance without saving; the sum stops at the largest balance.</summary>
-    public static int AddScore(long amount)
+    /// <summary>Banks coins; the sum stops at the largest balance. Returns what was added.</summary>
+    public static int AddCoins(Wallet wallet, long amount)
     {
         if (amount <= 0) return 0;
-        long before = PlayerPrefs.GetInt(Names.Score);
-        long after = Math.Min(int.MaxValue, before + amount);
-        PlayerPrefs.SetInt(Names.Score, (int)after);
-        return (int)(after - before);
+        int added = (int)Math.Min(amount, (long)int.MaxValue - wallet.Balance);
+        wallet.Add(added);
+        return added;
     }
 
     /// <summary>Keeps <paramref name="amount"/> booked coins out of the shown balance for <paramref name="seconds"/>.</summary>

@@ -108,10 +108,15 @@ public class PassiveCoinsButton : MonoBehaviour
     {
         Load();
         if (!IsFull) return;
-        int paid = MoneyGameManager.AddScore(coinsCount);
-        StartInterval();
-        Core.Data.Progress.Save();
-        MoneyGameManager.Instance?.HoldBackShown(paid, ShownDelay);
+        var manager = MoneyGameManager.Instance;
+        int paid = 0;
+        PlayerPrefs.Batch(() =>
+        {
+            paid = MoneyGameManager.AddCoins(manager?.wallet ?? new Wallet(), coinsCount);
+            StartInterval();
+            PlayerPrefs.Save();
+        });
+        manager?.HoldBackShown(paid, ShownDelay);
         SpawnCoins();
     }
 

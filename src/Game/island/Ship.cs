@@ -153,10 +153,13 @@ public class Ship : MonoBehaviour
         manager?.PlayHaptic(HapticTypes.Success);
         int aboard = botsCollected;
         // The load, its coins and the cleared marks are one store write: a quit in between loses nothing.
-        PlayerPrefs.SetInt(ProgressKeys.ShipBotsCollected, 0);
-        Progress.SetBool(ProgressKeys.ShipIsReturn, false);
-        manager?.ShipReturned(aboard, transform.position);
-        PlayerPrefs.Save();
+        PlayerPrefs.Batch(() =>
+        {
+            PlayerPrefs.SetInt(ProgressKeys.ShipBotsCollected, 0);
+            Progress.SetBool(ProgressKeys.ShipIsReturn, false);
+            manager?.ShipReturned(aboard, transform.position);
+            PlayerPrefs.Save();
+        });
     }
 
     private void Send(int aboard)
@@ -209,6 +212,17 @@ public class Ship : MonoBehaviour
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Quitting while characters walk to the ship would lose them (their castle has already started over),
+    /// so they go aboard at once, as far as the places allow.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (needToCollect <= 0) return;
+        botsCollected = Math.Min(botsCollected + needToCollect, capacity);
+        needToCollect = 0;
     }
 
     protected override void OnDestroy()

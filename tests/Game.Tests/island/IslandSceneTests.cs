@@ -1,6 +1,7 @@
 using Core.Data;
 using Game.Island;
 using Hordekeep.Engine;
+using Hordekeep.Tests.Support;
 
 namespace Hordekeep.Game.Tests.Island;
 
@@ -11,45 +12,31 @@ public class IslandSceneTests : IslandTest
     {
         Enter();
         var castle = Castle("MoneyCastle1");
-        Assert.False(castle.IsPurchased());
-
-        TapCastle("MoneyCastle1");
-        Assert.True(castle.IsPurchased());
-        // A free castle is full the moment it is bought.
-        Assert.Equal(10, castle.GetReadyCount());
-        Assert.Equal(10, castle.charactersCounterInstance!.Ready);
-        Host.Run(1);
-        Assert.Equal(10, Ship.capacity);
-
-        TapCastle("MoneyCastle1");
-        Assert.Equal(0, castle.GetReadyCount());
-        RunUntil("every character is aboard", () => Ship.GetCollectedBotsCount() == 10 && Ship.needToCollect == 0);
-        Assert.Equal(10, Manager.capacitySlider!.Collected);
-        Assert.True(Ship.CanBeSend());
-
-        TapShip();
-        Assert.True(Ship.IsSwim());
-        Assert.Equal(2, PlayerPrefs.GetInt(ProgressKeys.ShipNum));
-        Host.Run(1);
-        Assert.Equal(0, Manager.capacitySlider.Collected);
-        RunUntil("the ship is back", () => Ship.IsReturn(), 60 * 10);
-        Assert.False(Ship.IsSwim());
-
-        TapShip();
-        Assert.Equal(10 * 20, Score);
-        Assert.Equal(1, PlayerPrefs.GetInt(ProgressKeys.IsFirstTime));
-        Assert.Equal(0, Ship.GetCollectedBotsCount());
-        Assert.False(Ship.IsReturn());
-        Assert.Equal(0, PlayerPrefs.Store.PendingChanges);
-
-        // Ten more characters after thirty seconds; this voyage pays the regular price.
-        Clock.Advance(TimeSpan.FromSeconds(30));
-        TapCastle("MoneyCastle1");
-        RunUntil("the second load is aboard", () => Ship.GetCollectedBotsCount() == 10 && Ship.needToCollect == 0);
-        TapShip();
-        RunUntil("the ship is back again", () => Ship.IsReturn(), 60 * 10);
-        TapShip();
-        Assert.Equal(200 + 10 * 10, Score);
+        Steps()
+            .Check("the castle is not bought yet", () => !castle.IsPurchased())
+            .Tap("tap the free castle", ScreenOf(castle.transform.position + CastleTapHeight))
+            .Check("it is bought and full at once", () => castle.IsPurchased() && castle.GetReadyCount() == 10 && castle.charactersCounterInstance!.Ready == 10)
+            .Run("a frame for the ship to take its places", 1)
+            .Check("the ship has ten places", () => Ship.capacity == 10)
+            .Tap("tap the castle again", ScreenOf(castle.transform.position + CastleTapHeight))
+            .Check("its characters left", () => castle.GetReadyCount() == 0 && Ship.needToCollect == 10)
+            .Until("every character is aboard", () => Ship.GetCollectedBotsCount() == 10 && Ship.needToCollect == 0, 1200)
+            .Check("the load bar is full and the ship can sail", () => Manager.capacitySlider!.Collected == 10 && Ship.CanBeSend())
+            .Tap("tap the ship", ScreenOf(Ship.transform.position + ShipTapHeight))
+            .Check("it sails on its first voyage", () => Ship.IsSwim() && PlayerPrefs.GetInt(ProgressKeys.ShipNum) == 2)
+            .Run("a frame", 1)
+            .Check("the load bar is empty while at sea", () => Manager.capacitySlider!.Collected == 0)
+            .Until("the ship is back", () => Ship.IsReturn(), 600)
+            .Tap("tap the returned ship", ScreenOf(Ship.transform.position + ShipTapHeight))
+            .Check("the first payout is 20 a character, saved", () => Score == 200 && PlayerPrefs.GetInt(ProgressKeys.IsFirstTime) == 1 && PlayerPrefs.Store.PendingChanges == 0)
+            .Check("the ship is empty and docked", () => Ship.GetCollectedBotsCount() == 0 && !Ship.IsReturn() && !Ship.IsSwim())
+            .Do("thirty seconds pass", () => Clock.Advance(TimeSpan.FromSeconds(30)))
+            .Tap("send the ten new characters", ScreenOf(castle.transform.position + CastleTapHeight))
+            .Until("they are aboard", () => Ship.GetCollectedBotsCount() == 10 && Ship.needToCollect == 0, 1200)
+            .Tap("sail", ScreenOf(Ship.transform.position + ShipTapHeight))
+            .Until("back again", () => Ship.IsReturn(), 600)
+            .Tap("collect", ScreenOf(Ship.transform.position + ShipTapHeight))
+            .Check("this voyage pays 10 a character", () => Score == 200 + 100);
     }
 
     [Fact]
@@ -159,5 +146,20 @@ public class IslandSceneTests : IslandTest
             Assert.False(Castle(name).IsPurchased());
         }
         Assert.Contains(Logged, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Quitting_while_characters_walk_puts_them_aboard()
+    {
+        Enter();
+        TapCastle("MoneyCastle1");
+        TapCastle("MoneyCastle1");
+        Host.Run(20);
+        Assert.True(Ship.needToCollect > 0);
+
+        GameLoop.Shutdown();
+
+        Assert.Equal(10, PlayerPrefs.GetInt(ProgressKeys.ShipBotsCollected));
+        Assert.Equal(0, PlayerPrefs.Store.PendingChanges);
     }
 }

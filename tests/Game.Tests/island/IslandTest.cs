@@ -2,7 +2,7 @@ using System.Numerics;
 using Core.Data;
 using Game.Island;
 using Hordekeep.Engine;
-using Hordekeep.Engine.Headless;
+using Hordekeep.Tests.Support;
 using Hordekeep.Game.Tests.Level;
 
 namespace Hordekeep.Game.Tests.Island;
@@ -43,18 +43,25 @@ public abstract class IslandTest : LevelTest
         return Manager;
     }
 
-    /// <summary>Presses and releases on the screen point of <paramref name="world"/>, then lets the frame run.</summary>
-    protected void TapAt(Vector3 world)
+    protected static readonly Vector3 CastleTapHeight = new(0f, 1.5f, 0f);
+    protected static readonly Vector3 ShipTapHeight = new(0f, 0.8f, 0f);
+
+    protected SceneSteps Steps() => new(Host);
+
+    /// <summary>The screen point (pixels) of <paramref name="world"/>.</summary>
+    protected static Vector2 ScreenOf(Vector3 world)
     {
         var camera = Camera.main ?? throw new InvalidOperationException("no camera");
         var screen = camera.WorldToScreenPoint(world);
-        Host.Schedule(new Tap(Host.Frames, new Vector2(screen.X, screen.Y)));
-        Host.Run(3);
+        return new Vector2(screen.X, screen.Y);
     }
 
-    protected void TapCastle(string name) => TapAt(Castle(name).transform.position + new Vector3(0f, 1.5f, 0f));
+    /// <summary>Presses and releases on the screen point of <paramref name="world"/>, then lets the frame run.</summary>
+    protected void TapAt(Vector3 world) => Steps().Tap("tap", ScreenOf(world));
 
-    protected void TapShip() => TapAt(Ship.transform.position + new Vector3(0f, 0.8f, 0f));
+    protected void TapCastle(string name) => TapAt(Castle(name).transform.position + CastleTapHeight);
+
+    protected void TapShip() => TapAt(Ship.transform.position + ShipTapHeight);
 
     protected void RunUntil(string what, Func<bool> condition, int maxFrames = 1200) =>
         Assert.True(Host.RunUntil(condition, maxFrames), $"within {maxFrames} frames: {what}");
