@@ -45,7 +45,7 @@ public sealed class HubSceneTests : HubTest
         InMenu(Steps());
         InMenu(Steps())
             .Check("no leaderboard before the first level", () => !Shown("LeaderboardButton"))
-            .Check("no world progress in the tutorial", () => !Menu.levelProgressBar!.activeSelf)
+            .Check("no world progress in the tutorial", () => !Menu.levelProgressBar!.gameObject.activeSelf)
             .Check("the castle and island wait for their tutorials", () => !Menu.openCastleMenuButton!.interactable && !Menu.openIslandButton!.interactable)
             .Check("the tutorial is named in the level tag", () => Menu.level!.text == "Tutorial")
             .Until("today's reward shows", () => Menu.dailyManager!.State == DailyPanelState.Shown)
