@@ -18,6 +18,7 @@ internal static class WindowRunner
                 Frames = options.Frames ?? 0,
                 ScreenshotPath = options.Screenshot,
                 PointerOverride = pointer,
+                DrawUI = AdOverlayRenderer.Over(Hordekeep.Engine.UI.UIRenderer.Render),
             }, onFrame);
         }
         catch (InvalidOperationException e)

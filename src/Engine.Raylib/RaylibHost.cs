@@ -60,8 +60,7 @@ public static class RaylibHost
         RaylibAudioBackend? audio = null;
         if (!options.Mute)
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            if (RaylibAudioBackend.OpenDevice())
             {
                 AudioBackend.Current = audio = new RaylibAudioBackend();
                 Log.Info("Audio device ready");
@@ -121,13 +120,10 @@ public static class RaylibHost
                     tickTime = drawTime = 0;
                 }
 
-                if (options.Frames > 0 && frames >= options.Frames)
-                {
-                    if (options.ScreenshotPath is { } path) SaveScreenshot(path);
-                    break;
-                }
+                if (options.Frames > 0 && frames >= options.Frames) break;
             }
-            if (options.Frames <= 0 && options.ScreenshotPath is { } last) SaveScreenshot(last);
+            // The last frame drawn, however the run ended: the frame count, a scripted run's end, the window closed.
+            if (options.ScreenshotPath is { } last && frames > 0) SaveScreenshot(last);
             GameLoop.Shutdown();
         }
         finally

@@ -68,7 +68,7 @@ Console.WriteLine($"  collector base URL: {server.CollectorUrl}");
 Console.WriteLine($"  config base URL:    {server.ConfigUrl} (the SDK adds {Hordekeep.PublisherServices.Api.ServicePaths.ConfigBase})");
 Console.WriteLine($"  geo URL:            {server.GeoUrl}");
 Console.WriteLine($"  config file:        {options.ConfigFile ?? "(none set)"}");
-Console.WriteLine($"  database:           {options.DatabasePath ?? "(in memory: set --db FILE to keep it)"}");
+Console.WriteLine($"  database:           {options.DatabasePath ?? "(a scratch file removed at exit: set --db FILE to keep it)"}");
 await server.WaitForShutdownAsync();
 await server.StopAsync();
 return 0;

@@ -12,7 +12,7 @@ public sealed class PublisherServerOptions
     /// <summary>The configuration document served by the config endpoint, re-read on every request.</summary>
     public string? ConfigFile { get; set; }
 
-    /// <summary>SQLite file holding what arrived; none keeps it in memory for the life of the service.</summary>
+    /// <summary>SQLite file holding what arrived; none keeps it in a scratch file removed when the service stops.</summary>
     public string? DatabasePath { get; set; }
 
     public string GeoCountryCode { get; set; } = "DE";

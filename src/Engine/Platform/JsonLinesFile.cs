@@ -86,7 +86,9 @@ public sealed class JsonLinesFile : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
+        // The last flush fails on a full disk; the lines are lost either way, the game must not stop for them.
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
         _stream = null;
         _json.Dispose();
     }

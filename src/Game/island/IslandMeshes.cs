@@ -31,9 +31,11 @@ public static class IslandMeshes
         .Add(PrimitiveType.Cube, new Vector3(0f, 1.4f, -1.7f), new Vector3(1.5f, 0.9f, 1.1f), null, Color.Html("#F1E3C6"))
         .Add(PrimitiveType.Cube, new Vector3(0f, 1.9f, -1.7f), new Vector3(1.7f, 0.12f, 1.3f), null, Trim)
         .Add(PrimitiveType.Cylinder, new Vector3(0f, 3.1f, 0.5f), new Vector3(0.16f, 2.1f, 0.16f), null, WoodDark)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 3.3f, 0.62f), new Vector3(2.6f, 2.2f, 0.08f), null, Sail)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 4.95f, 0.62f), new Vector3(2.8f, 0.1f, 0.1f), null, WoodDark)
-        .Add(PrimitiveType.Cube, new Vector3(0.4f, 5.35f, 0.5f), new Vector3(0.7f, 0.4f, 0.04f), null, Trim);
+        // A fore-and-aft sail along the hull, so it shows its face when the ship is seen from the side.
+        .Add(PrimitiveType.Cube, new Vector3(0f, 3.1f, -0.45f), new Vector3(0.06f, 2.6f, 1.8f), null, Sail)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 3.3f, 1.5f), new Vector3(0.06f, 2.0f, 1.7f), Mathf.Euler(0f, 0f, 0f), Color.Html("#E2E8F0"))
+        .Add(PrimitiveType.Cube, new Vector3(0f, 1.75f, -0.45f), new Vector3(0.1f, 0.1f, 2.2f), null, WoodDark)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 5.4f, 0.85f), new Vector3(0.04f, 0.4f, 0.7f), null, Trim);
 
     /// <summary>A small figure standing on the deck.</summary>
     public static readonly Mesh Passenger = new Mesh("passenger")
@@ -42,8 +44,13 @@ public static class IslandMeshes
 
     /// <summary>A walking character, leaning into the walk.</summary>
     public static readonly Mesh Walker = new Mesh("walker")
-        .Add(PrimitiveType.Capsule, new Vector3(0f, 0.4f, 0.05f), new Vector3(0.48f, 0.4f, 0.48f), Mathf.Euler(14f, 0f, 0f), Shirt)
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 0.95f, 0.2f), 0.38f, Skin);
+        .Add(PrimitiveType.Capsule, new Vector3(0f, 0.52f, 0.06f), new Vector3(0.62f, 0.52f, 0.62f), Mathf.Euler(14f, 0f, 0f), Shirt)
+        .Add(PrimitiveType.Sphere, new Vector3(0f, 1.24f, 0.26f), 0.5f, Skin);
+
+    /// <summary>A white crest on the sea.</summary>
+    public static readonly Mesh Wave = new Mesh("wave")
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0f, 0f), new Vector3(1.6f, 0.02f, 0.18f), null, Color.Html("#DFF3FB"))
+        .Add(PrimitiveType.Cube, new Vector3(0.9f, 0f, 0.35f), new Vector3(0.9f, 0.02f, 0.14f), null, Color.Html("#DFF3FB"));
 
     /// <summary>An empty building plot: a dirt pad edged with stones and a post with a sign.</summary>
     public static readonly Mesh Plot = BuildPlot();

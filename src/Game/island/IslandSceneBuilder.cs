@@ -127,6 +127,17 @@ public static class IslandSceneBuilder
         var pier = LevelSceneBuilder.Renderer("Pier", world, IslandMeshes.Pier(pierLength), Color.white);
         pier.transform.localPosition = new Vector3(0f, -0.1f, pierStart);
 
+        // Crests on the sea around the island, in a fixed scatter.
+        var random = new System.Random(7);
+        for (int i = 0; i < 40; i++)
+        {
+            float angle = (float)(random.NextDouble() * MathF.Tau);
+            float distance = r + 3f + (float)random.NextDouble() * 16f;
+            var wave = LevelSceneBuilder.Renderer("Wave", world, IslandMeshes.Wave, Color.white);
+            wave.transform.localPosition = new Vector3(MathF.Cos(angle) * distance, -0.18f, MathF.Sin(angle) * distance);
+            wave.transform.localRotation = Mathf.Euler(0f, (float)(random.NextDouble() * 40.0 - 20.0), 0f);
+        }
+
         foreach (var (kind, position, scale) in data.decor)
         {
             var d = LevelSceneBuilder.Renderer(kind, world, LevelMeshes.Decor(kind), Color.white);
@@ -195,7 +206,7 @@ public static class IslandSceneBuilder
         castle.camera = camera;
         castle.labelParent = screen.labels;
         castle.yLabelOffset = 30f;
-        castle.yCounterOffset = 150f;
+        castle.yCounterOffset = 120f;
         castle.charactersCounter = screen.counterTemplate;
         if (data.purchase == MoneyCastle.PurchaseType.Ad) castle.adLabel = EngineObject.Instantiate(screen.adLabelTemplate, screen.labels);
         else castle.costLabel = EngineObject.Instantiate(screen.costLabelTemplate, screen.labels);
@@ -267,11 +278,12 @@ public static class IslandSceneBuilder
         burst.emissionRate = 0f;
         burst.bursts.Add(new ParticleBurst(0f, 30));
         burst.startColor = IslandScreen.Gold;
-        burst.startSpeed = new MinMax(1.5f, 3.5f);
+        burst.startSpeed = new MinMax(0.8f, 1.8f);
         burst.startLifetime = new MinMax(3.2f, 3.8f);
         burst.startSize = new MinMax(0.35f, 0.55f);
         burst.shrinkOverLifetime = false;
-        burst.gravity = 0.05f;
+        // The coins drift up over the ship while they wait to fly to the balance.
+        burst.gravity = -0.06f;
         burst.duration = 4f;
         burst.gameObject.SetActive(false);
         return burst;

@@ -226,7 +226,7 @@ public sealed class IslandScreen
 
     private static CharactersCounter Counter(Transform templates)
     {
-        const float size = 124f;
+        const float size = 110f;
         var root = ScreenAnchor.Element("Counter", templates, new Vector2(size, size));
         var back = UIFactory.CreateImage("Back", root, Navy.WithAlpha(0.8f), null, new Vector2(size, size));
         back.cornerRadius = size / 2f;
@@ -288,24 +288,31 @@ public sealed class IslandScreen
         return tooltip;
     }
 
-    /// <summary>A hand pointing down: the palm above, the finger reaching to the point.</summary>
+    /// <summary>A hand pointing down (palm above, finger reaching to the point), bobbing as it points.</summary>
     private static RectTransform Finger(Transform root)
     {
-        var rt = UIFactory.CreateElement("TutorialFinger", root, new Vector2(120, 200));
+        var rt = UIFactory.CreateElement("TutorialFinger", root, new Vector2(140, 220));
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0f);
-        var finger = UIFactory.CreateImage("Finger", rt, Color.white, null, new Vector2(44, 120));
-        finger.cornerRadius = 22f;
-        finger.raycastTarget = false;
-        finger.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(44, 120));
-        var palm = UIFactory.CreateImage("Palm", rt, Color.white, null, new Vector2(110, 100));
-        palm.cornerRadius = 40f;
-        palm.raycastTarget = false;
-        palm.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(14, 96), new Vector2(110, 100));
-        var nail = UIFactory.CreateImage("Nail", finger.transform, Color.Html("#FBCFE8"), null, new Vector2(28, 30));
-        nail.cornerRadius = 12f;
-        nail.raycastTarget = false;
-        nail.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(28, 30));
+        var hand = UIFactory.CreateElement("Hand", rt, new Vector2(140, 220));
+        hand.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(140, 220));
+        var outline = Color.Html("#334155");
+        Shape(hand, "FingerEdge", outline, new Vector2(0, -4), new Vector2(52, 128), 26f);
+        Shape(hand, "PalmEdge", outline, new Vector2(12, 92), new Vector2(118, 108), 44f);
+        Shape(hand, "ThumbEdge", outline, new Vector2(-46, 112), new Vector2(46, 76), 23f);
+        Shape(hand, "Finger", Color.white, new Vector2(0, 0), new Vector2(44, 120), 22f);
+        Shape(hand, "Palm", Color.white, new Vector2(12, 96), new Vector2(110, 100), 40f);
+        Shape(hand, "Thumb", Color.white, new Vector2(-46, 116), new Vector2(38, 68), 19f);
+        Shape(hand, "Nail", Color.Html("#FBCFE8"), new Vector2(0, 8), new Vector2(28, 30), 12f);
+        rt.gameObject.AddComponent<TutorialFinger>().hand = hand;
         return rt;
+    }
+
+    private static void Shape(RectTransform parent, string name, Color color, Vector2 bottom, Vector2 size, float radius)
+    {
+        var image = UIFactory.CreateImage(name, parent, color, null, size);
+        image.cornerRadius = radius;
+        image.raycastTarget = false;
+        image.rectTransform.Place(new Vector2(0.5f, 0f), bottom, size);
     }
 }

@@ -15,11 +15,14 @@ public class MoneyBot : PoolObject
     public PathInstruction pathInstruction = PathInstruction.Stop;
     public IslandPath? path;
     public float distanceComplete;
+    /// <summary>How far to the side of the path this character walks, so a group walks side by side.</summary>
+    public float sideOffset;
 
     public void Spawn(IslandPath walk)
     {
         path = walk;
         distanceComplete = 0f;
+        sideOffset = Hordekeep.Engine.Random.Range(-0.6f, 0.6f);
         Place();
     }
 
@@ -36,7 +39,9 @@ public class MoneyBot : PoolObject
     {
         if (path is null) return;
         path.Evaluate(distanceComplete, out var position, out var forward);
-        transform.position = position;
+        // Side by side on the way, in line at the end where the ship takes them.
+        float side = sideOffset * Math.Clamp((path.Length - distanceComplete) / 2f, 0f, 1f);
+        transform.position = position + new System.Numerics.Vector3(forward.Z, 0f, -forward.X) * side;
         transform.rotation = Mathf.LookRotation(forward, System.Numerics.Vector3.UnitY);
     }
 }

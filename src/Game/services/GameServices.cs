@@ -38,6 +38,8 @@ public static class GameServices
         return manager;
     }
 
+    private static AdScreen? _adScreen;
+
     /// <summary>Creates whichever of the managers does not exist yet.</summary>
     public static void EnsureCreated()
     {
@@ -67,5 +69,6 @@ public static class GameServices
             analytics.serverUrl = Analytics.ServerUrl;
         }
         if (FacebookManager.Instance is null) new GameObject("FacebookManager").AddComponent<FacebookManager>();
+        if (_adScreen == null) _adScreen = AdScreen.Create();
     }
 }

@@ -145,7 +145,7 @@ public class LevelScreen : MonoBehaviour, ILevelScreen
     {
         if (coinsText is not null) coinsText.text = NumberText.Get(PlayerPrefs.GetInt(Names.Score) + (GameManager.Instance?.scoreManager?.levelScore ?? 0));
         if (levelText is not null && gameplay is not null)
-            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : tutorial ? "Tutorial" : "Level " + (gameplay._currentLevel + 1);
+            levelText.text = gameplay.IsBonusLevel() ? "Bonus level" : tutorial ? "Tutorial" : "Level " + gameplay._currentLevel;
     }
 
     protected override void Update()

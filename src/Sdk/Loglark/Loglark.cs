@@ -235,7 +235,7 @@ public static class Loglark
     private static void ReportFailure(string what, int count, Exception e)
     {
         var status = e is WebRequestException { StatusCode: { } code } ? $"status {(int)code}" : "no answer";
-        var message = $"Uploading {count} {what} records failed ({status}): {e.Message}";
+        var message = $"Uploading {count} {what} record{(count == 1 ? "" : "s")} failed ({status}): {e.Message}";
 
         // Once a failure repeats it is no longer a passing hiccup of the network.
         if (_collectingErrorsCounter >= 2)
