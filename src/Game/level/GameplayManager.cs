@@ -221,7 +221,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             for (int i = 0; i < bots.Count; i++)
                 if (bots[i].IsDead()) dead++;
             // Every rival out, or the main boss killed for good.
-            bool bossDown = _boss is not null && _boss.IsDead();
+            bool bossDown = _boss is Boss boss && (boss.IsDead() || boss.IsDefeated());
             if ((dead == bots.Count || bossDown) && game is not null)
             {
                 game.ChangeState(GameState.Win);
