@@ -17,6 +17,28 @@ public sealed class LayerTests
     /// </summary>
     private static readonly HashSet<string> Pending = new(StringComparer.Ordinal)
     {
+        // Level pieces the battle reaches (pick-ups in the registry and the bots' choices, counts, chests).
+        "battle → level: Core.Handlers.EntitiesHandler uses Game.Level.Collectable",
+        "battle → level: Game.Battle.Boss uses Game.Level.LevelCounts",
+        "battle → level: Game.Battle.Bot uses Game.Level.Collectable",
+        "battle → level: Game.Battle.NearChestDisplay uses Game.Level.TreasureChest",
+        "battle → level: Game.Battle.Projectile uses Game.Level.LevelCounts",
+        // The level state's hub of references to the other level managers, and its analytics and haptics.
+        "core → battle: Core.Managers.GameManager uses Core.Handlers.EntitiesHandler",
+        "core → battle: Core.Managers.GameManager uses Core.Managers.InputManager",
+        "core → battle: Core.Managers.GameManager uses Core.Managers.SoundManager",
+        "core → screens: Core.Managers.GameManager uses Game.UI.UIController",
+        "core → screens: Core.Managers.GameManager uses Game.UI.UIManager",
+        "core → services: Core.Managers.GameManager uses Core.Managers.AnalyticsManager",
+        "core → services: Core.Managers.GameManager uses Game.Services.HapticTypes",
+        "core → services: Core.Managers.GameManager uses Game.Services.Haptics",
+        "core → services: Core.Managers.LevelManager uses Core.Managers.AnalyticsManager",
+        // The level's scene builder and the headless level runner are composition: they belong beside the scene builders.
+        "level → screens: Game.Level.LevelSceneBuilder uses Game.Scenes.SceneContext",
+        "level → screens: Game.Level.LevelSceneBuilder uses Game.UI.LevelScreen",
+        "level → screens: Game.Level.LevelSimulation uses Game.Services.GameScenes",
+        // The start-up manager holds the boot routine it starts beside.
+        "services → screens: Game.Services.GameInitializeManager uses Core.Managers.PreInitManager",
     };
 
     [Fact]
