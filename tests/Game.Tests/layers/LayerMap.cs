@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 
-namespace Hordekeep.Game.Tests.Layers;
+namespace Hordekeep.GameTests.Layers;
 
 /// <summary>
 /// The layers of the game, read from the folders of src/Game, and the references between the Game assembly's

@@ -1,8 +1,8 @@
 using Core.Managers;
 using Mono.Cecil;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Layers;
+namespace Hordekeep.GameTests.Layers;
 
 /// <summary>
 /// The layers of src/Game point one way: core (content, data, progress) → battle → level rules → screens, with the
