@@ -53,5 +53,44 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => _store.HasKey(key);
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();
-    public static void Save() => _store.Save();
+
+    /// <summary>Writes pending changes to disk, or, inside a <see cref="Batch"/>, when the outermost batch ends.</summary>
+    public static void Save()
+    {
+        if (_batchDepth > 0)
+        {
+            _saveAsked = true;
+            return;
+        }
+        _store.Save();
+    }
+
+    private static int _batchDepth;
+    private static bool _saveAsked;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with every <see cref="Save"/> held back, then saves once, so writes made by
+    /// several parts (a purchase and its grant, the progress of one win) land in one transaction. Batches nest:
+    /// the outermost one saves. Work that throws saves nothing; its changes stay pending for the next save.
+    /// </summary>
+    public static void Batch(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        bool done = false;
+        _batchDepth++;
+        try
+        {
+            work();
+            done = true;
+        }
+        finally
+        {
+            if (--_batchDepth == 0)
+            {
+                bool save = _saveAsked && done;
+                _saveAsked = false;
+                if (save) _store.Save();
+            }
+        }
+    }
 }

@@ -43,7 +43,7 @@ public static class MenuScene
         var coins = UIFactory.CreateImage("Coins", root, new Color(0f, 0f, 0f, 0.3f), null, new Vector2(420, 100));
         coins.cornerRadius = 50f;
         coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(420, 100));
-        var coin = UIFactory.CreateImage("Icon", coins.transform, LevelScreen.Accent, null, new Vector2(70, 70));
+        var coin = UIFactory.CreateImage("Icon", coins.transform, UITheme.Primary, null, new Vector2(70, 70));
         coin.cornerRadius = 35f;
         coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(70, 70));
         var coinsText = UIFactory.CreateText("Text", coins.transform, PlayerPrefs.GetInt(Names.Score).ToString(System.Globalization.CultureInfo.InvariantCulture), 54f, TextAlign.MiddleLeft);
@@ -60,9 +60,10 @@ public static class MenuScene
         level.color = Color.white;
         level.rectTransform.Stretch();
 
-        var play = LevelScreen.PanelButton("StartButton", root, "Play", LevelScreen.Accent, Color.Html("#3B2300"), new Vector2(620, 200));
-        play.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(620, 200));
-        if (play.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.fontSize = 104f;
+        var playPill = UIKit.Button("StartButton", root, "Play", ButtonStyle.Primary, new Vector2(620, 200));
+        var play = playPill.button!;
+        ((RectTransform)playPill.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(620, 200));
+        if (playPill.label is { } label) label.fontSize = 104f;
         play.onClick.AddListener(levels.LoadLevel);
         _ = scene;
     }
@@ -93,7 +94,7 @@ public static class MenuScene
             Block(castle, "Window", Color.Html("#334155"), new Vector2(x, 260), new Vector2(40, 60), 20f);
         }
         Block(castle, "Pole", Color.Html("#475569"), new Vector2(0, 344), new Vector2(10, 130), 0f);
-        Block(castle, "Flag", LevelScreen.Plain, new Vector2(38, 420), new Vector2(70, 50), 6f);
+        Block(castle, "Flag", UITheme.Info, new Vector2(38, 420), new Vector2(70, 50), 6f);
     }
 
     private static void Block(RectTransform parent, string name, Color color, Vector2 bottom, Vector2 size, float radius)
