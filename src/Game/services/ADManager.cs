@@ -9,7 +9,11 @@ public class ADManager : MonoBehaviour
 
     public Func<bool> ready = static () => false;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
 
     protected override void OnDestroy()
     {

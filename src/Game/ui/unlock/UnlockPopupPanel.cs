@@ -32,9 +32,8 @@ public abstract class UnlockPopupPanel : MonoBehaviour, IPopUp
 
     public virtual void Activate() => _isInitialized = true;
 
-    protected override void Start() => StartCoroutine(Life());
-
-    private IEnumerator Life()
+    /// <summary>Hidden from the moment it exists: nothing of it shows or takes a tap before it is activated.</summary>
+    protected override void Awake()
     {
         if (_background is not null)
         {
@@ -44,7 +43,12 @@ public abstract class UnlockPopupPanel : MonoBehaviour, IPopUp
         }
         for (int i = 0; i < _elementsGroups.Count; i++) _elementsGroups[i].localScale = Vector3.Zero;
         if (_noThanksButtonRoot is not null) _noThanksButtonRoot.localScale = Vector3.Zero;
+    }
 
+    protected override void Start() => StartCoroutine(Life());
+
+    private IEnumerator Life()
+    {
         while (!_isInitialized) yield return null;
 
         if (_background is not null)
