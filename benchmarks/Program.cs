@@ -6,4 +6,12 @@ if (args.Length > 0 && args[0] == "--level-probe")
     Hordekeep.Benchmarks.Level.LevelFrameProbe.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000);
     return;
 }
+if (args.Length > 0 && args[0] == "--crowd-probe")
+{
+    // The crowd battle at several sizes, outside the benchmark runner.
+    int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
+    var pairs = args.Skip(2).Select(int.Parse).ToArray();
+    Hordekeep.Benchmarks.Crowd.CrowdProbe.Run(frames, pairs.Length > 0 ? pairs : new[] { 2, 8, 16, 32 });
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

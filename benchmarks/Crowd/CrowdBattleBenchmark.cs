@@ -6,15 +6,19 @@ using Hordekeep.Engine;
 namespace Hordekeep.Benchmarks.Crowd;
 
 /// <summary>
-/// The simulation step of a crowded battle (over 2,000 followers fighting over castles), without drawing.
-/// <see cref="Frame"/> is one 1/60 s frame (0 or 1 fixed steps of 0.02 s); <see cref="FrameWithFixedStep"/>
-/// a 0.02 s frame, which always runs exactly one. The per-frame medians, split by whether the frame ran a
-/// fixed step, are printed at the end of the run.
+/// The simulation step of a crowded battle (<see cref="Pairs"/> pairs of leaders at the 500 cap: 1,000
+/// followers a pair, fighting over castles), without drawing. <see cref="Frame"/> is one 1/60 s frame
+/// (0 or 1 fixed steps of 0.02 s); <see cref="FrameWithFixedStep"/> a 0.02 s frame, which always runs
+/// exactly one. The per-frame medians (split by whether the frame ran a fixed step) and the cost per
+/// follower are printed at the end of each case, so one run shows how the cost scales.
 /// </summary>
 [Config(typeof(InProcessShortConfig))]
 [MedianColumn]
 public class CrowdBattleBenchmark
 {
+    [Params(2, 8, 16, 32)]
+    public int Pairs { get; set; } = 2;
+
     private CrowdBattleScene _scene = null!;
     private readonly FrameTimes _withStep = new();
     private readonly FrameTimes _withoutStep = new();
@@ -22,7 +26,9 @@ public class CrowdBattleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _scene = new CrowdBattleScene();
+        _withStep.Clear();
+        _withoutStep.Clear();
+        _scene = new CrowdBattleScene(Pairs);
         _scene.Build();
         // Into the thick of it: fights, waves and respawns under way.
         for (int i = 0; i < 300; i++)
@@ -37,9 +43,10 @@ public class CrowdBattleBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// crowd: {_scene.Followers()} followers, {_scene.InFormation()} in formation at the end");
-        Console.WriteLine($"// crowd: 1/60 frames with a fixed step: median {_withStep.Median():F3} ms over {_withStep.Count}");
-        Console.WriteLine($"// crowd: 1/60 frames without a fixed step: median {_withoutStep.Median():F3} ms over {_withoutStep.Count}");
+        int followers = _scene.Followers();
+        Console.WriteLine($"// crowd: {followers} followers, {_scene.InFormation()} in formation at the end");
+        Print("frames with a fixed step", _withStep, followers);
+        Print("frames without a fixed step", _withoutStep, followers);
         _scene.Dispose();
     }
 
@@ -58,9 +65,19 @@ public class CrowdBattleBenchmark
     [Benchmark]
     public void FrameWithFixedStep()
     {
+        long start = Stopwatch.GetTimestamp();
         GameLoop.Tick(Time.fixedDeltaTime);
+        _withStep.Add(Stopwatch.GetTimestamp() - start);
         _scene.Drive();
         _scene.Rearm();
+    }
+
+    // A case that ran no frame of a kind says so instead of printing a median of nothing.
+    private void Print(string what, FrameTimes times, int followers)
+    {
+        if (times.Count == 0) return;
+        double ms = times.Median();
+        Console.WriteLine($"// crowd {Pairs * 1000}: {what}: median {ms:F3} ms over {times.Count}, {ms * 1e6 / Math.Max(1, followers):F0} ns per follower");
     }
 
     /// <summary>Frame times in a fixed ring, so recording them allocates nothing.</summary>
@@ -69,6 +86,8 @@ public class CrowdBattleBenchmark
         private readonly long[] _ticks = new long[1 << 16];
         private int _next;
         public int Count { get; private set; }
+
+        public void Clear() => _next = Count = 0;
 
         public void Add(long ticks)
         {

@@ -13,7 +13,8 @@ namespace Hordekeep.Benchmarks.Crowd;
 /// (two pairs: four leaders, over 2,000 followers) whose crowds reach each other, each leader with a
 /// castle of its own that refills its crowd and a contested castle between the two of a pair that
 /// both send capture waves against. The pairs sway sideways (<see cref="Drive"/>), so the front lines
-/// keep meeting fresh followers.
+/// keep meeting fresh followers. Pairs stand in rows (8 a row, 60 m apart each way by default, so that
+/// any number of them keep to their own fights; the window benchmark packs them closer to see them all).
 /// </summary>
 public sealed class CrowdBattleScene
 {
@@ -27,8 +28,13 @@ public sealed class CrowdBattleScene
     private float _sway;
     private EntitiesHandler _entities = null!;
 
-    public CrowdBattleScene(int pairs = 2)
+    private readonly int _perRow;
+    private readonly float _spacing;
+
+    public CrowdBattleScene(int pairs = 2, int perRow = 8, float spacing = 60)
     {
+        _perRow = Math.Max(1, perRow);
+        _spacing = spacing;
         Leaders = new Character[pairs * 2];
         _home = new Vector3[pairs * 2];
         GameLoop.ResetEngine();
@@ -44,7 +50,10 @@ public sealed class CrowdBattleScene
     /// <summary>Builds the level, fills every crowd to the cap in formation, then brings the pairs into reach.</summary>
     public void Build()
     {
-        NavMesh.SetWalkableArea(-70, -70, 70, 70);
+        int pairs = Leaders.Length / 2;
+        int columns = Math.Min(pairs, _perRow);
+        NavMesh.SetWalkableArea(-70, -70, MathF.Max(Math.Max(70, HomeX(Math.Min(15, Leaders.Length - 1)) + 40), PairX(columns - 1) + 40),
+            MathF.Max(70, HomeZ(Leaders.Length - 1) + 40));
         _entities = new GameObject("entities").AddComponent<EntitiesHandler>();
         _level.DefaultStats = Stats(free: 40, occupied: 30);
 
@@ -52,8 +61,8 @@ public sealed class CrowdBattleScene
         int count = Leaders.Length;
         for (int i = 0; i < count; i++)
         {
-            _home[i] = new Vector3(i * 30 - 45, 0, 30);
-            Leaders[i] = Leader("leader" + i, _home[i], Palette[i]);
+            _home[i] = new Vector3(HomeX(i), 0, HomeZ(i));
+            Leaders[i] = Leader("leader" + i, _home[i], Palette[i % Palette.Length]);
         }
         if (!Host.RunUntil(() => Leaders.All(l => l.points is not null), 60)) throw new InvalidOperationException("leaders did not start");
         foreach (var l in Leaders) l.Initialize();
@@ -64,19 +73,23 @@ public sealed class CrowdBattleScene
                 + string.Join(", ", Leaders.Select(l => $"{l.slaves.Count(s => s.OnPosition())}/{l.slaves.Count}")));
 
         // The leaders of a pair nine metres apart: the outer rings of each crowd stand within the other leader's reach.
-        for (int i = 0; i < count; i++) Place(i, new Vector3(PairX(i / 2), 0, i % 2 == 0 ? -4.5f : 4.5f));
+        for (int i = 0; i < count; i++) Place(i, new Vector3(PairX(i / 2), 0, PairZ(i / 2) + (i % 2 == 0 ? -4.5f : 4.5f)));
         for (int i = 0; i < count; i++)
         {
             // Each leader's own castle just behind it keeps spawning followers for it.
-            var back = _home[i] + new Vector3(0, 0, _home[i].Z < 0 ? -3f : 3f);
+            var back = _home[i] + new Vector3(0, 0, i % 2 == 0 ? -3f : 3f);
             Castles.Add(Castle(back, Leaders[i]));
         }
         // A neutral castle between the leaders of each pair, within both reaches: capture waves from both sides.
-        for (int p = 0; p < count / 2; p++) Castles.Add(Castle(new Vector3(PairX(p), 0, 0), null));
+        for (int p = 0; p < count / 2; p++) Castles.Add(Castle(new Vector3(PairX(p), 0, PairZ(p)), null));
         Host.Run(2);
     }
 
-    private static float PairX(int pair) => pair * 60 - 30;
+    public float PairX(int pair) => pair % _perRow * _spacing - 30;
+    public float PairZ(int pair) => pair / _perRow * _spacing;
+    // Where the leaders fill their crowds: 30 m apart in rows far beyond the fights, so no crowd meets another.
+    private float HomeX(int leader) => leader % 16 * 30 - 45;
+    private float HomeZ(int leader) => PairZ(Leaders.Length / 2 - 1) + 30 + leader / 16 * 30;
 
     /// <summary>Call once per frame: each pair moves to and fro along x, 2 m each way every 6 s.</summary>
     public void Drive()

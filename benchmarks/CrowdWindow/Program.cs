@@ -4,10 +4,12 @@ using Hordekeep.Benchmarks.Crowd;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Raylib;
 
-// A pair of full crowds (1,000 followers) fighting over a castle, drawn in the window, frame rate uncapped.
-// Usage: CrowdWindow [--frames 600] [--pairs 1] [--size 540x960] [--followers capsule|cube|hidden]
+// Pairs of full crowds (1,000 followers a pair) fighting over castles, all drawn in view in the window,
+// frame rate uncapped. Usage: CrowdWindow [--frames 600] [--pairs 1] [--size 540x960] [--followers capsule|cube|hidden]
+// [--screenshot PATH]
 int frames = 600, pairs = 1, width = 540, height = 960;
 string followers = "capsule";
+string? screenshot = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -15,6 +17,7 @@ for (int i = 0; i < args.Length; i++)
         case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
         case "--pairs" when i + 1 < args.Length: pairs = int.Parse(args[++i]); break;
         case "--followers" when i + 1 < args.Length: followers = args[++i]; break;
+        case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
         case "--size" when i + 1 < args.Length:
             var wh = args[++i].Split('x');
             width = int.Parse(wh[0]);
@@ -28,7 +31,9 @@ if (!RaylibHost.HasDisplay())
     return 2;
 }
 
-var scene = new CrowdBattleScene(pairs);
+// Two pairs a row, close enough for the camera to frame every crowd.
+const float spacing = 26f;
+var scene = new CrowdBattleScene(pairs, perRow: 2, spacing: spacing);
 scene.Build();
 Console.WriteLine($"{scene.Followers()} followers, {scene.InFormation()} in formation");
 
@@ -43,13 +48,17 @@ if (followers != "capsule")
 var sun = new GameObject("Sun").AddComponent<Light>();
 sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
 RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
+var centre = new Vector3((scene.PairX(0) + scene.PairX(Math.Min(pairs, 2) - 1)) / 2, 0, (scene.PairZ(0) + scene.PairZ(pairs - 1)) / 2);
+float across = MathF.Max(Math.Min(pairs, 2), (pairs + 1) / 2) * spacing;
 var ground = GameObject.CreatePrimitive(PrimitiveType.Plane, "Ground");
-ground.transform.position = new Vector3(-30, 0, 0);
-ground.transform.localScale = new Vector3(4f, 1f, 4f);
+ground.transform.position = centre;
+ground.transform.localScale = new Vector3(across / 5f, 1f, across / 5f);
 ground.GetComponent<MeshRenderer>()!.material.color = Color.Html("#7CC46A");
 var camera = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-camera.transform.position = new Vector3(-30, 26, -22);
-camera.transform.LookAt(new Vector3(-30, 0, 0));
+// Far enough back for the whole grid of fights: 26 m up and 22 m back frames one pair.
+float back = MathF.Max(1f, across / spacing);
+camera.transform.position = centre + new Vector3(0, 26 * back, -22 * back);
+camera.transform.LookAt(centre);
 
 Application.targetFrameRate = -1;
 Application.vSyncCount = 0;
@@ -62,7 +71,7 @@ Log.MessageLogged += (level, text) =>
 };
 
 var clock = Stopwatch.StartNew();
-int ran = RaylibHost.Run(new RaylibHostOptions { Frames = frames, ReportFps = true, Width = width, Height = height }, () =>
+int ran = RaylibHost.Run(new RaylibHostOptions { Frames = frames, ReportFps = true, Width = width, Height = height, ScreenshotPath = screenshot }, () =>
 {
     scene.Drive();
     scene.Rearm();

@@ -10,7 +10,8 @@ namespace Hordekeep.Benchmarks.Sdk;
 
 /// <summary>
 /// A player offline for a long time has 10,000 events queued. Each tracked event then costs the main thread
-/// one queue push and, half a second later, one write of the whole queue to the store.
+/// one queue push and, half a second later, one write to the store: of the segments that changed (the queue is
+/// stored in segments of 200 records), where earlier builds wrote the whole queue.
 /// </summary>
 [Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
@@ -46,11 +47,11 @@ public class LoglarkQueueBenchmarks
     [GlobalCleanup]
     public void Cleanup() => Varnis.ResetServices();
 
-    /// <summary>The debounced write of the whole 10,000-event queue, as the timer runs it.</summary>
+    /// <summary>The debounced write as the timer runs it, with nothing changed since the last one (costs next to nothing now).</summary>
     [Benchmark(Baseline = true)]
     public void WriteQueue() => LoglarkStorage.WriteEvents();
 
-    /// <summary>One tracked event (queue push and counter) followed by the write of the whole queue; the event is taken out again so the queue stays at 10,000.</summary>
+    /// <summary>One tracked event (queue push and counter) followed by its write; the event is taken out again so the queue stays at 10,000.</summary>
     [Benchmark]
     public void TrackEventAndWriteQueue()
     {
@@ -60,7 +61,7 @@ public class LoglarkQueueBenchmarks
         LoglarkStorage.RemoveEvent(key);
     }
 
-    /// <summary>For comparison: serialising every record again on each write, as a plain node tree.</summary>
+    /// <summary>For comparison: serialising every record of the queue again, as a plain node tree.</summary>
     [Benchmark]
     public string NaiveFullSerialisation()
     {

@@ -28,6 +28,8 @@ public sealed class AppOptions
     public string? Taps { get; set; }
 
     public SdkSettings Sdk { get; set; } = new();
+    public AdSettings Ads { get; set; } = new();
+    public AnalyticsAppSettings Analytics { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
     internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start" };
@@ -84,6 +86,8 @@ public sealed class AppOptions
         if (Width < 100 || Height < 100) throw new ArgumentException("--width and --height must be at least 100");
         if (LevelIndex is < 0) throw new ArgumentException("--level-index must be zero or more");
         if (AutopilotAds && !Autopilot) throw new ArgumentException("--autopilot-ads needs --autopilot");
+        if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
+            throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
     }
 
     public const string Help = """
@@ -120,4 +124,6 @@ public sealed class SdkSettings
     public string ConfigUrl { get; set; } = "";
     public string GeoUrl { get; set; } = "";
     public bool Enabled { get; set; } = true;
+    /// <summary>How long the last upload of queued analytics may hold up a normal exit.</summary>
+    public int ExitUploadTimeoutMs { get; set; } = 2000;
 }

@@ -53,27 +53,42 @@ internal static class AppWiring
 
     public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
 
-    /// <summary>Starts the publisher SDK and the remote settings in the background, on the main thread.</summary>
-    public static void StartServices(AppOptions options)
+    /// <summary>
+    /// Installs the platform stand-ins and hands the start-up chain its settings; the boot scene's start-up
+    /// manager runs the chain (a run that starts in another scene gets one of its own).
+    /// </summary>
+    public static void StartServices(AppOptions options, string startScene)
     {
-        if (!options.Sdk.Enabled) return;
-        var sdkOptions = new VarnisSdk.Core.VarnisOptions
+        var device = new DesktopDeviceInfo(Application.persistentDataPath);
+        PlatformWiring.Install(options, Application.persistentDataPath, device.DeviceUniqueIdentifier);
+        var sdkOptions = !options.Sdk.Enabled ? null : new VarnisSdk.Core.VarnisOptions
         {
             Store = new PrefsKeyValueStore(),
             Log = new EngineSdkLog(),
-            DeviceInfo = new DesktopDeviceInfo(Application.persistentDataPath),
+            DeviceInfo = device,
             CollectorBaseUrl = options.Sdk.CollectorUrl,
             ConfigBaseUrl = options.Sdk.ConfigUrl,
             GeoUrl = options.Sdk.GeoUrl,
             Random = options.Seed is { } seed ? new VarnisSdk.Core.SystemSdkRandom(seed) : null,
         };
-        // The desktop build is the phone build: it uses the Android key.
-        var key = options.Sdk.AndroidKey;
-        MainThreadContext.Instance.Post(_ => _ = Game.Services.ServicesStartup.Run(key, sdkOptions), null);
-        _servicesStarted = true;
+        Game.Services.GameServices.Startup = new Game.Services.StartupSettings
+        {
+            AndroidKey = options.Sdk.AndroidKey,
+            IosKey = options.Sdk.IosKey,
+            SdkOptions = sdkOptions,
+            SdkEnabled = options.Sdk.Enabled,
+        };
+        _servicesStarted = options.Sdk.Enabled;
+        _exitUploadTimeoutMs = options.Sdk.ExitUploadTimeoutMs;
+        if (startScene != BootScene)
+        {
+            Game.Services.GameServices.EnsureCreated();
+            Game.Services.GameServices.CreateStartupManager();
+        }
     }
 
     private static bool _servicesStarted;
+    private static int _exitUploadTimeoutMs;
 
     /// <summary>
     /// A run with the autopilot ends back in the menu once the result's panels are answered (or when the
@@ -107,7 +122,13 @@ internal static class AppWiring
     public static void Stop()
     {
         _coinsAtExit = PlayerPrefs.GetInt(Core.Data.Names.Score);
-        if (_servicesStarted) Game.Services.ServicesStartup.Flush();
+        if (_servicesStarted)
+        {
+            Game.Services.ServicesStartup.Flush();
+            SdkExitUpload.Run(_exitUploadTimeoutMs);
+        }
         _servicesStarted = false;
+        Game.Services.GameServices.Startup = null;
+        PlatformWiring.Close();
     }
 }

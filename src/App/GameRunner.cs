@@ -29,7 +29,7 @@ public sealed class GameRunner
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
         var startScene = AppWiring.Start(_options);
-        AppWiring.StartServices(_options);
+        AppWiring.StartServices(_options, startScene);
         SceneManager.activeSceneChanged += OnSceneChanged;
 
         _clock.Start();

@@ -71,7 +71,7 @@ internal sealed class DesktopDeviceInfo : IDeviceInfo
             File.WriteAllText(file, id);
             return id;
         }
-        catch (IOException) { return Guid.NewGuid().ToString("N"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Guid.NewGuid().ToString("N"); }
     }
 
     private static string? ReadFirstLine(string path)

@@ -19,6 +19,7 @@ internal static class WindowRunner
                 ScreenshotPath = options.Screenshot,
                 PointerOverride = pointer,
                 ShotRequest = shotRequest,
+                DrawUI = AdOverlayRenderer.Over(Hordekeep.Engine.UI.UIRenderer.Render),
             }, onFrame);
         }
         catch (InvalidOperationException e)

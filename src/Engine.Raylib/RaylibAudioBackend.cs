@@ -29,6 +29,33 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<ClipSound> _clips = new();
     private int _next;
 
+    /// <summary>
+    /// Opens the sound card quietly: without one, the sound library's own error lines (a few dozen from the
+    /// system's audio configuration) are held back, and the caller logs one line instead. True when a device is ready.
+    /// </summary>
+    public static bool OpenDevice()
+    {
+        SilenceAlsa();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib_cs.Raylib.InitAudioDevice(); }
+        finally { Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        return Raylib_cs.Raylib.IsAudioDeviceReady();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<byte*, int, byte*, int, byte*, void> handler);
+
+    // The library's handler is variadic; this one reads none of the extra arguments, so it may ignore them.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(byte* file, int line, byte* function, int err, byte* format) { }
+
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no ALSA: nothing prints */ }
+    }
+
     private ClipSound? SoundOf(AudioClip clip)
     {
         if (clip.nativeHandle is ClipSound cs) return cs;

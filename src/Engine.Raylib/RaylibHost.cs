@@ -60,8 +60,7 @@ public static class RaylibHost
         RaylibAudioBackend? audio = null;
         if (!options.Mute)
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            if (RaylibAudioBackend.OpenDevice())
             {
                 AudioBackend.Current = audio = new RaylibAudioBackend();
                 Log.Info("Audio device ready");

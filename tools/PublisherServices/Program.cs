@@ -58,13 +58,17 @@ catch (IOException e)
 {
     return Fail($"cannot listen on port {options.Port}: {e.Message}");
 }
+catch (NonLoopbackBindingException e)
+{
+    return Fail(e.Message);
+}
 
-Console.WriteLine($"Publisher services listening on {server.BaseUrl}");
+Console.WriteLine($"Publisher services listening on {server.BaseUrl} (bound: {string.Join(", ", server.BoundAddresses)})");
 Console.WriteLine($"  collector base URL: {server.CollectorUrl}");
 Console.WriteLine($"  config base URL:    {server.ConfigUrl} (the SDK adds {Hordekeep.PublisherServices.Api.ServicePaths.ConfigBase})");
 Console.WriteLine($"  geo URL:            {server.GeoUrl}");
 Console.WriteLine($"  config file:        {options.ConfigFile ?? "(none set)"}");
-Console.WriteLine($"  database:           {options.DatabasePath ?? "(in memory: set --db FILE to keep it)"}");
+Console.WriteLine($"  database:           {options.DatabasePath ?? "(a scratch file removed at exit: set --db FILE to keep it)"}");
 await server.WaitForShutdownAsync();
 await server.StopAsync();
 return 0;

@@ -10,6 +10,19 @@ namespace Hordekeep.PublisherServices;
 /// <summary>Starts the local publisher service on the loopback interface.</summary>
 public static class PublisherServer
 {
+    /// <summary>True for an address on the loopback interface (127.0.0.0/8, ::1 or localhost).</summary>
+    public static bool IsLoopback(string address)
+    {
+        if (!Uri.TryCreate(address.Replace("://+", "://0.0.0.0").Replace("://*", "://0.0.0.0"), UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        var host = uri.Host.Trim('[', ']');
+        return string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) ||
+               (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
+    }
+
     public static async Task<RunningPublisherServer> StartAsync(PublisherServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -28,7 +41,20 @@ public static class PublisherServer
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        // Only the loopback endpoint below: addresses from the environment (ASPNETCORE_URLS, DOTNET_URLS,
+        // ASPNETCORE_HTTP_PORTS, Kestrel__Endpoints__...) are not taken, and what was bound is checked after start.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            [WebHostDefaults.ServerUrlsKey] = string.Empty,
+            ["http_ports"] = string.Empty,
+            ["https_ports"] = string.Empty,
+        });
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+        });
         builder.Services.AddSingleton(new BearerKeyCheck(options.Key));
         builder.Services.AddSingleton(_ => new PublisherStore(options.DatabasePath));
         builder.Services.AddSingleton<FaultPlan>();
@@ -37,7 +63,9 @@ public static class PublisherServer
         app.UseMiddleware<FaultInjection>();
         ApiEndpoints.Map(app, options);
         AdminEndpoints.Map(app);
-        app.MapGet("/", (PublisherStore store) => Results.Content(OverviewPage.Render(store), "text/html; charset=utf-8"));
+        app.MapGet("/", (PublisherStore store, int? page) => page is < 0
+            ? ApiEndpoints.Error(StatusCodes.Status400BadRequest, "page must be 0 or more")
+            : Results.Content(OverviewPage.Render(store, page ?? 0), "text/html; charset=utf-8"));
 
         try
         {
@@ -49,8 +77,17 @@ public static class PublisherServer
             throw;
         }
 
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
-            .Addresses.First();
-        return new RunningPublisherServer(app, address.TrimEnd('/'));
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.ToList();
+        var outside = addresses.FirstOrDefault(a => !IsLoopback(a));
+        if (outside is not null || addresses.Count == 0)
+        {
+            await app.StopAsync(CancellationToken.None);
+            await app.DisposeAsync();
+            throw new NonLoopbackBindingException(outside is null
+                ? "the service bound no address"
+                : $"the service bound {outside}, which is not a loopback address; it listens on loopback only (bound: {string.Join(", ", addresses)})");
+        }
+
+        return new RunningPublisherServer(app, addresses[0].TrimEnd('/'), addresses);
     }
 }

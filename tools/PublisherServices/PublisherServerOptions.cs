@@ -12,12 +12,15 @@ public sealed class PublisherServerOptions
     /// <summary>The configuration document served by the config endpoint, re-read on every request.</summary>
     public string? ConfigFile { get; set; }
 
-    /// <summary>SQLite file holding what arrived; none keeps it in memory for the life of the service.</summary>
+    /// <summary>SQLite file holding what arrived; none keeps it in a scratch file removed when the service stops.</summary>
     public string? DatabasePath { get; set; }
 
     public string GeoCountryCode { get; set; } = "DE";
 
     public string? GeoCity { get; set; } = "Berlin";
+
+    /// <summary>Largest request body accepted; a larger one is answered 413, as a real collector would.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 30_000_000;
 
     /// <summary>Framework log level; requests are logged by path only, never with their headers.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;

@@ -10,16 +10,20 @@ public sealed class RunningPublisherServer : IAsyncDisposable
     private readonly WebApplication _app;
     private int _stopped;
 
-    internal RunningPublisherServer(WebApplication app, string baseUrl)
+    internal RunningPublisherServer(WebApplication app, string baseUrl, IReadOnlyList<string> boundAddresses)
     {
         _app = app;
         BaseUrl = baseUrl;
+        BoundAddresses = boundAddresses;
         Store = app.Services.GetRequiredService<PublisherStore>();
         Faults = app.Services.GetRequiredService<FaultPlan>();
     }
 
     /// <summary>Scheme, loopback address and bound port, without a trailing slash; the collector's base URL.</summary>
     public string BaseUrl { get; }
+
+    /// <summary>Every address the service bound, all of them on loopback (checked at start).</summary>
+    public IReadOnlyList<string> BoundAddresses { get; }
 
     /// <summary>The config service's scheme and host, as the SDK's setting wants it (the SDK adds "/api/v1.0").</summary>
     public string ConfigUrl => BaseUrl;

@@ -8,7 +8,7 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static TextWriter? _file;
 
     /// <summary>The global switch; when false nothing is written and no listener is called.</summary>
     public static bool Enabled { get; set; } = true;
@@ -21,24 +21,57 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Appends to the file at <paramref name="path"/>. A file that cannot be opened (read-only or full disk, a
+    /// folder in the way) leaves the log on the console, said once there; the game goes on either way.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            FilePath = path;
+            CloseFileLocked();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                FilePath = path;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                FileFailure = $"The log file {path} cannot be opened ({e.Message}); logging to the console only";
+            }
         }
+
+        SayOnConsole(FileFailure!);
+        return false;
     }
+
+    /// <summary>Why the log file was given up, or null while it works (or none was asked for).</summary>
+    public static string? FileFailure { get; private set; }
 
     public static void CloseFile()
     {
+        lock (Gate) CloseFileLocked();
+    }
+
+    private static void CloseFileLocked()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _file = null;
+        FilePath = null;
+        FileFailure = null;
+    }
+
+    /// <summary>Test hook: log lines go to this writer as if it were the file.</summary>
+    internal static void OpenWriter(TextWriter writer, string name)
+    {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            FilePath = null;
+            CloseFileLocked();
+            _file = writer;
+            FilePath = name;
         }
     }
 
@@ -71,9 +104,36 @@ public static class Log
                 if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
                 else System.Console.Out.WriteLine(line);
             }
-            _file?.WriteLine(line);
+            WriteToFile(line);
         }
         MessageLogged?.Invoke(level, message);
+    }
+
+    // Called under the gate. A failed write (full disk, the file taken away) drops the file for the rest of the run.
+    private static void WriteToFile(ReadOnlySpan<char> line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var path = FilePath;
+            try { _file.Dispose(); }
+            catch (IOException) { }
+            _file = null;
+            FileFailure = $"The log file {path} cannot be written ({e.Message}); logging to the console only";
+            SayOnConsole(FileFailure);
+        }
+    }
+
+    // Said even when echoing is off: it is the one place the message can still be seen.
+    private static void SayOnConsole(string message)
+    {
+        if (!Enabled) return;
+        try { System.Console.Error.WriteLine("WARN  " + message); }
+        catch (IOException) { }
     }
 
     private static char[] _line = new char[256];

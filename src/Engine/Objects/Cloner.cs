@@ -87,8 +87,10 @@ internal static class Cloner
                 mb.updateSlot = mb.fixedSlot = mb.lateSlot = -1;
             }
             copy.components.Add(cc);
+            if (cc is Rigidbody) PhysicsWorld.BodiesChanged();
             map[c] = cc;
         }
+        copy.ComponentsChanged();
         foreach (var child in src.transform.children)
             CopyHierarchy(child.gameObject, transformCopy, scene, map);
         return copy;

@@ -7,6 +7,8 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
     private bool _activeSelf = true;
+    // Which trigger phases some behaviour here handles (a bit per phase); worked out again after the components change.
+    private int _triggerPhases = -1;
     internal bool activeCache;
     internal Scene? sceneRef;
 
@@ -14,8 +16,19 @@ public sealed class GameObject : EngineObject
 
     public string tag { get; set; } = "Untagged";
 
+    private int _layer;
+
     /// <summary>Physics layer, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            PhysicsWorld.RulesChanged();
+        }
+    }
 
     public GameObject() : this("GameObject") { }
 
@@ -71,6 +84,33 @@ public sealed class GameObject : EngineObject
     }
 
     // ---- components ----------------------------------------------------------------------------
+
+    /// <summary>Call whenever <see cref="components"/> gains or loses a component.</summary>
+    internal void ComponentsChanged()
+    {
+        _triggerPhases = -1;
+        PhysicsWorld.RulesChanged();
+    }
+
+    /// <summary>Whether a behaviour on this object has its own handler for <paramref name="phase"/> (enabled or not).</summary>
+    internal bool HearsTrigger(TriggerPhase phase) => (TriggerPhases & (1 << (int)phase)) != 0;
+
+    /// <summary>The trigger phases some behaviour on this object handles, a bit per <see cref="TriggerPhase"/>.</summary>
+    internal int TriggerPhases
+    {
+        get
+        {
+            if (_triggerPhases >= 0) return _triggerPhases;
+            int phases = 0;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is MonoBehaviour { lifecycle: { } info } && !components[i].destroyed)
+                    phases |= (info.HasTriggerEnter ? 1 << (int)TriggerPhase.Enter : 0)
+                        | (info.HasTriggerStay ? 1 << (int)TriggerPhase.Stay : 0)
+                        | (info.HasTriggerExit ? 1 << (int)TriggerPhase.Exit : 0);
+            _triggerPhases = phases;
+            return phases;
+        }
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -14,6 +14,21 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Stamps of the last change of this transform's local values or parent, from one clock for all
+    // transforms: a collider whose chain holds no stamp newer than its shape's need not be refreshed.
+    internal static long Clock;
+    internal long changeStamp;
+
+    private void Touch() => changeStamp = ++Clock;
+
+    /// <summary>Whether neither this transform nor any parent changed after clock value <paramref name="stamp"/>.</summary>
+    internal bool UnchangedSince(long stamp)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t.changeStamp > stamp) return false;
+        return true;
+    }
+
     public Transform? parent
     {
         get => _parent;
@@ -36,14 +51,14 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     public Vector3 localEulerAngles
     {
         get => Mathf.ToEuler(_localRotation);
-        set => _localRotation = Mathf.Euler(value);
+        set { _localRotation = Mathf.Euler(value); Touch(); }
     }
 
     public Vector3 eulerAngles
@@ -55,13 +70,13 @@ public class Transform : Component
     public Vector3 position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); Touch(); }
     }
 
     public Quaternion rotation
     {
         get => _parent is null ? _localRotation : _parent.rotation * _localRotation;
-        set => _localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        set { _localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value); Touch(); }
     }
 
     public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
@@ -118,7 +133,11 @@ public class Transform : Component
 
     public void Translate(Vector3 delta) => position += delta;
 
-    public void Rotate(Vector3 eulerDegrees) => _localRotation = Quaternion.Normalize(_localRotation * Mathf.Euler(eulerDegrees));
+    public void Rotate(Vector3 eulerDegrees)
+    {
+        _localRotation = Quaternion.Normalize(_localRotation * Mathf.Euler(eulerDegrees));
+        Touch();
+    }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
@@ -143,6 +162,8 @@ public class Transform : Component
         else go.sceneRef?.RemoveRoot(go);
 
         _parent = newParent;
+        Touch();
+        PhysicsWorld.BodiesChanged();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -161,6 +182,7 @@ public class Transform : Component
             rotation = wr;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            Touch();
         }
         World.RefreshActive(go);
     }
@@ -168,6 +190,7 @@ public class Transform : Component
     internal void SetParentForClone(Transform? newParent)
     {
         _parent = newParent;
+        Touch();
         newParent?.children.Add(this);
     }
 
@@ -213,5 +236,6 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Touch();
     }
 }

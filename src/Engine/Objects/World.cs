@@ -47,6 +47,8 @@ internal static class World
         if (go.destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed \"{go.name}\"");
         c.AttachTo(go);
         go.components.Add(c);
+        go.ComponentsChanged();
+        if (c is Rigidbody) PhysicsWorld.BodiesChanged();
         if (c is MonoBehaviour mb)
         {
             mb.lifecycle = LifecycleInfo.For(mb.GetType());
@@ -260,6 +262,7 @@ internal static class World
             c.EngineDestroy();
         }
         c.destroyed = true;
+        c.gameObject.ComponentsChanged();
         if (detach) c.gameObject.components.Remove(c);
     }
 
@@ -363,6 +366,7 @@ internal static class TriggerDispatch
     /// <summary>Sends a trigger callback to every enabled behaviour on <paramref name="target"/>.</summary>
     internal static void Send(GameObject target, TriggerPhase phase, Collider other)
     {
+        if (!target.HearsTrigger(phase)) return;
         var comps = target.components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -22,7 +22,12 @@ public abstract class Collider : Behaviour
     public bool isTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            PhysicsWorld.RulesChanged();
+        }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -79,7 +84,14 @@ public abstract class Collider : Behaviour
 
     internal abstract WorldShape ComputeShape();
 
-    internal void RefreshShape() => shape = ComputeShape();
+    // The transform clock when the shape was last worked out.
+    internal long shapeStamp = -1;
+
+    internal void RefreshShape()
+    {
+        shapeStamp = Transform.Clock;
+        shape = ComputeShape();
+    }
 
     private Rigidbody? FindBody()
     {
@@ -105,5 +117,6 @@ public abstract class Collider : Behaviour
         _body = null;
         _bodyParent = null;
         _bodyVersion = -1;
+        shapeStamp = -1;
     }
 }

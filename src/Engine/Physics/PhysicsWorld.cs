@@ -8,7 +8,8 @@ namespace Hordekeep.Engine;
 /// intrusive linked lists in arrays, so moving a collider between cells relinks it in place and a
 /// steady state allocates nothing. Colliders wider than half a cell go to a separate list that every
 /// query scans. The grid is synced in every fixed step and lazily before the first query of each
-/// frame phase, so objects moved between steps are found where they are.
+/// frame phase, so objects moved between steps are found where they are; a sync works out again only
+/// the shapes whose transforms changed since (transforms carry change stamps).
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -25,6 +26,27 @@ internal static class PhysicsWorld
     // Bounds by slot, next to each other in memory, so walking a bucket does not chase collider objects.
     private static Vector3[] _min = new Vector3[256];
     private static Vector3[] _max = new Vector3[256];
+    // What the trigger rules read, by slot, gathered in each sync (see Describe) so the contact sweep
+    // reads arrays rather than collider, object and body one after another.
+    internal static bool[] Trigger = new bool[256];
+    internal static int[] Layer = new int[256];
+    internal static Rigidbody?[] Body = new Rigidbody?[256];
+    internal static byte[] Hears = new byte[256];
+    internal static int[] Serial = new int[256];
+
+    // The transform and shape stamp of each slot: a sync skips the colliders whose transforms did not move
+    // without visiting them.
+    private static Transform?[] _transforms = new Transform?[256];
+    private static long[] _stamps = new long[256];
+    // Changes whenever something Describe reads may have changed: a trigger flag, a layer, the components
+    // of an object, a body (see BodiesChanged).
+    private static int _rulesVersion;
+    private static int _describedVersion = -1;
+
+    internal static void RulesChanged() => _rulesVersion++;
+
+    internal static Vector3[] Min => _min;
+    internal static Vector3[] Max => _max;
     private static int[] _heads = NewHeads(256);
     private static int _bucketMask = 255;
     private static int _largeHead = -1;
@@ -35,6 +57,8 @@ internal static class PhysicsWorld
 
     internal static Rigidbody?[] Bodies = new Rigidbody?[64];
     internal static int BodyCount;
+    // Changes when a body is added or destroyed anywhere or an object changes parent: what a collider's
+    // cached body depends on. Switching bodies on and off leaves it (and every cache) alone.
     internal static int BodyVersion;
 
     private static bool _dirty = true;
@@ -78,7 +102,23 @@ internal static class PhysicsWorld
         _bucketOf[s] = NoBucket;
         c.RefreshShape();
         Place(s);
+        Describe(s);
         if (Count > _heads.Length) RebuildHeads(_heads.Length * 2);
+    }
+
+    /// <summary>Takes down slot <paramref name="s"/>'s trigger flag, layer, body and the trigger phases its objects handle.</summary>
+    private static void Describe(int s)
+    {
+        var c = Items[s]!;
+        var go = c.gameObject;
+        var body = c.attachedRigidbody;
+        int hears = go.TriggerPhases;
+        if (body is not null && !ReferenceEquals(body.gameObject, go)) hears |= body.gameObject.TriggerPhases;
+        Trigger[s] = c.isTrigger;
+        Serial[s] = c.serial;
+        Layer[s] = go.layer;
+        Body[s] = body;
+        Hears[s] = (byte)hears;
     }
 
     internal static void Unregister(Collider c)
@@ -96,8 +136,17 @@ internal static class PhysicsWorld
             moved.slot = s;
             _bucketOf[s] = NoBucket;
             if (wasPlaced) Place(s);
+            Trigger[s] = Trigger[last];
+            Layer[s] = Layer[last];
+            Body[s] = Body[last];
+            Hears[s] = Hears[last];
+            Serial[s] = Serial[last];
+            _transforms[s] = _transforms[last];
+            _stamps[s] = _stamps[last];
         }
         Items[last] = null;
+        Body[last] = null;
+        _transforms[last] = null;
         c.slot = -1;
     }
 
@@ -107,7 +156,12 @@ internal static class PhysicsWorld
         if (BodyCount == Bodies.Length) Array.Resize(ref Bodies, Bodies.Length * 2);
         Bodies[BodyCount] = b;
         b.slot = BodyCount++;
+    }
+
+    internal static void BodiesChanged()
+    {
         BodyVersion++;
+        _rulesVersion++;
     }
 
     internal static void UnregisterBody(Rigidbody b)
@@ -122,7 +176,6 @@ internal static class PhysicsWorld
         }
         Bodies[last] = null;
         b.slot = -1;
-        BodyVersion++;
     }
 
     private static void Grow()
@@ -136,6 +189,13 @@ internal static class PhysicsWorld
         Array.Resize(ref _cellZ, n);
         Array.Resize(ref _min, n);
         Array.Resize(ref _max, n);
+        Array.Resize(ref Trigger, n);
+        Array.Resize(ref Layer, n);
+        Array.Resize(ref Body, n);
+        Array.Resize(ref Hears, n);
+        Array.Resize(ref Serial, n);
+        Array.Resize(ref _transforms, n);
+        Array.Resize(ref _stamps, n);
     }
 
     private static void RebuildHeads(int n)
@@ -156,7 +216,10 @@ internal static class PhysicsWorld
     /// <summary>Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed.</summary>
     private static void Place(int s)
     {
-        ref var sh = ref Items[s]!.shape;
+        var c = Items[s]!;
+        ref var sh = ref c.shape;
+        _transforms[s] = c.transform;
+        _stamps[s] = c.shapeStamp;
         _min[s] = sh.min;
         _max[s] = sh.max;
         float ex = (sh.max.X - sh.min.X) * 0.5f, ez = (sh.max.Z - sh.min.Z) * 0.5f;
@@ -199,15 +262,33 @@ internal static class PhysicsWorld
         _bucketOf[s] = NoBucket;
     }
 
-    /// <summary>Refreshes every shape from its transform and moves it to its cell.</summary>
+    /// <summary>
+    /// Refreshes every shape from its transform and moves it to its cell. Shapes whose transforms have not
+    /// changed since they were last worked out are kept (all are redone after a size or centre changed).
+    /// </summary>
     internal static void Sync()
     {
         _gridMaxExtent = 0;
         var items = Items;
+        var transforms = _transforms;
+        var stamps = _stamps;
+        bool all = _dirty;
         for (int i = 0; i < Count; i++)
         {
-            items[i]!.RefreshShape();
-            Place(i);
+            if (all || !transforms[i]!.UnchangedSince(stamps[i]))
+            {
+                items[i]!.RefreshShape();
+                Place(i);
+                continue;
+            }
+            // Unmoved: same shape, same cell; only the widest extent is worked out again.
+            float ext = MathF.Max(_max[i].X - _min[i].X, _max[i].Z - _min[i].Z) * 0.5f;
+            if (ext <= _cellSize * 0.5f && ext > _gridMaxExtent) _gridMaxExtent = ext;
+        }
+        if (_describedVersion != _rulesVersion)
+        {
+            for (int i = 0; i < Count; i++) Describe(i);
+            _describedVersion = _rulesVersion;
         }
         _dirty = false;
         _syncFrame = Time.frameCount;
@@ -313,6 +394,9 @@ internal static class PhysicsWorld
         for (int i = 0; i < BodyCount; i++) Bodies[i]!.slot = -1;
         Array.Clear(Items);
         Array.Clear(Bodies);
+        Array.Clear(Body);
+        Array.Clear(_transforms);
+        _describedVersion = -1;
         Count = BodyCount = 0;
         _heads = NewHeads(256);
         _bucketMask = 255;

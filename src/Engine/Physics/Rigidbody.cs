@@ -120,7 +120,11 @@ public sealed class Rigidbody : Component
 
     internal override void EngineEnable() => PhysicsWorld.RegisterBody(this);
     internal override void EngineDisable() => PhysicsWorld.UnregisterBody(this);
-    internal override void EngineDestroy() => PhysicsWorld.UnregisterBody(this);
+    internal override void EngineDestroy()
+    {
+        PhysicsWorld.UnregisterBody(this);
+        PhysicsWorld.BodiesChanged();
+    }
 
     protected internal override void OnCloned(Component original)
     {

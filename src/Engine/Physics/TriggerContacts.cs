@@ -11,6 +11,7 @@ internal static class TriggerContacts
     private struct Pair
     {
         public Collider a, b; // a has the lower serial
+        public int hears;     // the trigger phases the objects of the pair handle, a bit per phase
     }
 
     // Keys are sorted with the index of their pair rather than the pair itself: moving ints is cheaper
@@ -53,24 +54,25 @@ internal static class TriggerContacts
     private static Entry[] _entries = new Entry[256];
     private static int[] _wide = new int[16];
 
-    // What the pair rules read, gathered once per collider rather than once per pair.
+    // What the pair rules read, copied once per collider from the world's arrays rather than once per pair.
     private struct Entry
     {
         public Collider collider;
         public Rigidbody? body;
         public int serial;
         public int layer;
+        public int hears;
     }
 
     private struct Bounds6
     {
         public float minX, maxX, minY, maxY, minZ, maxZ;
 
-        public Bounds6(in WorldShape s)
+        public Bounds6(in System.Numerics.Vector3 min, in System.Numerics.Vector3 max)
         {
-            minX = s.min.X; maxX = s.max.X;
-            minY = s.min.Y; maxY = s.max.Y;
-            minZ = s.min.Z; maxZ = s.max.Z;
+            minX = min.X; maxX = max.X;
+            minY = min.Y; maxY = max.Y;
+            minZ = min.Z; maxZ = max.Z;
         }
 
         public readonly bool Touches(in Bounds6 o) =>
@@ -97,16 +99,20 @@ internal static class TriggerContacts
             _entries = new Entry[size];
         }
 
+        // The world's copies of the bounds (kept by slot at each sync), so the sweep does not visit the colliders.
+        var mins = PhysicsWorld.Min;
+        var maxs = PhysicsWorld.Max;
         float limit = PhysicsWorld.CellSize * 0.5f;
         float maxHalfDepth = 0f, maxWidth = 0f;
         int n = 0, wide = 0;
         for (int i = 0; i < count; i++)
         {
-            ref var sh = ref items[i]!.shape;
+            var min = mins[i];
+            var max = maxs[i];
             // Bounds holding NaN touch nothing.
-            if (HasNaN(sh.min) || HasNaN(sh.max)) continue;
-            float hx = (sh.max.X - sh.min.X) * 0.5f, hz = (sh.max.Z - sh.min.Z) * 0.5f;
-            if (hx <= limit && hz <= limit && float.IsFinite(sh.min.X + sh.max.X) && float.IsFinite(sh.min.Z + sh.max.Z))
+            if (HasNaN(min) || HasNaN(max)) continue;
+            float hx = (max.X - min.X) * 0.5f, hz = (max.Z - min.Z) * 0.5f;
+            if (hx <= limit && hz <= limit && float.IsFinite(min.X + max.X) && float.IsFinite(min.Z + max.Z))
             {
                 _sorted[n++] = i;
                 if (hz > maxHalfDepth) maxHalfDepth = hz;
@@ -126,10 +132,10 @@ internal static class TriggerContacts
         maxWidth = maxWidth * 1.01f + 1e-4f;
         for (int k = 0; k < n; k++)
         {
-            ref var sh = ref items[_sorted[k]]!.shape;
-            float b = MathF.Floor((sh.min.Z + sh.max.Z) * 0.5f / band);
+            int slot = _sorted[k];
+            float b = MathF.Floor((mins[slot].Z + maxs[slot].Z) * 0.5f / band);
             int bandIndex = (int)Math.Clamp(b, -1e9f, 1e9f);
-            _sortKeys[k] = ((ulong)(uint)(bandIndex ^ int.MinValue) << 32) | OrderedBits(sh.min.X);
+            _sortKeys[k] = ((ulong)(uint)(bandIndex ^ int.MinValue) << 32) | OrderedBits(mins[slot].X);
         }
         RadixSort.Sort(_sortKeys, _sorted, n, ref _spareKeys, ref _spareOrder);
 
@@ -138,13 +144,18 @@ internal static class TriggerContacts
         var bands = _sortedBand;
         var entries = _entries;
         int all = n + wide;
+        var triggers = PhysicsWorld.Trigger;
+        var layers = PhysicsWorld.Layer;
+        var bodies = PhysicsWorld.Body;
+        var hears = PhysicsWorld.Hears;
+        var serials = PhysicsWorld.Serial;
         for (int k = 0; k < all; k++)
         {
-            var c = items[_sorted[k]]!;
-            bounds[k] = new Bounds6(c.shape);
-            trigger[k] = c.isTrigger;
+            int slot = _sorted[k];
+            bounds[k] = new Bounds6(mins[slot], maxs[slot]);
+            trigger[k] = triggers[slot];
             if (k < n) bands[k] = (int)(uint)(_sortKeys[k] >> 32) ^ int.MinValue;
-            entries[k] = new Entry { collider = c, body = c.attachedRigidbody, serial = c.serial, layer = c.gameObject.layer };
+            entries[k] = new Entry { collider = items[slot]!, body = bodies[slot], serial = serials[slot], layer = layers[slot], hears = hears[slot] };
         }
 
         int bandEnd = 0, nextEnd = 0, next = 0;
@@ -219,10 +230,12 @@ internal static class TriggerContacts
         if (t.body is not null && ReferenceEquals(t.body, c.body)) return;
         if (Physics.IgnoresLayers(t.layer, c.layer)) return;
         if (!ShapeMath.Overlap(t.collider.shape, c.collider.shape)) return;
-        AddPair(t.collider, c.collider);
+        if (t.serial < c.serial) AddPair(t.collider, t.serial, c.collider, c.serial, t.hears | c.hears);
+        else AddPair(c.collider, c.serial, t.collider, t.serial, t.hears | c.hears);
     }
 
-    private static void AddPair(Collider x, Collider y)
+    // x has the lower serial.
+    private static void AddPair(Collider x, int xSerial, Collider y, int ySerial, int hears)
     {
         if (_curCount == _curKeys.Length)
         {
@@ -233,11 +246,16 @@ internal static class TriggerContacts
             Array.Resize(ref _curOrder, _curCount * 2);
             Array.Resize(ref _prevOrder, _curCount * 2);
         }
-        if (x.serial > y.serial) (x, y) = (y, x);
-        _curKeys[_curCount] = ((ulong)(uint)x.serial << 32) | (uint)y.serial;
-        _curPairs[_curCount++] = new Pair { a = x, b = y };
+        _curKeys[_curCount] = ((ulong)(uint)xSerial << 32) | (uint)ySerial;
+        _curPairs[_curCount++] = new Pair { a = x, b = y, hears = hears };
     }
 
+    private const int StayBit = 1 << (int)TriggerPhase.Stay;
+
+    /// <summary>
+    /// Raises exit for pairs gone, enter for new ones and stay for the rest. Which objects handle stay is
+    /// taken down at the start of the step: a behaviour added by a callback hears stay from the next step.
+    /// </summary>
     private static void Dispatch()
     {
         int i = 0, j = 0;
@@ -256,7 +274,9 @@ internal static class TriggerContacts
             }
             else
             {
-                SendIfLive(_curPairs[_curOrder[j]], _curKeys[j], TriggerPhase.Stay);
+                // Most touching pairs persist, and most objects (crowd followers) have no Stay handler.
+                ref readonly var pair = ref _curPairs[_curOrder[j]];
+                if ((pair.hears & StayBit) != 0) SendIfLive(pair, _curKeys[j], TriggerPhase.Stay);
                 i++;
                 j++;
             }

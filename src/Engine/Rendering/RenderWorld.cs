@@ -57,12 +57,19 @@ public static class RenderWorld
             var mesh = r.mesh;
             if (mesh is null) continue;
             var world = r.transform.localToWorldMatrix;
-            var baseColor = r.material.color;
+            var material = r.material;
+            var baseColor = material.color;
+            float fade = material.transparent ? baseColor.a : 1f;
             var parts = mesh.parts;
             for (int p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
-                var color = part.color ?? baseColor;
+                var color = baseColor;
+                if (part.color is { } own)
+                {
+                    color = own;
+                    color.a *= fade;
+                }
                 if (color.a <= 0f) continue;
                 queue.BatchFor(part.type, color).Add(part.local * world);
             }

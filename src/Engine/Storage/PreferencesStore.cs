@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Hordekeep.Engine;
 
@@ -31,6 +32,7 @@ public sealed class PreferencesStore : IDisposable
     // Keys whose wrong-kind read was already logged, so a reader polling every frame logs once.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _clearAll;
+    private bool _saveFailing;
     private SqliteConnection? _connection;
 
     /// <summary>An in-memory store: nothing is written anywhere.</summary>
@@ -56,6 +58,12 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>Where the last unreadable file was moved, if that happened when opening.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>How long a save waits for a lock held by another process before it gives up.</summary>
+    public const int BusyTimeoutMs = 100;
+
+    /// <summary>Why the last save failed, or null when none has.</summary>
+    public string? LastSaveError { get; private set; }
 
     /// <summary>Keys changed or deleted since the last successful save.</summary>
     public int PendingChanges
@@ -98,9 +106,31 @@ public sealed class PreferencesStore : IDisposable
         {
             if (!_values.TryGetValue(key, out value)) return false;
             if (value.Kind == kind) return true;
+            // A number kept as text (an older writer, a hand edit) still means that number.
+            if (value.Kind == ValueKind.Text && TryParseText(value.Text!, kind, out var parsed))
+            {
+                value = parsed;
+                return true;
+            }
             if (!_reported.Add(key)) return false;
         }
         Log.Error($"Preferences: \"{key}\" holds a {Describe(value.Kind)} value, read as {Describe(kind)}; the default is used");
+        return false;
+    }
+
+    private static bool TryParseText(string text, ValueKind kind, out Value value)
+    {
+        value = default;
+        if (kind == ValueKind.Int && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+        {
+            value = new Value(ValueKind.Int, i, 0, null);
+            return true;
+        }
+        if (kind == ValueKind.Float && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f))
+        {
+            value = new Value(ValueKind.Float, 0, f, null);
+            return true;
+        }
         return false;
     }
 
@@ -172,25 +202,30 @@ public sealed class PreferencesStore : IDisposable
                 return true;
             }
             if (_dirty.Count == 0 && !_clearAll) return true;
+            bool begun = false;
             try
             {
-                using var tx = _connection.BeginTransaction();
+                // Taking the write lock up front, with a short wait, lets a store locked by another process fail
+                // this save at once (the changes stay pending) instead of holding the main thread.
+                var rc = raw.sqlite3_exec(_connection.Handle, "BEGIN IMMEDIATE");
+                if (rc != raw.SQLITE_OK)
+                    throw new IOException(rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
+                        ? "the file is locked by another program"
+                        : raw.sqlite3_errmsg(_connection.Handle).utf8_to_string());
+                begun = true;
                 if (_clearAll)
                 {
                     using var clear = _connection.CreateCommand();
-                    clear.Transaction = tx;
                     clear.CommandText = "DELETE FROM prefs";
                     clear.ExecuteNonQuery();
                 }
 
                 using var upsert = _connection.CreateCommand();
-                upsert.Transaction = tx;
                 upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
                 var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
                 var uValue = upsert.Parameters.Add("$value", SqliteType.Blob);
 
                 using var delete = _connection.CreateCommand();
-                delete.Transaction = tx;
                 delete.CommandText = "DELETE FROM prefs WHERE key = $key";
                 var dKey = delete.Parameters.Add("$key", SqliteType.Text);
 
@@ -216,14 +251,28 @@ public sealed class PreferencesStore : IDisposable
                     }
                     AfterRowWritten?.Invoke(row++);
                 }
-                tx.Commit();
+                rc = raw.sqlite3_exec(_connection.Handle, "COMMIT");
+                if (rc != raw.SQLITE_OK) throw new IOException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string());
+                begun = false;
                 _dirty.Clear();
                 _clearAll = false;
+                if (_saveFailing)
+                {
+                    _saveFailing = false;
+                    Log.Info($"Preferences: progress is saved to {FilePath} again");
+                }
                 return true;
             }
             catch (Exception e)
             {
-                Log.Error($"Preferences: saving to {FilePath} failed, the changes stay pending: {e.Message}");
+                if (begun) raw.sqlite3_exec(_connection.Handle, "ROLLBACK");
+                // Said once per run of failures: a locked or full disk would otherwise repeat it at every save.
+                if (!_saveFailing)
+                {
+                    _saveFailing = true;
+                    Log.Error($"Preferences: progress cannot be saved to {FilePath} ({e.Message}); the changes stay pending and the game goes on");
+                }
+                LastSaveError = e.Message;
                 return false;
             }
         }
@@ -250,14 +299,23 @@ public sealed class PreferencesStore : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"Preferences: cannot create the folder of {path}, values stay in memory: {e.Message}");
+            Log.Error($"Preferences: cannot create the folder of {path}; progress cannot be saved this run: {e.Message}");
             return;
         }
 
+        Dictionary<string, Value>? readable = null;
         try
         {
             Load(path);
-            return;
+            if (IntegrityProblem() is not { } problem) return;
+            // Damaged pages (an index that lost rows) would let a later save write a key twice:
+            // keep what the table scan could read and start a sound file with it.
+            readable = new Dictionary<string, Value>(_values, StringComparer.Ordinal);
+            CloseConnection();
+            _values.Clear();
+            MovedAsidePath = MoveAside(path);
+            Log.Error($"Preferences: {path} failed its integrity check ({problem}); {readable.Count} readable values kept, the file "
+                + (MovedAsidePath is null ? "could not be moved aside" : $"moved to {MovedAsidePath}") + ", starting afresh with them");
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt or SqliteError)
         {
@@ -271,7 +329,7 @@ public sealed class PreferencesStore : IDisposable
         {
             CloseConnection();
             _values.Clear();
-            Log.Error($"Preferences: cannot open {path}, values stay in memory: {e.Message}");
+            Log.Error($"Preferences: cannot open {path}; progress cannot be saved this run: {e.Message}");
             return;
         }
 
@@ -283,8 +341,25 @@ public sealed class PreferencesStore : IDisposable
         {
             CloseConnection();
             _values.Clear();
-            Log.Error($"Preferences: cannot start a fresh store at {path}, values stay in memory: {e.Message}");
+            Log.Error($"Preferences: cannot start a fresh store at {path}; progress cannot be saved this run: {e.Message}");
         }
+
+        if (readable is null) return;
+        foreach (var (key, value) in readable)
+        {
+            _values[key] = value;
+            _dirty.Add(key);
+        }
+        Save();
+    }
+
+    /// <summary>The first problem <c>PRAGMA integrity_check</c> finds, or null for a sound file.</summary>
+    private string? IntegrityProblem()
+    {
+        using var check = _connection!.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check(1)";
+        var result = check.ExecuteScalar() as string;
+        return string.Equals(result, "ok", StringComparison.Ordinal) ? null : result ?? "no answer";
     }
 
     private void Load(string path)
@@ -294,9 +369,12 @@ public sealed class PreferencesStore : IDisposable
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // Bounds the library's own retries on a locked file (seconds; 0 would wait for ever).
+            DefaultTimeout = 1,
         }.ToString();
         _connection = new SqliteConnection(cs);
         _connection.Open();
+        raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
         using (var setup = _connection.CreateCommand())
         {
             // The value column has no declared type, so each value keeps its own kind.

@@ -109,7 +109,7 @@ public class Bot : Character
         switch (currentState)
         {
             case BotBehaviour.GrabMultiplier:
-                if (collectable is not null && collectable && collectable.gameObject.activeInHierarchy)
+                if (collectable is not null && collectable && collectable.IsActive())
                     MoveTo(collectable.transform.position);
                 else currentDecisionTime = 0f;
                 break;
@@ -168,7 +168,7 @@ public class Bot : Character
         for (int i = 0; i < collectables.Count; i++)
         {
             var c = collectables[i];
-            if (c is null || !c || !c.gameObject.activeInHierarchy) continue;
+            if (c is null || !c || !c.IsActive()) continue;
             float d = Vector3.Distance(c.transform.position, from);
             if (best is null || d < bestDistance)
             {

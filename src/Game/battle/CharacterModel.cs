@@ -24,9 +24,10 @@ public class CharacterModel : MonoBehaviour
         {
             var own = _renderer.material;
             _defaultMaterial = _defaultMaterial is not null ? new Material(_defaultMaterial) { color = own.color, mainTexture = own.mainTexture } : own;
+            // See-through, so that the flicker wave shows on model parts that carry their own colours.
             _flickerMaterial = _flickerMaterial is not null
-                ? new Material(_flickerMaterial) { color = own.color, mainTexture = own.mainTexture }
-                : new Material(own);
+                ? new Material(_flickerMaterial) { color = own.color, mainTexture = own.mainTexture, transparent = true }
+                : new Material(own) { transparent = true };
             _renderer.material = _defaultMaterial;
         }
         if (!_initialized) routineHandler.StartCoroutine(FlickerRoutine());

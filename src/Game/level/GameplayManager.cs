@@ -53,6 +53,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public bool isInitialized;
 
     public CastleOccupationSlider? castleOccupationSlider;
+    /// <summary>The edge pointers to the nearest castle to take and the nearest chest.</summary>
+    public NearPointDisplay? nearPointDisplay;
+    public NearChestDisplay? nearChestDisplay;
     public ILevelScreen? screen;
 
     /// <summary>The nearest castle the player does not own, for the target marker; none when it owns them all.</summary>
@@ -164,7 +167,11 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             characters.Add(c);
             if (isMoneyBonusLevel) charactersData.Add(new CharacterData(c));
             if (c is Player) player = c;
-            else bots.Add(c);
+            else
+            {
+                if (c is Boss boss && boss.IsMainBoss()) _boss = boss;
+                bots.Add(c);
+            }
             c.PreInitialize();
         }
 
@@ -175,12 +182,14 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             game.GameOverEvent += Lose;
             _subscribed = game;
         }
+        ADManager.Instance?.HideBanner(false);
     }
 
+    /// <summary>A main boss plays its intro first and starts the level when it ends; otherwise the level starts at once.</summary>
     public void GameStart()
     {
-        // A main boss would play its intro first; until bosses exist the level starts at once.
-        GameInit();
+        if (_boss is Boss boss && boss) boss.BossInitialize(GameInit);
+        else GameInit();
     }
 
     public void GameInit()
@@ -192,6 +201,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             player.characterName = "You";
             if (player.GetDisplay() is { } label) label.CharacterName = "You";
         }
+        ADManager.Instance?.ShowBanner();
     }
 
     protected override void Update()
@@ -199,6 +209,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         var game = GameManager.Instance;
         if (player is not null && player.IsDead() && !isAlreadyLoseOrWin)
         {
+            ADManager.Instance?.HideBanner(true);
             game?.ChangeState(GameState.Lose);
             isAlreadyLoseOrWin = true;
         }
@@ -208,7 +219,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             int dead = 0;
             for (int i = 0; i < bots.Count; i++)
                 if (bots[i].IsDead()) dead++;
-            if (dead == bots.Count && game is not null)
+            // Every rival out, or the main boss killed for good.
+            bool bossDown = _boss is not null && _boss.IsDead();
+            if ((dead == bots.Count || bossDown) && game is not null)
             {
                 game.ChangeState(GameState.Win);
             }
@@ -219,6 +232,8 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         {
             targetCastle = entities.GetNearExceptCastle(player);
             targetChest = entities.GetNearTreasureChest(player);
+            nearPointDisplay?.SetTarget(targetCastle);
+            nearChestDisplay?.SetTarget(targetChest as TreasureChest);
         }
 
         if (entities is not null && castleOccupationSlider is not null)
@@ -266,6 +281,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public void Win()
     {
         isAlreadyLoseOrWin = true;
+        ADManager.Instance?.HideBanner(true);
         player?.IsInitialized(false);
 
         AnalyticsManager.Inctance?.SendEvent("coins_taken", ("coins_count", coinsCount), ("level_id", GetLevelID()));

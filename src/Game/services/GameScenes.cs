@@ -12,6 +12,7 @@ public static class GameScenes
     {
         Game.Level.BootScene.Register();
         SceneManager.Register(SceneNames.Menu, MenuScene.Build);
+        Game.Island.IslandSceneBuilder.Register();
         LevelSceneBuilder.RegisterResolver();
     }
 }

@@ -72,6 +72,19 @@ public static class Varnis
         SdkServices.Store.Save();
     }
 
+    /// <summary>
+    /// For an app about to exit: writes every delayed change, gives the event tracker one last upload of what is
+    /// queued (at most <paramref name="uploadTimeout"/>), then writes again so that what was delivered is not sent twice.
+    /// True when nothing stayed queued.
+    /// </summary>
+    public static async Task<bool> FlushAndUpload(TimeSpan uploadTimeout)
+    {
+        Flush();
+        var empty = await Loglark.Loglark.UploadBeforeExit(uploadTimeout);
+        Flush();
+        return empty;
+    }
+
     /// <summary>Forgets every static state of the SDK and its modules (tests and tools); pending writes are dropped.</summary>
     public static void ResetServices()
     {

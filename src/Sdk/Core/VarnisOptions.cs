@@ -26,4 +26,13 @@ public sealed class VarnisOptions
 
     /// <summary>The IP-geolocation endpoint, answering a plain GET with "countryCode" and "city".</summary>
     public string GeoUrl { get; init; } = string.Empty;
+
+    /// <summary>Most events (and, separately, user-property changes) kept queued; when full the oldest go.</summary>
+    public int QueueMaxRecords { get; init; } = 50_000;
+
+    /// <summary>Most records one upload request carries.</summary>
+    public int UploadBatchMaxCount { get; init; } = 1_000;
+
+    /// <summary>Most bytes of stored record text one upload request carries (at least one record always goes).</summary>
+    public long UploadBatchMaxBytes { get; init; } = 1_000_000;
 }

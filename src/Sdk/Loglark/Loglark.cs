@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Net;
 using System.Text.Json.Nodes;
 using VarnisSdk.Core;
+using VarnisSdk.Core.Utils;
 
 namespace VarnisSdk.Loglark;
 
@@ -13,6 +15,8 @@ public static class Loglark
     private static bool _collectingRunning;
     private static LoglarkApi? _api;
     private static CancellationTokenSource _lifetime = new();
+    private static BatchLimit _eventsBatch = new();
+    private static BatchLimit _userPropsBatch = new();
 
     public static bool IsInitialized => _api != null;
 
@@ -42,6 +46,8 @@ public static class Loglark
         }
 
         LoglarkStorage.Initialize();
+        _eventsBatch = new BatchLimit { Count = Math.Max(1, SdkServices.Options.UploadBatchMaxCount) };
+        _userPropsBatch = new BatchLimit { Count = Math.Max(1, SdkServices.Options.UploadBatchMaxCount) };
         _api = new LoglarkApi(Varnis.Token);
         SetUserProperty("__last_session__", GetTimestamp());
         _ = RunDataCollecting(_lifetime.Token);
@@ -107,28 +113,7 @@ public static class Loglark
 
     internal static async Task CollectData(CancellationToken lifetime)
     {
-        var api = _api ?? throw new InvalidOperationException("Loglark is not initialized");
-        var events = LoglarkStorage.SnapshotEvents();
-        var userProps = LoglarkStorage.SnapshotUserProps();
-        var uploads = new List<Task<bool>>(2);
-
-        if (events.Count > 0)
-        {
-            uploads.Add(Upload(
-                () => api.TryCollectEvents(events.Select(p => p.Value).ToList()),
-                () => LoglarkStorage.RemoveEvents(events.Select(p => p.Key)),
-                lifetime));
-        }
-
-        if (userProps.Count > 0)
-        {
-            uploads.Add(Upload(
-                () => api.TryCollectUserProps(userProps.Select(p => p.Value).ToList()),
-                () => LoglarkStorage.RemoveUserProps(userProps.Select(p => p.Key)),
-                lifetime));
-        }
-
-        var results = await Task.WhenAll(uploads);
+        var results = await UploadQueued(lifetime);
         if (lifetime.IsCancellationRequested)
         {
             return;
@@ -137,24 +122,135 @@ public static class Loglark
         _collectingErrorsCounter = results.All(ok => ok) ? 0 : _collectingErrorsCounter + 1;
     }
 
-    private static async Task<bool> Upload(Func<Task> send, Action removeSent, CancellationToken lifetime)
+    /// <summary>
+    /// One last upload of what is queued, for an app that is about to exit: no later resume would send it.
+    /// Gives up after <paramref name="timeout"/>; true when both queues were empty at the end.
+    /// </summary>
+    public static async Task<bool> UploadBeforeExit(TimeSpan timeout)
     {
-        try
+        if (_api == null || !LoglarkStorage.IsLoaded)
         {
-            await send();
-        }
-        catch (Exception e)
-        {
-            SdkServices.Log.Info(e.Message);
-            return false;
+            return true;
         }
 
-        if (!lifetime.IsCancellationRequested)
+        using var cancel = new CancellationTokenSource();
+        var upload = UploadQueued(cancel.Token);
+        var finished = await Task.WhenAny(upload, Task.Delay(timeout, SdkServices.Time));
+        if (finished != upload)
         {
-            removeSent();
+            // Nothing is removed afterwards: a record whose answer came too late is sent again next start.
+            cancel.Cancel();
+            SdkServices.Log.Info($"The last upload before exit did not finish within {timeout.TotalMilliseconds:0} ms; the queue goes out at the next start");
         }
 
-        return true;
+        return LoglarkStorage.Events.Count == 0 && LoglarkStorage.UserProps.Count == 0;
+    }
+
+    private static Task<bool[]> UploadQueued(CancellationToken lifetime)
+    {
+        var api = _api ?? throw new InvalidOperationException("Loglark is not initialized");
+        var uploads = new List<Task<bool>>(2);
+        if (LoglarkStorage.Events.Count > 0)
+        {
+            uploads.Add(Upload(
+                "event",
+                _eventsBatch,
+                LoglarkStorage.SnapshotEvents,
+                batch => api.TryCollectEvents(batch),
+                LoglarkStorage.RemoveEvents,
+                lifetime));
+        }
+
+        if (LoglarkStorage.UserProps.Count > 0)
+        {
+            uploads.Add(Upload(
+                "user-property",
+                _userPropsBatch,
+                LoglarkStorage.SnapshotUserProps,
+                batch => api.TryCollectUserProps(batch),
+                LoglarkStorage.RemoveUserProps,
+                lifetime));
+        }
+
+        return Task.WhenAll(uploads);
+    }
+
+    /// <summary>
+    /// Posts the oldest records that fit one request. An answer of 413 halves the batch and tries again at once;
+    /// a single record refused as too large can never be delivered and is dropped with a warning.
+    /// </summary>
+    private static async Task<bool> Upload<T>(
+        string what,
+        BatchLimit limit,
+        Func<int, long, List<KeyValuePair<string, T>>> snapshot,
+        Func<List<T>, Task> send,
+        Action<IEnumerable<string>> removeSent,
+        CancellationToken lifetime)
+    {
+        while (true)
+        {
+            var batch = snapshot(limit.Count, SdkServices.Options.UploadBatchMaxBytes);
+            if (batch.Count == 0)
+            {
+                return true;
+            }
+
+            try
+            {
+                await send(batch.Select(p => p.Value).ToList());
+            }
+            catch (WebRequestException e) when (e.StatusCode == HttpStatusCode.RequestEntityTooLarge)
+            {
+                if (lifetime.IsCancellationRequested)
+                {
+                    return false;
+                }
+
+                if (batch.Count > 1)
+                {
+                    limit.Count = Math.Max(1, batch.Count / 2);
+                    SdkServices.Log.Warning($"The collector refused {batch.Count} {what} records as too large; sending at most {limit.Count} per request");
+                    continue;
+                }
+
+                removeSent(new[] { batch[0].Key });
+                SdkServices.Log.Warning($"The collector refused a single {what} record as too large; it was dropped");
+                continue;
+            }
+            catch (Exception e)
+            {
+                ReportFailure(what, batch.Count, e);
+                return false;
+            }
+
+            if (!lifetime.IsCancellationRequested)
+            {
+                removeSent(batch.Select(p => p.Key));
+            }
+
+            return true;
+        }
+    }
+
+    private static void ReportFailure(string what, int count, Exception e)
+    {
+        var status = e is WebRequestException { StatusCode: { } code } ? $"status {(int)code}" : "no answer";
+        var message = $"Uploading {count} {what} record{(count == 1 ? "" : "s")} failed ({status}): {e.Message}";
+
+        // Once a failure repeats it is no longer a passing hiccup of the network.
+        if (_collectingErrorsCounter >= 2)
+        {
+            SdkServices.Log.Warning(message + $"; {_collectingErrorsCounter + 1} failed cycles in a row");
+        }
+        else
+        {
+            SdkServices.Log.Info(message);
+        }
+    }
+
+    private sealed class BatchLimit
+    {
+        public int Count { get; set; }
     }
 
     private static void EnsureStarted()

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using VarnisSdk.Core;
 using VarnisSdk.Core.Utils;
 
 namespace VarnisSdk.Loglark;
@@ -26,6 +27,8 @@ public static class LoglarkStorage
 
     public static void Initialize()
     {
+        _events.MaxRecords = SdkServices.Options.QueueMaxRecords;
+        _userProps.MaxRecords = SdkServices.Options.QueueMaxRecords;
         _events.Load(ReadEvent);
         _userProps.Load(ReadUserProp);
         _isLoaded = true;
@@ -59,6 +62,16 @@ public static class LoglarkStorage
 
     internal static List<KeyValuePair<string, UserPropData>> SnapshotUserProps() => _userProps.Snapshot();
 
+    /// <summary>The oldest queued events that fit one upload.</summary>
+    internal static List<KeyValuePair<string, EventData>> SnapshotEvents(int maxCount, long maxBytes) => _events.Snapshot(maxCount, maxBytes);
+
+    internal static List<KeyValuePair<string, UserPropData>> SnapshotUserProps(int maxCount, long maxBytes) => _userProps.Snapshot(maxCount, maxBytes);
+
+    /// <summary>Records dropped from the full queues in this run.</summary>
+    public static long DroppedEventsCount => _events.DroppedCount;
+
+    public static long DroppedUserPropsCount => _userProps.DroppedCount;
+
     internal static string SerializeEvents() => _events.Serialize();
 
     internal static void WriteEvents() => _events.Write();
@@ -70,7 +83,7 @@ public static class LoglarkStorage
         _isLoaded = false;
     }
 
-    private static PersistentQueue<EventData> NewEvents() => new(kEventsDataStore, 500, static (writer, e) =>
+    private static PersistentQueue<EventData> NewEvents() => new(kEventsDataStore, "event", 500, static (writer, e) =>
     {
         writer.WriteStartObject();
         writer.WriteString("Name", e.Name);
@@ -88,7 +101,7 @@ public static class LoglarkStorage
         writer.WriteEndObject();
     });
 
-    private static PersistentQueue<UserPropData> NewUserProps() => new(kUserPropsStore, 500, static (writer, p) =>
+    private static PersistentQueue<UserPropData> NewUserProps() => new(kUserPropsStore, "user-property", 500, static (writer, p) =>
     {
         writer.WriteStartObject();
         writer.WriteString("Name", p.Name);

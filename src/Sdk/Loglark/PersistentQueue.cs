@@ -1,4 +1,7 @@
 using System.Buffers;
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using VarnisSdk.Core;
@@ -7,73 +10,159 @@ using VarnisSdk.Core.Utils;
 namespace VarnisSdk.Loglark;
 
 /// <summary>
-/// A queue of records mirrored into storage as one JSON object. Each record's member text is built once, when
-/// it is queued, so writing a long queue is a concatenation rather than a serialisation of every record.
+/// A queue of records in insertion order, mirrored into storage in segments of at most
+/// <see cref="SegmentSize"/> records: "KEY/SEGMENTS" lists the segment numbers oldest first and
+/// "KEY/n" holds segment n as one JSON object. A write stores only the segments that changed, so
+/// tracking one event on a long queue rewrites one small segment, not the whole queue. A queue stored
+/// whole under "KEY" (the older layout) is read first and moved into segments on the next write.
 /// </summary>
-internal sealed class PersistentQueue<T>
+internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
     where T : class
 {
+    public const int SegmentSize = 200;
+    public const string SegmentsSuffix = "/SEGMENTS";
+
     private readonly string _storageKey;
+    private readonly string _label;
     private readonly Action<Utf8JsonWriter, T> _writeRecord;
-    private readonly Dictionary<string, T> _records = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _members = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly LinkedList<Entry> _order = new();
+    private readonly LinkedList<Segment> _segments = new();
+    private readonly List<long> _deletedSegments = new();
     private readonly DebounceDispatcher _dispatcher;
     private readonly Action _write;
-    private long _membersLength;
+    private long _nextSegmentId = 1;
+    private bool _indexDirty;
+    private bool _hasLegacy;
+    private long _dropped;
+    private long _droppedSinceWarning;
+    private string _lastBase = string.Empty;
+    private int _lastSuffix;
 
-    public PersistentQueue(string storageKey, int debounceMs, Action<Utf8JsonWriter, T> writeRecord)
+    public PersistentQueue(string storageKey, string label, int debounceMs, Action<Utf8JsonWriter, T> writeRecord)
     {
         _storageKey = storageKey;
+        _label = label;
         _writeRecord = writeRecord;
         _dispatcher = new DebounceDispatcher(debounceMs);
         _write = Write;
     }
 
-    public IReadOnlyDictionary<string, T> Records => _records;
+    /// <summary>Most records held; pushing onto a full queue drops the oldest. Zero or less: no bound.</summary>
+    public int MaxRecords { get; set; }
+
+    public IReadOnlyDictionary<string, T> Records => this;
 
     public DebounceDispatcher Dispatcher => _dispatcher;
 
-    public void Load(Func<JsonElement, T> readRecord)
+    public int Count => _entries.Count;
+
+    public IEnumerable<string> Keys => _order.Select(e => e.Key);
+
+    public IEnumerable<T> Values => _order.Select(e => e.Record);
+
+    public T this[string key] => _entries[key].Record;
+
+    /// <summary>Records dropped for room since the queue was created.</summary>
+    public long DroppedCount => _dropped;
+
+    public bool ContainsKey(string key) => _entries.ContainsKey(key);
+
+    public bool TryGetValue(string key, [MaybeNullWhen(false)] out T value)
     {
-        var loaded = StoredJson.Load(
-            _storageKey,
-            text =>
-            {
-                using var document = JsonDocument.Parse(text);
-                if (document.RootElement.ValueKind != JsonValueKind.Object)
-                {
-                    throw new FormatException("not a JSON object");
-                }
-
-                var records = new List<KeyValuePair<string, T>>();
-                foreach (var member in document.RootElement.EnumerateObject())
-                {
-                    records.Add(new(member.Name, readRecord(member.Value)));
-                }
-
-                return records;
-            },
-            () => new List<KeyValuePair<string, T>>());
-
-        _records.Clear();
-        _members.Clear();
-        _membersLength = 0;
-        foreach (var (key, record) in loaded)
+        if (_entries.TryGetValue(key, out var entry))
         {
-            Remove(key);
-            Add(key, record);
+            value = entry.Record;
+            return true;
+        }
+
+        value = null;
+        return false;
+    }
+
+    public IEnumerator<KeyValuePair<string, T>> GetEnumerator()
+    {
+        foreach (var entry in _order)
+        {
+            yield return new(entry.Key, entry.Record);
         }
     }
 
-    /// <summary>Queues the record under the key, with "0" put in front until the key is free; returns the key used.</summary>
-    public string Push(string key, T record)
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public void Load(Func<JsonElement, T> readRecord)
     {
-        while (_records.ContainsKey(key))
+        _entries.Clear();
+        _order.Clear();
+        _segments.Clear();
+        _deletedSegments.Clear();
+        _nextSegmentId = 1;
+        _indexDirty = false;
+
+        var ids = StoredJson.Load(_storageKey + SegmentsSuffix, ReadIndex, () => new List<long>());
+        _nextSegmentId = ids.Count == 0 ? 1 : ids.Max() + 1;
+
+        var legacy = StoredJson.Load(_storageKey, text => ReadObject(text, readRecord), () => new List<KeyValuePair<string, T>>());
+        _hasLegacy = Storage.HasKey(_storageKey);
+        foreach (var (key, record) in legacy)
         {
-            key = "0" + key;
+            Remove(key);
+            Append(key, record, TailSegment());
         }
 
-        Add(key, record);
+        foreach (var id in ids)
+        {
+            var records = StoredJson.Load(SegmentKey(id), text => ReadObject(text, readRecord), () => new List<KeyValuePair<string, T>>());
+            var segment = new Segment(id);
+            _segments.AddLast(segment);
+            foreach (var (key, record) in records)
+            {
+                Remove(key);
+                Append(key, record, segment);
+            }
+
+            // Stored as it is; it needs a write only if a duplicate key moved out of it.
+            segment.Dirty = segment.Live != records.Count;
+        }
+
+        if (_hasLegacy)
+        {
+            // The whole-queue text goes once its records sit in segments.
+            _indexDirty = true;
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// Queues the record under the key; a key in use gets a counter suffix ("K-0001", "K-0002", ...), so a burst
+    /// in one millisecond keeps short keys. Returns the key used.
+    /// </summary>
+    public string Push(string key, T record)
+    {
+        if (_entries.ContainsKey(key))
+        {
+            var suffix = string.Equals(key, _lastBase, StringComparison.Ordinal) ? _lastSuffix : 0;
+            string candidate;
+            do
+            {
+                suffix++;
+                candidate = key + "-" + suffix.ToString("D4", CultureInfo.InvariantCulture);
+            }
+            while (_entries.ContainsKey(candidate));
+
+            _lastBase = key;
+            _lastSuffix = suffix;
+            key = candidate;
+        }
+
+        while (MaxRecords > 0 && _entries.Count >= MaxRecords && _order.First is { } oldest)
+        {
+            Remove(oldest.Value.Key);
+            _dropped++;
+            _droppedSinceWarning++;
+        }
+
+        Append(key, record, TailSegment());
         Save();
         return key;
     }
@@ -88,53 +177,111 @@ internal sealed class PersistentQueue<T>
         Save();
     }
 
-    public List<KeyValuePair<string, T>> Snapshot() => _records.ToList();
+    public List<KeyValuePair<string, T>> Snapshot() => this.ToList();
+
+    /// <summary>The oldest records, at most <paramref name="maxCount"/> of them and <paramref name="maxBytes"/> of stored text (at least one).</summary>
+    public List<KeyValuePair<string, T>> Snapshot(int maxCount, long maxBytes)
+    {
+        var batch = new List<KeyValuePair<string, T>>(Math.Min(Math.Max(maxCount, 1), _entries.Count));
+        long bytes = 0;
+        foreach (var entry in _order)
+        {
+            if (batch.Count > 0 && (batch.Count >= maxCount || bytes + entry.Bytes > maxBytes))
+            {
+                break;
+            }
+
+            batch.Add(new(entry.Key, entry.Record));
+            bytes += entry.Bytes;
+        }
+
+        return batch;
+    }
 
     public void Save() => _dispatcher.Dispatch(_write);
 
-    /// <summary>Stores the whole current queue.</summary>
-    public void Write() => Storage.SetString(_storageKey, Serialize());
-
-    public string Serialize()
+    /// <summary>Stores the segments changed since the last write, and the segment list when it changed.</summary>
+    public void Write()
     {
-        var length = _membersLength + Math.Max(0, _members.Count - 1) + 2;
-        return string.Create(checked((int)length), _members, static (span, members) =>
+        foreach (var segment in _segments)
         {
-            span[0] = '{';
-            var at = 1;
-            var first = true;
-            foreach (var member in members.Values)
+            if (segment.Dirty)
             {
-                if (!first)
-                {
-                    span[at++] = ',';
-                }
-
-                first = false;
-                member.AsSpan().CopyTo(span[at..]);
-                at += member.Length;
+                Storage.SetString(SegmentKey(segment.Id), segment.Serialize());
+                segment.Dirty = false;
             }
+        }
 
-            span[at] = '}';
-        });
+        foreach (var id in _deletedSegments)
+        {
+            Storage.DeleteKey(SegmentKey(id));
+        }
+
+        _deletedSegments.Clear();
+        if (_indexDirty)
+        {
+            Storage.SetString(_storageKey + SegmentsSuffix, "[" + string.Join(",", _segments.Select(s => s.Id.ToString(CultureInfo.InvariantCulture))) + "]");
+            _indexDirty = false;
+        }
+
+        if (_hasLegacy)
+        {
+            Storage.DeleteKey(_storageKey);
+            _hasLegacy = false;
+        }
+
+        if (_droppedSinceWarning > 0)
+        {
+            SdkServices.Log.Warning($"The {_label} queue is full ({MaxRecords} records): dropped the {_droppedSinceWarning} oldest");
+            _droppedSinceWarning = 0;
+        }
     }
 
-    private void Add(string key, T record)
+    /// <summary>The whole queue as one JSON object, in order (the older single-key layout).</summary>
+    public string Serialize() => Segment.Join(_order);
+
+    private string SegmentKey(long id) => _storageKey + "/" + id.ToString(CultureInfo.InvariantCulture);
+
+    private Segment TailSegment()
+    {
+        if (_segments.Last is { } last && last.Value.Appended < SegmentSize)
+        {
+            return last.Value;
+        }
+
+        var segment = new Segment(_nextSegmentId++);
+        _segments.AddLast(segment);
+        _indexDirty = true;
+        return segment;
+    }
+
+    private void Append(string key, T record, Segment segment)
     {
         var member = MemberText(key, record);
-        _records[key] = record;
-        _members[key] = member;
-        _membersLength += member.Length;
+        var entry = new Entry(key, record, member, Encoding.UTF8.GetByteCount(member), segment);
+        entry.Node = _order.AddLast(entry);
+        _entries[key] = entry;
+        segment.Add(entry);
     }
 
     private void Remove(string key)
     {
-        if (_members.Remove(key, out var member))
+        if (!_entries.Remove(key, out var entry))
         {
-            _membersLength -= member.Length;
+            return;
         }
 
-        _records.Remove(key);
+        _order.Remove(entry.Node!);
+        var segment = entry.Segment;
+        segment.Live--;
+        segment.Dirty = true;
+        entry.Removed = true;
+        if (segment.Live == 0 && (segment.Appended >= SegmentSize || _segments.Last?.Value != segment))
+        {
+            _segments.Remove(segment);
+            _deletedSegments.Add(segment.Id);
+            _indexDirty = true;
+        }
     }
 
     private string MemberText(string key, T record)
@@ -151,5 +298,100 @@ internal sealed class PersistentQueue<T>
 
         var text = Encoding.UTF8.GetString(buffer.WrittenSpan);
         return text[1..^1];
+    }
+
+    private static List<KeyValuePair<string, T>> ReadObject(string text, Func<JsonElement, T> readRecord)
+    {
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("not a JSON object");
+        }
+
+        var records = new List<KeyValuePair<string, T>>();
+        foreach (var member in document.RootElement.EnumerateObject())
+        {
+            records.Add(new(member.Name, readRecord(member.Value)));
+        }
+
+        return records;
+    }
+
+    private static List<long> ReadIndex(string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException("not a JSON array");
+        }
+
+        return document.RootElement.EnumerateArray().Select(e => e.GetInt64()).ToList();
+    }
+
+    private sealed class Entry(string key, T record, string member, int bytes, Segment segment)
+    {
+        public string Key { get; } = key;
+
+        public T Record { get; } = record;
+
+        public string Member { get; } = member;
+
+        public int Bytes { get; } = bytes;
+
+        public Segment Segment { get; } = segment;
+
+        public LinkedListNode<Entry>? Node { get; set; }
+
+        public bool Removed { get; set; }
+    }
+
+    private sealed class Segment(long id)
+    {
+        private List<Entry> _entries = new();
+
+        public long Id { get; } = id;
+
+        public int Live { get; set; }
+
+        public bool Dirty { get; set; }
+
+        /// <summary>Records ever put in this segment; a segment takes no more once it reached the size.</summary>
+        public int Appended { get; private set; }
+
+        public void Add(Entry entry)
+        {
+            _entries.Add(entry);
+            Appended++;
+            Live++;
+            Dirty = true;
+        }
+
+        public string Serialize()
+        {
+            if (_entries.Count != Live)
+            {
+                _entries = _entries.Where(e => !e.Removed).ToList();
+            }
+
+            return Join(_entries);
+        }
+
+        public static string Join(IEnumerable<Entry> entries)
+        {
+            var text = new StringBuilder("{");
+            var first = true;
+            foreach (var entry in entries)
+            {
+                if (!first)
+                {
+                    text.Append(',');
+                }
+
+                first = false;
+                text.Append(entry.Member);
+            }
+
+            return text.Append('}').ToString();
+        }
     }
 }

@@ -47,6 +47,15 @@ public static class Tuner
         {
             var api = _api ?? throw new InvalidOperationException("Tuner is not initialized");
             var document = await api.FetchConfig();
+
+            // Only a document that activates replaces the cache: a bad one would otherwise fail every start
+            // until the cache ages out, even after the server is mended.
+            if (Validate(document) is { } problem)
+            {
+                SdkServices.Log.Error($"The fetched config was not cached: {problem}; the cached config stays in use");
+                return TunerStorage.GetFetchCache();
+            }
+
             TunerStorage.SaveFetchCache(document);
             TunerStorage.SaveFetchTime(SdkServices.Time.GetUtcNow());
             return document;
@@ -70,11 +79,65 @@ public static class Tuner
         }
 
         using var document = ParseDocument(text);
-        TunerConfig config;
-        Dictionary<int, int> joined;
+        var built = Build(document.RootElement);
+        foreach (var warning in ConfigWarnings.Check(document.RootElement))
+        {
+            SdkServices.Log.Warning(warning);
+        }
+
+        var context = ConditionContext.From(Varnis.DeviceProps, Varnis.UserProps);
+        built.Conditions.ResolveConditions(built.Parameters, context);
+        var joined = built.Experiments.ResolveExperiments(built.Parameters, context);
+
+        // A variant drawn earlier whose report failed goes out again with the new ones.
+        var report = new Dictionary<int, int>(joined);
+        foreach (var (experimentId, variantId) in TunerStorage.UnreportedVariants())
+        {
+            report.TryAdd(experimentId, variantId);
+        }
+
+        foreach (var (experimentId, variantId) in joined)
+        {
+            // Kept at once, so that a failed report does not let the next start draw another variant.
+            TunerStorage.SaveVariant(experimentId, variantId);
+        }
+
+        if (report.Count > 0)
+        {
+            try
+            {
+                await api.PushSelectedVariants(report);
+                TunerStorage.SetReported(report.Keys);
+            }
+            catch (Exception e)
+            {
+                TunerStorage.SetUnreported(report);
+                SdkServices.Log.Error(e.Message);
+            }
+        }
+
+        return built.Config;
+    }
+
+    /// <summary>Why the document would not activate, or null when it would.</summary>
+    internal static string? Validate(JsonObject document)
+    {
         try
         {
-            var root = document.RootElement;
+            using var parsed = JsonDocument.Parse(document.ToJsonString());
+            Build(parsed.RootElement);
+            return null;
+        }
+        catch (Exception e) when (e is TunerException or JsonException or InvalidOperationException or FormatException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static Built Build(JsonElement root)
+    {
+        try
+        {
             var remoteConfig = ConfigJson.Object(root, "remote_config", "config");
             var parameterArray = ConfigJson.Array(remoteConfig, "parameters", "remote_config");
             var conditionArray = ConfigJson.Array(remoteConfig, "conditions", "remote_config");
@@ -91,35 +154,15 @@ public static class Tuner
             var experiments = new ExperimentsResolver(experimentArray, "experiments");
 
             // Built before resolving, so that a document with repeated keys changes no stored state.
-            config = new TunerConfig(parameters);
-
-            var context = ConditionContext.From(Varnis.DeviceProps, Varnis.UserProps);
-            conditions.ResolveConditions(parameters, context);
-            joined = experiments.ResolveExperiments(parameters, context);
+            return new Built(parameters, conditions, experiments, new TunerConfig(parameters));
         }
         catch (JsonException e)
         {
             throw new TunerException("Cached config does not parse: " + e.Message, e);
         }
-
-        if (joined.Count > 0)
-        {
-            try
-            {
-                await api.PushSelectedVariants(joined);
-                foreach (var (experimentId, variantId) in joined)
-                {
-                    TunerStorage.SaveVariant(experimentId, variantId);
-                }
-            }
-            catch (Exception e)
-            {
-                SdkServices.Log.Error(e.Message);
-            }
-        }
-
-        return config;
     }
+
+    private sealed record Built(List<Parameter> Parameters, ConditionsResolver Conditions, ExperimentsResolver Experiments, TunerConfig Config);
 
     internal static void Reset() => _api = null;
 

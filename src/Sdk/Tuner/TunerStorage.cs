@@ -15,13 +15,19 @@ public static class TunerStorage
     public const string kSavedVariants = "TUNER/SV";
     public const string kSkippedExperiments = "TUNER/SE";
 
+    /// <summary>JSON object: experiment id to variant id of variants kept on the device whose report has not got through.</summary>
+    public const string kUnreportedVariants = "TUNER/UV";
+
     private static readonly Action WriteSavedVariantsAction = WriteSavedVariants;
     private static readonly Action WriteSkippedExperimentsAction = WriteSkippedExperiments;
+    private static readonly Action WriteUnreportedAction = WriteUnreported;
 
     private static Dictionary<int, int> _savedVariants = new();
     private static Dictionary<int, bool> _skippedExperiments = new();
     private static DebounceDispatcher _savedVariantsDispatcher = new(500);
     private static DebounceDispatcher _skippedExperimentsDispatcher = new(500);
+    private static Dictionary<int, int> _unreported = new();
+    private static DebounceDispatcher _unreportedDispatcher = new(500);
     private static bool _isLoaded;
 
     public static bool IsFirstLaunch { get; private set; }
@@ -38,6 +44,7 @@ public static class TunerStorage
 
         _savedVariants = StoredJson.Load(kSavedVariants, text => ParseMap(text, ReadInt), () => new Dictionary<int, int>());
         _skippedExperiments = StoredJson.Load(kSkippedExperiments, text => ParseMap(text, ReadBool), () => new Dictionary<int, bool>());
+        _unreported = StoredJson.Load(kUnreportedVariants, text => ParseMap(text, ReadInt), () => new Dictionary<int, int>());
         _isLoaded = true;
     }
 
@@ -97,11 +104,40 @@ public static class TunerStorage
         _skippedExperimentsDispatcher.Dispatch(WriteSkippedExperimentsAction);
     }
 
+    /// <summary>Saved variants still to be reported, with their variant ids.</summary>
+    public static IReadOnlyDictionary<int, int> UnreportedVariants() =>
+        _unreported.Where(p => _savedVariants.GetValueOrDefault(p.Key) == p.Value).ToDictionary(p => p.Key, p => p.Value);
+
+    public static void SetUnreported(IReadOnlyDictionary<int, int> variants)
+    {
+        foreach (var (experimentId, variantId) in variants)
+        {
+            _unreported[experimentId] = variantId;
+        }
+
+        _unreportedDispatcher.Dispatch(WriteUnreportedAction);
+    }
+
+    public static void SetReported(IEnumerable<int> experimentIds)
+    {
+        var changed = false;
+        foreach (var id in experimentIds)
+        {
+            changed |= _unreported.Remove(id);
+        }
+
+        if (changed)
+        {
+            _unreportedDispatcher.Dispatch(WriteUnreportedAction);
+        }
+    }
+
     /// <summary>Writes the pending maps now (app quit).</summary>
     public static void Flush()
     {
         _savedVariantsDispatcher.Flush();
         _skippedExperimentsDispatcher.Flush();
+        _unreportedDispatcher.Flush();
     }
 
     internal static void Reset()
@@ -110,11 +146,15 @@ public static class TunerStorage
         _skippedExperiments = new();
         _savedVariantsDispatcher = new(500);
         _skippedExperimentsDispatcher = new(500);
+        _unreported = new();
+        _unreportedDispatcher = new(500);
         IsFirstLaunch = false;
         _isLoaded = false;
     }
 
     private static void WriteSavedVariants() => Storage.SetString(kSavedVariants, WriteMap(_savedVariants, (w, v) => w.WriteNumberValue(v)));
+
+    private static void WriteUnreported() => Storage.SetString(kUnreportedVariants, WriteMap(_unreported, (w, v) => w.WriteNumberValue(v)));
 
     private static void WriteSkippedExperiments() => Storage.SetString(kSkippedExperiments, WriteMap(_skippedExperiments, (w, v) => w.WriteBooleanValue(v)));
 

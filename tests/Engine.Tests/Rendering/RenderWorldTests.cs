@@ -66,6 +66,33 @@ public sealed class RenderWorldTests : EngineTest
         Assert.Equal(Color.green, batches.Single(b => b.type == PrimitiveType.Capsule).color);
     }
 
+    public static TheoryData<bool, float, float> MaterialFades => new()
+    {
+        // see-through material, alpha of the own-colour part drawn, alpha of the plain part drawn
+        { false, 0.5f, 0.4f },
+        { true, 0.4f * 0.5f, 0.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaterialFades))]
+    public void A_see_through_material_fades_parts_with_their_own_colour_too(bool transparent, float ownAlpha, float plainAlpha)
+    {
+        var hat = new Color(0.9f, 0.1f, 0.1f, 0.5f);
+        var figure = new Mesh("Figure")
+            .Add(PrimitiveType.Capsule, new Vector3(0, 1, 0), new Vector3(0.5f))
+            .Add(PrimitiveType.Cone, new Vector3(0, 2, 0), 0.4f, color: hat);
+        var r = new GameObject("F").AddComponent<MeshRenderer>();
+        r.mesh = figure;
+        r.material = new Material(new Color(0.2f, 0.6f, 0.2f, 0.4f)) { transparent = transparent };
+
+        var batches = Batches();
+        var own = batches.Single(b => b.type == PrimitiveType.Cone).color;
+        Assert.Equal((hat.r, hat.g, hat.b), (own.r, own.g, own.b));
+        Assert.Equal(ownAlpha, own.a, 5);
+        Assert.Equal(plainAlpha, batches.Single(b => b.type == PrimitiveType.Capsule).color.a, 5);
+        Assert.Equal(transparent, new Material(r.material).transparent);
+    }
+
     [Fact]
     public void Only_enabled_renderers_of_active_objects_are_drawn()
     {

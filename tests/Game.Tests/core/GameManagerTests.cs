@@ -7,6 +7,7 @@ namespace Hordekeep.Game.Tests.Core;
 public sealed class GameManagerTests : CoreTest
 {
     private readonly List<string> _seen = new();
+    private readonly Services.RecordingAnalytics _analytics = Services.RecordingAnalytics.Start();
 
     private GameManager Make(bool withAnalytics = true)
     {
@@ -19,7 +20,7 @@ public sealed class GameManagerTests : CoreTest
         return gm;
     }
 
-    private string[] AnalyticsLines() => Lines(LogLevel.Info).Where(l => l.StartsWith("Analytics: ")).ToArray();
+    private string[] AnalyticsLines() => _analytics.Lines();
 
     [Fact]
     public void First_result_latches_later_changes_only_move_the_state()
@@ -48,6 +49,7 @@ public sealed class GameManagerTests : CoreTest
         Assert.Equal(new[] { "Analytics: tutorial_started", "Analytics: tutorial_completed" }, AnalyticsLines());
 
         Logged.Clear();
+        _analytics.Calls.Clear();
         var second = new GameObject("Other").AddComponent<GameManager>();
         second.isTutorial = true;
         second.ChangeState(GameState.Lose);

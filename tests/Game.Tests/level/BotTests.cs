@@ -8,7 +8,19 @@ namespace Hordekeep.Game.Tests.Level;
 
 public class BotTests : BattleTest
 {
-    private sealed class Pickup : Collectable { }
+    private sealed class Pickup : Collectable
+    {
+        public override void Initialize() { }
+        public override void GrabCollectable(Character character) { }
+    }
+
+    private static Pickup MakePickup(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<SphereCollider>().isTrigger = true;
+        return go.AddComponent<Pickup>();
+    }
 
     [Fact]
     public void Default_settings_go_for_a_player_castle_half_the_time_and_hunt_the_player_about_one_time_in_seven()
@@ -63,10 +75,8 @@ public class BotTests : BattleTest
         var target = Castle(new Vector3(10, 0, 0), Stats(5));
         Begin(player, bot);
         bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0 });
-        var far = new GameObject("far").AddComponent<Pickup>();
-        far.transform.position = new Vector3(-9, 0, 0);
-        var near = new GameObject("near").AddComponent<Pickup>();
-        near.transform.position = new Vector3(-3, 0, 0);
+        var far = MakePickup("far", new Vector3(-9, 0, 0));
+        var near = MakePickup("near", new Vector3(-3, 0, 0));
         bot.collectables.AddRange(new Collectable[] { far, near });
         Crowd(bot, 12);
 

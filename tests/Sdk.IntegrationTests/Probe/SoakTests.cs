@@ -123,6 +123,67 @@ public sealed class SoakTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.True(trackedAt.Count >= 2000, $"only {trackedAt.Count} events were tracked");
     }
 
+    [Fact]
+    public async Task AnOutageLongerThanOneRequestCarriesDrainsAfterRecoveryAndAKill()
+    {
+        // A collector that takes at most 64 KB per request: after the outage the queue holds far more.
+        await using var small = await ServiceFixture.StartAsync("{}", maxRequestBodyBytes: 64_000);
+        var dataDir = Path.Combine(small.Directory, "outage");
+        List<string> OutageArgs(IEnumerable<string> more) =>
+        [
+            "--key", ServiceFixture.Key, "--collector-url", small.Server.CollectorUrl,
+            "--geo-url", small.Server.GeoUrl, "--data-dir", dataDir, .. more,
+        ];
+        await small.SetFaultsAsync("""{"rules":[{"path":"/collector/event","kind":"status","status":503},{"path":"/collector/user-property","kind":"status","status":503}]}""");
+
+        const int PerRun = 1_200;
+        var mustArrive = new HashSet<int>();
+        for (var run = 0; run < 2; run++)
+        {
+            var first = run * PerRun;
+            var tracks = Enumerable.Range(first, PerRun)
+                .SelectMany(id => new[] { "--track", "outage={\"eid\":" + id.ToString(CultureInfo.InvariantCulture) + ",\"pad\":\"" + new string('p', 40) + "\"}" });
+            using var probe = ProbeProcess.Start(OutageArgs(["--echo", "--wait", run == 1 ? "600" : "2", .. tracks]));
+            DateTime? killedAt = null;
+            if (run == 1)
+            {
+                await WaitForAsync(() => probe.Lines.Count >= PerRun, TimeSpan.FromSeconds(60), "tracking in the run to kill");
+                await Task.Delay(TimeSpan.FromSeconds(1.5));
+                killedAt = DateTime.UtcNow;
+                probe.Kill();
+            }
+            else
+            {
+                await probe.WaitAsync(TimeSpan.FromSeconds(90));
+                Assert.True(probe.ExitCode == 0, probe.Errors);
+            }
+
+            foreach (var (at, line) in probe.Lines.Where(l => l.Line.StartsWith("tracked ", StringComparison.Ordinal)))
+            {
+                if (killedAt is null || at < killedAt - KillMargin)
+                {
+                    mustArrive.Add(first + int.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture));
+                }
+            }
+        }
+
+        Assert.Empty(small.Server.Store.Batches(Hordekeep.PublisherServices.Storage.BatchKind.Events));
+        await small.SetFaultsAsync("{}");
+        using (var last = await ProbeProcess.RunAsync(OutageArgs(["--wait", "120"]), TimeSpan.FromSeconds(150)))
+        {
+            Assert.Equal(0, last.ExitCode);
+            Assert.Empty(last.Report()["queued_events"]!.AsArray());
+        }
+
+        var arrived = small.Server.Store.Events().Where(e => e.Name == "outage")
+            .Select(e => (int)JsonNode.Parse(e.ParamsJson!)!["eid"]!).ToHashSet();
+        var missing = mustArrive.Where(id => !arrived.Contains(id)).Order().ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} events never arrived, first {string.Join(",", missing.Take(10))}");
+        var refused = small.Server.Store.Requests().Count(r => r.Status == 413);
+        output.WriteLine($"outage: {mustArrive.Count} events required, {arrived.Count} arrived, {refused} requests refused as too large before the batch fitted");
+        Assert.True(refused > 0, "the queue never exceeded what one request may carry");
+    }
+
     private static async Task WaitForAsync(Func<bool> condition, TimeSpan limit, string what)
     {
         var end = DateTime.UtcNow + limit;

@@ -126,7 +126,7 @@ public sealed class ConfigClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task FailedReportAppliesTheVariantNowAndDecidesAgainNextStart()
+    public async Task AVariantWhoseReportFailedIsKeptAndReportedAtTheNextStart()
     {
         await _sdk.Service.SetFaultsAsync("""{"rules":[{"path":"/api/v1.0/experiment-variant","kind":"status","status":500,"count":1}]}""");
         StartTuner(draw: 0.9f);
@@ -135,14 +135,16 @@ public sealed class ConfigClientTests : IAsyncLifetime
 
         Assert.Equal(8, config.GetValue("player_speed").DoubleValue);
         _sdk.RunFor(TimeSpan.FromMilliseconds(600));
-        Assert.Equal("", _sdk.Store.GetString(Storage.GetKey("TUNER/SV"), ""));
+        Assert.NotEqual("", _sdk.Store.GetString(Storage.GetKey("TUNER/SV"), ""));
         Assert.Empty(Received.Batches(BatchKind.ExperimentVariants));
 
+        // A draw that would give the other variant: the kept one stays and goes out now.
         StartTuner(draw: 0.1f);
         _sdk.Run(() => Tuner.FetchConfig(3600));
         var next = _sdk.Run(Tuner.Activate);
-        Assert.Equal(6.5, next.GetValue("player_speed").DoubleValue);
-        Assert.Equal([(10, 1)], Received.Variants().Select(v => (v.ExperimentId, v.VariantId)));
+        Assert.Equal(8, next.GetValue("player_speed").DoubleValue);
+        var reported = Assert.Single(Received.Variants());
+        Assert.Equal(10, reported.ExperimentId);
         Assert.Equal(2, _sdk.Http.SentTo(VariantPath).Count);
     }
 }

@@ -24,7 +24,7 @@ public sealed class ServiceFixture : IAsyncDisposable
 
     public HttpClient Http { get; }
 
-    public static async Task<ServiceFixture> StartAsync(string? configText = null)
+    public static async Task<ServiceFixture> StartAsync(string? configText = null, long maxRequestBodyBytes = 30_000_000)
     {
         var directory = Path.Combine(Path.GetTempPath(), "pubsvc-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(directory);
@@ -39,6 +39,7 @@ public sealed class ServiceFixture : IAsyncDisposable
             Key = Key,
             ConfigFile = configFile,
             DatabasePath = Path.Combine(directory, "received.db"),
+            MaxRequestBodyBytes = maxRequestBodyBytes,
         });
         return new ServiceFixture(server, directory);
     }

@@ -53,7 +53,7 @@ public class VarnisTests
 
         Varnis.Flush();
 
-        Assert.Contains("level_started", h.Stored("LOGLARK/ED"));
+        Assert.Contains("level_started", h.StoredQueue("LOGLARK/ED").ToJsonString());
         Assert.Equal("""{"level_started":1}""", h.Stored("EVENT_COUNTERS"));
         Assert.Contains("__last_session__", h.Stored("USER_PROPERTIES"));
         Assert.Equal("""{"4":2}""", h.Stored("TUNER/SV"));

@@ -178,7 +178,7 @@ public class LoglarkTests
         Tracker.TrackEvent("a");
         Tracker.TrackEvent("b");
         var key = Tracker.GetTimestamp().ToString();
-        Assert.Equal(new[] { key, "0" + key }, LoglarkStorage.Events.Keys);
+        Assert.Equal(new[] { key, key + "-0001" }, LoglarkStorage.Events.Keys);
         Assert.Equal(1, Varnis.UserProps.EventCounters["a"]);
     }
 

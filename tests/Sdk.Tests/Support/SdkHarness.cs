@@ -17,7 +17,13 @@ public sealed class SdkHarness : IDisposable
 
     private readonly SynchronizationContext? _previous;
 
-    public SdkHarness(IDeviceInfo? device = null, IAdvertisingIdService? adId = null, InMemoryKeyValueStore? store = null)
+    public SdkHarness(
+        IDeviceInfo? device = null,
+        IAdvertisingIdService? adId = null,
+        InMemoryKeyValueStore? store = null,
+        int queueMaxRecords = 50_000,
+        int batchMaxCount = 1_000,
+        long batchMaxBytes = 1_000_000)
     {
         _previous = SynchronizationContext.Current;
         Varnis.ResetServices();
@@ -50,6 +56,9 @@ public sealed class SdkHarness : IDisposable
             CollectorBaseUrl = CollectorUrl,
             ConfigBaseUrl = ConfigUrl,
             GeoUrl = GeoUrl,
+            QueueMaxRecords = queueMaxRecords,
+            UploadBatchMaxCount = batchMaxCount,
+            UploadBatchMaxBytes = batchMaxBytes,
         });
     }
 
@@ -68,6 +77,27 @@ public sealed class SdkHarness : IDisposable
     public SingleThreadSynchronizationContext Context { get; } = new();
 
     public string Stored(string sdkKey) => Store.GetString(Storage.GetKey(sdkKey), string.Empty);
+
+    /// <summary>A queue as stored: the members of its segments, in the order of its segment list.</summary>
+    public System.Text.Json.Nodes.JsonObject StoredQueue(string sdkKey)
+    {
+        var all = new System.Text.Json.Nodes.JsonObject();
+        var index = Stored(sdkKey + "/SEGMENTS");
+        if (index.Length == 0)
+        {
+            return all;
+        }
+
+        foreach (var id in System.Text.Json.Nodes.JsonNode.Parse(index)!.AsArray())
+        {
+            foreach (var (key, value) in System.Text.Json.Nodes.JsonNode.Parse(Stored(sdkKey + "/" + id))!.AsObject())
+            {
+                all[key] = value?.DeepClone();
+            }
+        }
+
+        return all;
+    }
 
     /// <summary>Moves fake time forward one millisecond at a time, running what becomes due.</summary>
     public void Advance(int milliseconds, int stepMs = 1)

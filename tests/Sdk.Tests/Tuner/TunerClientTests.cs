@@ -144,7 +144,7 @@ public class TunerClientTests
     }
 
     [Fact]
-    public void AJoinWhoseReportFailsIsUsedNowAndDecidedAgainNextStart()
+    public void AVariantWhoseReportFailsIsKeptAndReportedAtTheNextStart()
     {
         var store = new InMemoryKeyValueStore();
         using (var h = Started(h =>
@@ -160,17 +160,87 @@ public class TunerClientTests
             Assert.Equal(2, config.GetValue("gain_coin_price").LongValue);
             Assert.Contains(h.Log.Errors, e => e.Contains("502"));
             h.Advance(1000);
-            Assert.Equal("", h.Stored(TunerStorage.kSavedVariants));
+            Assert.Equal("""{"7":71}""", h.Stored(TunerStorage.kSavedVariants));
+            Assert.Equal("""{"7":71}""", h.Stored(TunerStorage.kUnreportedVariants));
         }
 
-        using (var h = new SdkHarness(store: store))
+        for (var start = 0; start < 3; start++)
         {
+            using var h = new SdkHarness(store: store);
             h.InitializeVarnis();
             Client.Initialize();
+            // A draw that would land elsewhere: the kept variant is used, not drawn anew.
             h.Random.Enqueue(0.9f, 0.5f);
-            Assert.Equal(5, h.Run(Client.Activate).GetValue("gain_coin_price").LongValue);
-            Assert.Single(h.Http.To("/experiment-variant"));
+            Assert.Equal(2, h.Run(Client.Activate).GetValue("gain_coin_price").LongValue);
+            h.Advance(1000);
+            var reports = h.Http.To("/experiment-variant").ToList();
+            if (start == 0)
+            {
+                var variant = JsonNode.Parse(Assert.Single(reports).Body!)!["variants"]![0]!;
+                Assert.Equal(7, variant["experiment_id"]!.GetValue<int>());
+                Assert.Equal(71, variant["variant_id"]!.GetValue<int>());
+                Assert.Equal("{}", h.Stored(TunerStorage.kUnreportedVariants));
+            }
+            else
+            {
+                Assert.Empty(reports);
+            }
         }
+    }
+
+    [Theory]
+    [InlineData("""{"remote_config":{"parameters":[],"conditions":[]},"experiments":[{"id":1,"name":"","description":"","status":"paused","new_users_only":false,"percentage":50,"variants":[],"segments":[],"performed_events":[]}]}""", "unknown experiment status")]
+    [InlineData("""{"remote_config":{"parameters":[]},"experiments":[]}""", "remote_config.conditions")]
+    public void ABadFetchedDocumentIsNotCachedAndTheGoodCacheStaysInUse(string bad, string problem)
+    {
+        using var h = Started(h => Cache(h, FreshDocument, 7200));
+        h.Http.Respond(r => r.Path.EndsWith("/config", StringComparison.Ordinal) ? FakeHttpHandler.Json(bad) : FakeHttpHandler.Json("{}"));
+        var before = h.Stored(TunerStorage.kFetchTime);
+
+        h.Run(() => Client.FetchConfig(3600));
+
+        Assert.Equal(FreshDocument, h.Stored(TunerStorage.kFetchCache));
+        Assert.Equal(before, h.Stored(TunerStorage.kFetchTime));
+        Assert.Contains(h.Log.Errors, e => e.Contains(problem));
+        Assert.Equal(3, h.Run(Client.Activate).GetValue("gain_coin_price").LongValue);
+
+        // Once the server is mended the next start takes its document.
+        ServeConfig(h, online: true);
+        h.Run(() => Client.FetchConfig(3600));
+        Assert.Single(h.Http.To("/config").Skip(1));
+    }
+
+    [Fact]
+    public void SuspiciousButActivatableValuesAreWarnedAboutWithTheirPath()
+    {
+        const string document = """
+            {"remote_config":{
+               "parameters":[{"id":1,"key":"k","value":1,"description":"","conditions":[{"condition_id":9,"value":2}]}],
+               "conditions":[{"id":3,"name":"","priority":1,
+                  "segments":[{"id":1,"type":"colour","value":["x"],"option":"os","condition":"="},
+                              {"id":2,"type":"string","value":["x"],"option":"os","condition":"~="}],
+                  "performed_events":[{"id":1,"name":"e","count":1,"condition":"about"}]}]},
+             "experiments":[{"id":5,"name":"","description":"","status":"running","new_users_only":false,"percentage":-5,
+                "variants":[{"id":1,"name":"","percentage":80,"parameters":[]},{"id":2,"name":"","percentage":-40,"parameters":[]},
+                            {"id":3,"name":"","percentage":70,"parameters":[]}],
+                "segments":[],"performed_events":[]}]}
+            """;
+        using var h = Started(h => Cache(h, document, 10));
+        h.Random.Enqueue(0.5f, 0.5f);
+        h.Run(Client.Activate);
+
+        var expected = new[]
+        {
+            "remote_config.conditions[0].segments[0].type",
+            "remote_config.conditions[0].segments[1].condition",
+            "remote_config.conditions[0].performed_events[0].condition",
+            "remote_config.parameters[0].conditions[0].condition_id",
+            "experiments[0].percentage",
+            "experiments[0].variants[1].percentage",
+            "experiments[0].variants:",
+        };
+        Assert.All(expected, path => Assert.Contains(h.Log.Warnings, w => w.Contains("at " + path)));
+        Assert.Equal(expected.Length, h.Log.Warnings.Count(w => w.StartsWith("Config at ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -86,6 +86,11 @@ public static class ApiEndpoints
         try
         {
             using var document = JsonDocument.Parse(body);
+            if (TextCheck.FindUndecodable(document.RootElement) is { } field)
+            {
+                return Error(StatusCodes.Status400BadRequest, $"{field} holds text that does not decode (a lone surrogate)");
+            }
+
             batch = validate(document.RootElement);
         }
         catch (JsonException e)

@@ -14,7 +14,7 @@ public sealed class FaultInjection(RequestDelegate next, FaultPlan faults, Publi
 
     public async Task InvokeAsync(HttpContext context)
     {
-        var path = context.Request.Path.Value ?? "";
+        var path = ServicePaths.Normalize(context.Request.Path.Value);
         if (!ServicePaths.Api.Contains(path))
         {
             await next(context);
@@ -27,7 +27,16 @@ public sealed class FaultInjection(RequestDelegate next, FaultPlan faults, Publi
         switch (fault?.Kind)
         {
             case FaultKind.Delay:
-                await Task.Delay(fault.Value.DelayMs, context.RequestAborted);
+                try
+                {
+                    await Task.Delay(fault.Value.DelayMs, context.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                    store.LogRequest(method, path, 0, fault.Value.Describe() + ", abandoned by the client");
+                    return;
+                }
+
                 outcome = fault.Value.Describe();
                 break;
             case FaultKind.Drop:
@@ -50,7 +59,31 @@ public sealed class FaultInjection(RequestDelegate next, FaultPlan faults, Publi
                 break;
         }
 
-        await next(context);
+        try
+        {
+            await next(context);
+        }
+        catch (Exception e)
+        {
+            // Logged whatever happened: a request that ended in a failure or was given up is still a request.
+            var (status, what) = e switch
+            {
+                _ when context.RequestAborted.IsCancellationRequested => (0, "abandoned by the client"),
+                BadHttpRequestException bad => (bad.StatusCode, bad.Message),
+                _ => (StatusCodes.Status500InternalServerError, "failed: " + e.GetType().Name),
+            };
+            store.LogRequest(method, path, status, what);
+            if (status == 0 || context.Response.HasStarted)
+            {
+                throw;
+            }
+
+            context.Response.Clear();
+            context.Response.StatusCode = status;
+            await context.Response.WriteAsJsonAsync(new { error = status == StatusCodes.Status500InternalServerError ? "internal error" : what });
+            return;
+        }
+
         if (context.Items.TryGetValue(OutcomeItem, out var endpointOutcome) && endpointOutcome is string text)
         {
             store.LogRequest(method, path, 0, text + (fault?.FromRandom == true ? " (random)" : ""));

@@ -10,11 +10,33 @@ public sealed class FaultPlanSettings
     /// <summary>Returns the first problem of the plan, or none when it is usable.</summary>
     public string? Validate()
     {
-        foreach (var rule in Rules)
+        // A JSON null in any member would pass the reader and then fail every API call.
+        if (Rules is null)
         {
+            return "rules must be a list (it may be empty)";
+        }
+
+        for (var i = 0; i < Rules.Count; i++)
+        {
+            var rule = Rules[i];
+            if (rule is null)
+            {
+                return $"rules[{i}] must be an object";
+            }
+
             if (string.IsNullOrEmpty(rule.Path))
             {
                 return "a rule needs a path (or \"*\")";
+            }
+
+            if (!Enum.IsDefined(rule.Kind))
+            {
+                return $"rule for {rule.Path}: unknown kind";
+            }
+
+            if (rule.Kind == FaultKind.NonJson && rule.Body is null)
+            {
+                return $"rule for {rule.Path}: body must be a string";
             }
 
             if (rule.Count is < 1)
@@ -35,6 +57,21 @@ public sealed class FaultPlanSettings
 
         if (Random is { } random)
         {
+            if (random.Paths is null || random.Paths.Any(p => p is null))
+            {
+                return "random.paths must be a list of paths";
+            }
+
+            if (random.Kinds is null || random.Kinds.Any(k => !Enum.IsDefined(k)))
+            {
+                return "random.kinds must name at least one of status, drop, non_json, lose_answer";
+            }
+
+            if (random.Body is null)
+            {
+                return "random.body must be a string";
+            }
+
             if (random.Share is < 0 or > 1 || double.IsNaN(random.Share))
             {
                 return "random.share must be from 0 to 1";

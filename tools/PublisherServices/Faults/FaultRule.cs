@@ -19,5 +19,6 @@ public sealed class FaultRule
     /// <summary>How many requests it hits; none means every matching request until the plan changes.</summary>
     public int? Count { get; set; }
 
-    public bool Matches(string path) => Path == "*" || string.Equals(Path, path, StringComparison.Ordinal);
+    /// <summary><paramref name="path"/> is already normalised (<see cref="Api.ServicePaths.Normalize"/>).</summary>
+    public bool Matches(string path) => Path == "*" || string.Equals(Api.ServicePaths.Normalize(Path), path, StringComparison.Ordinal);
 }

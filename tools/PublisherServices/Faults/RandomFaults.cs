@@ -18,5 +18,6 @@ public sealed class RandomFaults
 
     public string Body { get; set; } = "OK";
 
-    public bool Matches(string path) => Paths.Count == 0 || Paths.Contains(path, StringComparer.Ordinal);
+    /// <summary><paramref name="path"/> is already normalised (<see cref="Api.ServicePaths.Normalize"/>).</summary>
+    public bool Matches(string path) => Paths.Count == 0 || Paths.Any(p => string.Equals(Api.ServicePaths.Normalize(p), path, StringComparison.Ordinal));
 }

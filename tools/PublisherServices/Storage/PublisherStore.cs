@@ -29,18 +29,60 @@ public sealed class PublisherStore : IDisposable
     private readonly Lock _gate = new();
     private readonly SqliteConnection _connection;
     private readonly TimeProvider _time;
+    private readonly string _readConnectionString;
+    private readonly string? _scratchFile;
 
     public PublisherStore(string? databasePath, TimeProvider? time = null)
     {
         _time = time ?? TimeProvider.System;
-        var builder = new SqliteConnectionStringBuilder
+
+        // Without a file the store keeps a scratch file that goes with it: unlike a database in memory, a file in
+        // WAL mode lets the overview page read on its own connection while intake writes.
+        if (string.IsNullOrEmpty(databasePath))
         {
-            DataSource = string.IsNullOrEmpty(databasePath) ? ":memory:" : databasePath,
-            Pooling = false,
-        };
+            _scratchFile = Path.Combine(Path.GetTempPath(), $"publisher-{Guid.NewGuid():N}.db");
+            databasePath = _scratchFile;
+        }
+
+        var builder = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false };
         _connection = new SqliteConnection(builder.ToString());
         _connection.Open();
         Execute(Schema);
+        _readConnectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = true }.ToString();
+    }
+
+    /// <summary>
+    /// One page of the newest rows of <paramref name="table"/> (newest first), read on a connection of its own,
+    /// so that a page never holds up intake; with the table's row count.
+    /// </summary>
+    public (List<T> Rows, long Total) Latest<T>(OverviewTable table, int page, int pageSize, Func<SqliteDataReader, T> read)
+    {
+        var (name, columns) = table switch
+        {
+            OverviewTable.Events => ("events", "id, batch_id, name, params, time_ms"),
+            OverviewTable.UserProperties => ("user_properties", "id, batch_id, name, value"),
+            OverviewTable.Variants => ("variants", "id, batch_id, idfv, experiment_id, variant_id"),
+            OverviewTable.Batches => ("batches", "id, kind, received_ms, idfv, idfm, item_count, answer_lost"),
+            _ => ("requests", "id, time_ms, method, path, status, outcome"),
+        };
+        using var connection = new SqliteConnection(_readConnectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {columns} FROM {name} ORDER BY id DESC LIMIT $limit OFFSET $offset";
+        command.Parameters.AddWithValue("$limit", pageSize);
+        command.Parameters.AddWithValue("$offset", (long)page * pageSize);
+        var rows = new List<T>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                rows.Add(read(reader));
+            }
+        }
+
+        using var count = connection.CreateCommand();
+        count.CommandText = $"SELECT COUNT(*) FROM {name}";
+        return (rows, (long)count.ExecuteScalar()!);
     }
 
     /// <summary>Stores a validated batch with its raw body and returns its id.</summary>
@@ -174,6 +216,25 @@ public sealed class PublisherStore : IDisposable
         lock (_gate)
         {
             _connection.Dispose();
+        }
+
+        if (_scratchFile is not null)
+        {
+            using (var pooled = new SqliteConnection(_readConnectionString))
+            {
+                SqliteConnection.ClearPool(pooled);
+            }
+
+            foreach (var file in new[] { _scratchFile, _scratchFile + "-wal", _scratchFile + "-shm" })
+            {
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (IOException)
+                {
+                }
+            }
         }
     }
 

@@ -175,6 +175,7 @@ public class Castle : MonoBehaviour
     private GameObject SpawnModel(ModelTemplate template)
     {
         var piece = SpawnPiece(template, _modelRenderers);
+        CannonMounts.Attach(template, piece);
         _modelPiece = piece.GetComponentInChildren<ICastleCannon>(true) is null ? new SparePiece(template, piece, _modelRenderers) : null;
         return piece;
     }

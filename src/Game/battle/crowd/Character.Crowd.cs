@@ -30,10 +30,22 @@ public partial class Character
     /// <summary>Takes a follower out of the crowd and back into the pool.</summary>
     public void PutSlave(Slave slave)
     {
-        slaves.Remove(slave);
+        RemoveFromCrowd(slave);
         if (points is not null) maxLayer = points.GetMaxLayer();
         needSort = true;
         slavesPool?.Put(slave);
+    }
+
+    // As List.Remove, without an Equals call per follower: deaths come in hundreds a second in a big fight.
+    private void RemoveFromCrowd(Slave slave)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slaves);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (!ReferenceEquals(span[i], slave)) continue;
+            slaves.RemoveAt(i);
+            return;
+        }
     }
 
     public Point? GetPoint() => points?.GetPoint();

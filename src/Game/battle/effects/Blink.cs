@@ -3,36 +3,33 @@ using Hordekeep.Engine;
 
 namespace Game.Battle;
 
-/// <summary>The short flash of a death; it goes back to its pool when it ends.</summary>
+/// <summary>The flash of a death: its particles play once; when they have stopped it goes back to its pool.</summary>
 public class Blink : PoolObject
 {
-    public ParticleSystem? flash;
-    public float duration = 0.25f;
+    public ParticleSystem? _particleSystem;
 
-    private float _left;
     private bool _playing;
 
     protected override void Awake()
     {
-        flash ??= GetComponentInChildren<ParticleSystem>(true);
+        _particleSystem ??= GetComponentInChildren<ParticleSystem>(true);
     }
 
     public void Play()
     {
-        _left = duration;
         _playing = true;
-        flash?.Play();
+        _particleSystem?.Play();
     }
 
     public bool IsPlaying() => _playing;
 
     protected override void Update()
     {
-        if (!_playing) return;
-        _left -= Time.deltaTime;
-        if (_left > 0f) return;
+        // Without particles there is nothing to wait for.
+        if (!_playing || _particleSystem is { isPlaying: true }) return;
         _playing = false;
-        flash?.Stop();
         Put();
     }
+
+    protected override void OnDisable() => _playing = false;
 }

@@ -3,43 +3,46 @@ using Hordekeep.Engine;
 
 namespace Game.Battle;
 
-/// <summary>An ink splat left on the ground where a crowd member died; it fades and goes back to its pool.</summary>
+/// <summary>
+/// An ink splash on the ground where a leader or a follower died: fully opaque each time it is taken from
+/// its pool; after <see cref="_erraseTime"/> seconds it fades out in <see cref="FadeTime"/> and goes back.
+/// </summary>
 public class Ink : PoolObject
 {
-    public MeshRenderer? splat;
-    public float lifeTime = 2f;
-    public float fadeTime = 1f;
+    public const float FadeTime = 0.1f;
+
+    public MeshRenderer? _spriteRenderer;
+    public float _erraseTime = 2f;
 
     private float _age;
     private Color _color;
 
     protected override void Awake()
     {
-        splat ??= GetComponentInChildren<MeshRenderer>(true);
-        // Each splat fades on its own: the template's material is shared.
-        if (splat is not null) splat.material = new Material(splat.material);
+        _spriteRenderer ??= GetComponentInChildren<MeshRenderer>(true);
+        // Each splash fades on its own: a scene may share one material between its renderers.
+        if (_spriteRenderer is not null) _spriteRenderer.material = new Material(_spriteRenderer.material);
     }
 
     protected override void OnEnable()
     {
         _age = 0f;
-        if (splat is not null)
-        {
-            _color = splat.material.color;
-            _color.a = 1f;
-            splat.material.color = _color;
-        }
+        if (_spriteRenderer is null) return;
+        _color = _spriteRenderer.material.color;
+        _color.a = 1f;
+        _spriteRenderer.material.color = _color;
     }
 
     protected override void Update()
     {
         _age += Time.deltaTime;
-        if (splat is not null && _age > lifeTime - fadeTime)
+        if (_age < _erraseTime) return;
+        if (_spriteRenderer is not null)
         {
             var c = _color;
-            c.a = Mathf.Clamp01((lifeTime - _age) / MathF.Max(fadeTime, 1e-4f));
-            splat.material.color = c;
+            c.a = Mathf.Clamp01(1f - (_age - _erraseTime) / FadeTime);
+            _spriteRenderer.material.color = c;
         }
-        if (_age >= lifeTime) Put();
+        if (_age >= _erraseTime + FadeTime) Put();
     }
 }

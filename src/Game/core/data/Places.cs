@@ -10,4 +10,6 @@ public static class Places
     public const string Win = "win";
     public const string Lose = "lose";
     public const string CastleUpgradeMenu = "castle_upgrade_menu";
+    public const string MiniGame = "mini-game";
+    public const string WinScreenGetPresentReward = "win_screen_get_present_reward";
 }

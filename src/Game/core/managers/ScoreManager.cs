@@ -8,6 +8,9 @@ public class ScoreManager : MonoBehaviour
 {
     public int levelScore;
 
+    /// <summary>The scene's wallet, set by the scene's builder; banking through it tells the coin counters.</summary>
+    public Wallet? wallet;
+
     public void IncScore(int score) => levelScore += score;
 
     public void SetLevelScore(int score) => levelScore = score;
@@ -19,6 +22,11 @@ public class ScoreManager : MonoBehaviour
 
     public void SaveScore()
     {
+        if (wallet is not null && levelScore >= 0)
+        {
+            wallet.Add(levelScore);
+            return;
+        }
         PlayerPrefs.SetInt(Names.Score, GetTotalScore() + levelScore);
         PlayerPrefs.Save();
     }

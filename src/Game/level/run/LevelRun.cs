@@ -147,6 +147,7 @@ public sealed class LevelRun
             });
         }
         set("leaders", leaders);
+        set("counts", LevelCounts.Report());
     }
 
     /// <summary>The report part as one object (for tests and tools).</summary>

@@ -24,10 +24,11 @@ public static class LevelLeaders
         return layer;
     }
 
-    public static Character Build(LeaderData data, Database database, Transform templates, int crowdLayer)
+    public static Character Build(LeaderData data, Database database, Transform templates, int crowdLayer, bool boss = false)
     {
         var go = new GameObject(data.kind == LeaderKind.Player ? "Player" : "Bot " + data.botId);
         if (data.kind == LeaderKind.Player) go.tag = "Player";
+        go.layer = Cannon.LeadersLayer;
         go.transform.position = data.position;
         var trigger = go.AddComponent<SphereCollider>();
         trigger.radius = 0.5f;
@@ -46,7 +47,7 @@ public static class LevelLeaders
             agent.radius = 0.5f;
             agent.acceleration = 40f;
             agent.speed = data.moveSpeed;
-            var bot = go.AddComponent<Bot>();
+            var bot = boss ? go.AddComponent<Boss>() : go.AddComponent<Bot>();
             bot._botID = data.botId;
             leader = bot;
         }
@@ -149,9 +150,7 @@ public static class LevelLeaders
         var splat = LevelSceneBuilder.Renderer("Splat", go.transform, LevelMeshes.Splat, color);
         splat.material = new Material(LevelSceneBuilder.Darker(color, 0.8f)) { name = name };
         var ink = go.AddComponent<Ink>();
-        ink.splat = splat;
-        ink.lifeTime = 1.4f;
-        ink.fadeTime = 0.7f;
+        ink._spriteRenderer = splat;
         return ink;
     }
 
@@ -172,8 +171,7 @@ public static class LevelLeaders
         flash.duration = 0.3f;
         flash.maxParticles = 12;
         var blink = go.AddComponent<Blink>();
-        blink.flash = flash;
-        blink.duration = 0.35f;
+        blink._particleSystem = flash;
         return blink;
     }
 }

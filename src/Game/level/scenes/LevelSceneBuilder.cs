@@ -4,6 +4,7 @@ using Core.Data;
 using Core.Handlers;
 using Core.Managers;
 using Game.Battle;
+using Game.Scenes;
 using Game.UI;
 using Hordekeep.Engine;
 
@@ -66,6 +67,8 @@ public static class LevelSceneBuilder
             var c = data.castles[i];
             castleStats[i] = Stats(database, data, c.type, c.level, $"castle \"{c.name}\"");
         }
+        LevelPiecesBuilder.Check(data, castleStats);
+        CannonMounts.Factory = LevelPiecesBuilder.BuildCannon;
         SkinObject? castleObject = null;
         if (data.settings.castleObject is { } castleName)
             castleObject = database.GetCastlesSkins().Find(s => s.name == castleName)
@@ -80,12 +83,14 @@ public static class LevelSceneBuilder
         BuildWorld(data);
         var camera = BuildCamera(data);
 
-        var game = new GameObject("GameManager").AddComponent<GameManager>();
-        var score = game.gameObject.AddComponent<ScoreManager>();
-        var entities = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
-        var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
-        var sound = SoundManager.Create();
-        var input = new GameObject("InputManager").AddComponent<InputManager>();
+        var context = SceneContext.Create();
+        var game = context.game = new GameObject("GameManager").AddComponent<GameManager>();
+        var score = context.score = game.gameObject.AddComponent<ScoreManager>();
+        score.wallet = context.wallet;
+        var entities = context.registry = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
+        var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var sound = context.sound = SoundManager.Create();
+        var input = context.input = new GameObject("InputManager").AddComponent<InputManager>();
         game.scoreManager = score;
         game.entitiesHandler = entities;
         game.levelManager = levels;
@@ -93,7 +98,7 @@ public static class LevelSceneBuilder
         game.inputManager = input;
         levels.bonusLevelCheck = () => data.settings.isBonusLevel;
 
-        var gameplay = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        var gameplay = context.rules = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         var s = data.settings;
         gameplay._levelDefaultCastle = defaultStats;
         gameplay.castleObject = castleObject;
@@ -118,7 +123,7 @@ public static class LevelSceneBuilder
         var ordered = new List<Character>();
         for (int i = 0; i < data.leaders.Count; i++)
         {
-            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i));
+            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i), data.pieces.IsBoss(data.leaders[i].id));
             leaders[data.leaders[i].id] = leader;
             ordered.Add(leader);
         }
@@ -129,8 +134,10 @@ public static class LevelSceneBuilder
         for (int i = 0; i < data.castles.Count; i++)
             entities.castles.Add(BuildCastle(data.castles[i], castleStats[i], data.castles[i].startOwner is { } o ? leaders[o] : null, castleLabel, freeMaterial));
         entities.characters.AddRange(ordered);
+        LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform);
 
-        var screen = LevelScreenBuilder.Build(gameplay, input, ordered, game);
+        var screen = LevelScreenBuilder.Build(context, ordered);
+        context.screen = screen;
         gameplay.screen = screen;
         gameplay.castleOccupationSlider = screen.controller?.handler?.occupationSlider;
         _ = camera;

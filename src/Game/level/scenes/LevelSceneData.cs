@@ -27,6 +27,7 @@ public sealed class LevelSceneData
     public List<CastleData> castles = new();
     public List<ObstacleData> obstacles = new();
     public List<DecorData> decor = new();
+    public LevelPiecesData pieces = new();
 }
 
 public sealed class LevelSettingsData

@@ -109,6 +109,7 @@ public static class LevelSceneReader
             i = 0;
             if (root.TryGetProperty("decor", out var decor))
                 foreach (var e in Items(decor, "decor")) d.decor.Add(Decor(e, i++));
+            d.pieces = LevelPiecesReader.Read(root, _file);
             return d;
         }
 

@@ -7,7 +7,8 @@ public partial class TunerManager
 {
     /// <summary>
     /// Starts the config client once per run: fetch (one-hour cache), activate, keep the result. The end is
-    /// announced whether or not it worked; a failure is logged after the announcement.
+    /// announced whether or not it worked; a failure is then passed on to the start-up chain, which logs it,
+    /// so the listeners run before the error is written.
     /// </summary>
     public async Task Initialize()
     {
@@ -19,10 +20,10 @@ public partial class TunerManager
             Config = await Tuner.Activate();
             RaiseInitializationEnd();
         }
-        catch (Exception e)
+        catch (Exception)
         {
             RaiseInitializationEnd();
-            Log.Error($"TunerManager initialization failed: {e.Message}");
+            throw;
         }
     }
 }

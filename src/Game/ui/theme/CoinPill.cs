@@ -12,6 +12,8 @@ namespace Game.UI;
 /// </summary>
 public class CoinPill : MonoBehaviour
 {
+    public RectTransform rectTransform => (RectTransform)transform;
+
     public Text? amount;
     public int shown;
 

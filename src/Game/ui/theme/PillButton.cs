@@ -12,6 +12,8 @@ namespace Game.UI;
 /// </summary>
 public class PillButton : MonoBehaviour
 {
+    public RectTransform rectTransform => (RectTransform)transform;
+
     public Button? button;
     public Image? face;
     public Image? lip;

@@ -148,18 +148,18 @@ public static class UIKit
     }
 
     /// <summary>A small pill with a caption ("Level 3", "VIP"), dark unless given a colour.</summary>
-    public static Text Tag(string name, Transform parent, string text, Vector2 size, Color? back = null, float? fontSize = null)
+    public static ThemedTag Tag(string name, Transform parent, string text, Vector2 size, Color? back = null, float? fontSize = null)
     {
         var pill = UIFactory.CreateImage(name, parent, back ?? UITheme.TagBack, null, size);
         pill.cornerRadius = size.Y / 2f;
         pill.raycastTarget = false;
         var label = Label("Text", pill.transform, text, fontSize ?? MathF.Min(UITheme.CaptionSize * 2f, size.Y * 0.6f), bold: true);
         label.rectTransform.Stretch(size.Y / 2f, size.Y / 2f);
-        return label;
+        return new ThemedTag(pill.rectTransform, pill, label);
     }
 
     /// <summary>A round red badge with a short figure, for the corner of a button.</summary>
-    public static Text Badge(string name, Transform parent, string text, float size = 64f)
+    public static ThemedTag Badge(string name, Transform parent, string text, float size = 64f)
     {
         var dot = UIFactory.CreateImage(name, parent, UITheme.Badge, null, new Vector2(size, size));
         dot.cornerRadius = size / 2f;
@@ -167,7 +167,7 @@ public static class UIKit
         dot.rectTransform.Place(new Vector2(1f, 1f), new Vector2(size * 0.25f, size * 0.25f), new Vector2(size, size));
         var label = Label("Text", dot.transform, text, size * 0.55f, bold: true);
         label.rectTransform.Stretch(size * 0.12f, size * 0.12f);
-        return label;
+        return new ThemedTag(dot.rectTransform, dot, label);
     }
 
     /// <summary>A rounded bar whose fill follows the slider's value (0 to 1); it takes no input.</summary>

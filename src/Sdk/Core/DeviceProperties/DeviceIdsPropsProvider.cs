@@ -12,6 +12,7 @@ public sealed class DeviceIdsPropsProvider
     private string _idfa = string.Empty;
     private string _idfv = string.Empty;
     private string _idfm = string.Empty;
+    private bool _idfaFailureLogged;
 
     public string Idfa => _idfa;
 
@@ -43,7 +44,13 @@ public sealed class DeviceIdsPropsProvider
         }
         catch (Exception e)
         {
-            SdkServices.Log.Info(e.Message);
+            // Asked again before every upload while empty: a missing service would fill the log.
+            if (!_idfaFailureLogged)
+            {
+                _idfaFailureLogged = true;
+                SdkServices.Log.Info(e.Message);
+            }
+
             _idfa = string.Empty;
         }
 

@@ -51,6 +51,17 @@ public abstract class BattleTest : CoreTest
     {
         var go = new GameObject(name);
         go.SetActive(false);
+        if (typeof(T) == typeof(Blink))
+        {
+            // A flash as the levels make it: one burst whose particles live half a second.
+            var flash = go.AddComponent<ParticleSystem>();
+            flash.loop = false;
+            flash.playOnAwake = false;
+            flash.emissionRate = 0f;
+            flash.duration = 0.3f;
+            flash.startLifetime = 0.5f;
+            flash.bursts.Add(new ParticleBurst { time = 0f, count = 2 });
+        }
         return go.AddComponent<T>();
     }
 

@@ -143,6 +143,7 @@ public class LevelManagerTests : LoadingTest
     [Fact]
     public void A_restart_reloads_the_scene_and_reports_it_only_when_asked()
     {
+        var analytics = Hordekeep.Game.Tests.Services.RecordingAnalytics.Start();
         new GameObject("Analytics").AddComponent<AnalyticsManager>();
         PlayerPrefs.SetInt(ProgressKeys.LevelNum, 4);
         Enter("L4");
@@ -153,11 +154,11 @@ public class LevelManagerTests : LoadingTest
         Host.Step();
         Assert.True(marker == null);
         Assert.Equal("L4", SceneManager.GetActiveScene().name);
-        Assert.DoesNotContain(Lines(LogLevel.Info), l => l.Contains("level_restart"));
+        Assert.DoesNotContain(analytics.Lines(), l => l.Contains("level_restart"));
 
         NewManager().RestartCurrentLevel(true);
         Host.Step();
-        Assert.Contains("Analytics: level_restart level_id=4", Lines(LogLevel.Info));
+        Assert.Contains("Analytics: level_restart level_id=4", analytics.Lines());
     }
 
     [Fact]

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Hordekeep.Engine;
+
+namespace Hordekeep.Benchmarks.Crowd;
+
+/// <summary>
+/// A quick look at the crowd battle without the benchmark runner: for each number of leader pairs, the
+/// median frame (1/60 s frames with a fixed step), the cost per follower and the bytes allocated per frame.
+/// Run with: dotnet run -c Release -- --crowd-probe [frames] [pairs...]
+/// </summary>
+public static class CrowdProbe
+{
+    public static void Run(int frames, IReadOnlyList<int> pairs)
+    {
+        foreach (int p in pairs)
+        {
+            var scene = new CrowdBattleScene(p);
+            scene.Build();
+            for (int i = 0; i < 300; i++) Frame(scene);
+            var withStep = new List<double>(frames);
+            long allocated = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                float fixedBefore = Time.fixedTime;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                GameLoop.Tick(CrowdBattleScene.Frame);
+                long end = Stopwatch.GetTimestamp();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                if (Time.fixedTime != fixedBefore) withStep.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+                scene.Drive();
+                scene.Rearm();
+            }
+            withStep.Sort();
+            int followers = scene.Followers();
+            double median = withStep.Count > 0 ? withStep[withStep.Count / 2] : double.NaN;
+            Console.WriteLine($"pairs {p}: {followers} followers, frame with a fixed step: median {median:F3} ms over {withStep.Count}, "
+                + $"{median * 1e6 / Math.Max(1, followers):F0} ns per follower; {allocated / (double)frames:F1} bytes per frame");
+            scene.Dispose();
+        }
+    }
+
+    private static void Frame(CrowdBattleScene scene)
+    {
+        GameLoop.Tick(CrowdBattleScene.Frame);
+        scene.Drive();
+        scene.Rearm();
+    }
+}

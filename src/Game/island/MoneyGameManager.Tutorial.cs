@@ -1,0 +1,100 @@
+using System.Collections;
+using Core.Data;
+using Hordekeep.Engine;
+
+namespace Game.Island;
+
+public partial class MoneyGameManager
+{
+    /// <summary>Units above a castle or the ship where the finger first points.</summary>
+    public float fingerOffset = 30f;
+    /// <summary>Units above a castle with ready characters, or the returned ship.</summary>
+    public float fingerNearOffset = 40f;
+
+    private bool _tutorialSubscribed;
+
+    /// <summary>
+    /// The island's tutorial: the first reward collected completes it; while it is pending, a finger
+    /// leads from a free castle to the ship and back.
+    /// </summary>
+    public void StartTutorial()
+    {
+        if (PlayerPrefs.GetInt(Names.IsMiniGameTutorialComplete) != 0) return;
+        if (ship is not null && !_tutorialSubscribed)
+        {
+            ship.OnRewardCollect += OnFirstRewardCollected;
+            _tutorialSubscribed = true;
+        }
+        if (PlayerPrefs.GetInt(Names.IsMiniGameTutorial) != 1) return;
+        foreach (var castle in moneyCastles)
+        {
+            if (!castle.IsFree())
+            {
+                castle.Hide();
+                continue;
+            }
+            if (!castle.IsPurchased())
+            {
+                PointAt(castle.transform.position, fingerOffset);
+                var guided = castle;
+                void OnBought()
+                {
+                    guided.OnPurchased -= OnBought;
+                    StartCoroutine(Guide(guided));
+                }
+                castle.OnPurchased += OnBought;
+            }
+            else
+            {
+                StartCoroutine(Guide(castle));
+            }
+        }
+    }
+
+    private void OnFirstRewardCollected()
+    {
+        if (ship is not null) ship.OnRewardCollect -= OnFirstRewardCollected;
+        _tutorialSubscribed = false;
+        tutorialFinger?.gameObject.SetActive(false);
+        PlayerPrefs.SetInt(Names.IsMiniGameTutorial, 0);
+        PlayerPrefs.SetInt(Names.IsMiniGameTutorialComplete, 1);
+        PlayerPrefs.Save();
+        foreach (var castle in moneyCastles) castle.Show();
+    }
+
+    private IEnumerator Guide(MoneyCastle castle)
+    {
+        yield return new WaitForSeconds(0.1f);
+        while (ship is not null && castle.CanBeCollected() && !ship.CanBeSend() && !ship.IsReturn())
+        {
+            PointAt(castle.transform.position, fingerNearOffset);
+            castle.Show();
+            yield return null;
+        }
+        if (ship is null) yield break;
+        PointAt(ship.Position, fingerOffset);
+        while (PlayerPrefs.GetInt(Names.IsMiniGameTutorialComplete) != 1)
+        {
+            if (ship.CanBeSend()) SetFinger(true);
+            else if (!ship.IsReturn()) SetFinger(false);
+            else PointAt(ship.Position, fingerNearOffset);
+            yield return null;
+        }
+    }
+
+    private void PointAt(System.Numerics.Vector3 world, float units)
+    {
+        if (tutorialFinger is null) return;
+        tutorialFinger.anchorMin = tutorialFinger.anchorMax = System.Numerics.Vector2.Zero;
+        tutorialFinger.anchoredPosition = ScreenAnchor.Above(camera ?? Camera.main, world, units);
+        SetFinger(true);
+    }
+
+    private void SetFinger(bool shown)
+    {
+        if (tutorialFinger is not null && tutorialFinger.gameObject.activeSelf != shown) tutorialFinger.gameObject.SetActive(shown);
+    }
+
+    /// <summary>Whether the tutorial's finger is showing.</summary>
+    public bool IsFingerShown => tutorialFinger is not null && tutorialFinger.gameObject.activeSelf;
+}

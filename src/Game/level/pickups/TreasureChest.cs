@@ -1,0 +1,45 @@
+using Core.Handlers;
+using Core.Managers;
+using Game.Battle;
+using Hordekeep.Engine;
+
+namespace Game.Level;
+
+/// <summary>A chest of <see cref="cost"/> coins that bursts open for the player.</summary>
+public class TreasureChest : Collectable
+{
+    public int cost = 20;
+    public ParticleSystem? coinsVFX;
+    public Animator? animator;
+
+    private float _resetIn = -1f;
+
+    public override void Initialize()
+    {
+        // The burst stays where the chest stood.
+        coinsVFX?.transform.SetParent(null, true);
+        animator ??= GetComponentInChildren<Animator>(true);
+    }
+
+    public override void GrabCollectable(Character character)
+    {
+        var level = Level;
+        if (level is not null && level.IsMoneyBonusGame()) level.AddCoin(character, cost);
+        if (!IsPlayer(character)) return;
+        LevelCounts.chests++;
+        animator?.SetTrigger("Open");
+        coinsVFX?.Play();
+        Core.Managers.GameManager.Instance?.scoreManager?.IncScore(cost);
+        Play(GameSounds.CoinsCascade);
+        level?.CoinCollected();
+        _resetIn = 1f;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_resetIn < 0f) return;
+        _resetIn -= Time.deltaTime;
+        if (_resetIn < 0f) animator?.SetTrigger("Reset");
+    }
+}

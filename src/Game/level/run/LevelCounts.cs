@@ -1,0 +1,34 @@
+using System.Text.Json.Nodes;
+using Game.Battle;
+
+namespace Game.Level;
+
+/// <summary>
+/// What the player's leader met in the level: pick-ups taken by kind, fences passed, followers lost to
+/// traps, cannon shots that hit it or its crowd and bosses killed. Each level build starts it afresh.
+/// </summary>
+public static class LevelCounts
+{
+    public static int coins, chests, gifts, boosts, multipliers, fences, trapKills, cannonShots, bossesKilled;
+
+    public static void Reset() => coins = chests = gifts = boosts = multipliers = fences = trapKills = cannonShots = bossesKilled = 0;
+
+    /// <summary>Adds one to <paramref name="counter"/> when <paramref name="leader"/> is the player's.</summary>
+    public static void Add(ref int counter, Character? leader)
+    {
+        if (LevelContext.IsPlayer(leader)) counter++;
+    }
+
+    public static JsonObject Report() => new()
+    {
+        ["coins"] = coins,
+        ["chests"] = chests,
+        ["gifts"] = gifts,
+        ["boosts"] = boosts,
+        ["multipliers"] = multipliers,
+        ["fences"] = fences,
+        ["trapKills"] = trapKills,
+        ["cannonShots"] = cannonShots,
+        ["bossesKilled"] = bossesKilled,
+    };
+}

@@ -1,0 +1,19 @@
+using Game.Battle;
+using Hordekeep.Engine;
+
+namespace Game.Level;
+
+/// <summary>Kills any leader or follower that touches it.</summary>
+public class Obstacle : MonoBehaviour
+{
+    protected override void OnTriggerEnter(Collider other) => KillEntity(other);
+
+    /// <summary>Kills what <paramref name="other"/> carries, counting the player's followers lost to traps.</summary>
+    public static void KillEntity(Collider other)
+    {
+        var entity = other.GetComponent<IEntity>();
+        if (entity is null) return;
+        if (entity is Slave slave && slave.canBeKilled) LevelCounts.Add(ref LevelCounts.trapKills, slave.GetCharacter());
+        entity.Kill();
+    }
+}

@@ -1,0 +1,88 @@
+using Core.Managers;
+using Game.Level;
+using Hordekeep.Engine;
+using Hordekeep.Engine.Platform;
+using VarnisSdk.Core;
+using VarnisSdk.Loglark;
+
+namespace Game.Services;
+
+/// <summary>
+/// The boot scene's start-up manager: frame pacing, the log switch, the notification channel, then the service
+/// chain SDK core → remote settings → event tracker → analytics, each step awaited, each failure logged
+/// without stopping the chain. Nothing in the game waits for it.
+/// </summary>
+public class GameInitializeManager : MonoBehaviour
+{
+    public const string ChannelId = "notification";
+
+    public ILocalNotifications? notificationsManager;
+    /// <summary>The SDK keys per platform (settings; sent only as the bearer token, never logged).</summary>
+    public string varnisSDKKeyAndroid = "";
+    public string varnisSDKKeyIOS = "";
+    public AnalyticsManager? analyticsManager;
+    public PreInitManager? preInitManager;
+    public TunerManager? tunerManager;
+    public AppLovinHelper? appLovinHelper;
+    public bool enableLogging = true;
+
+    /// <summary>The SDK's platform (store, log, device, URLs); null starts it on its defaults.</summary>
+    public VarnisOptions? sdkOptions;
+
+    /// <summary>False leaves the publisher SDK off; analytics still starts.</summary>
+    public bool sdkEnabled = true;
+
+    /// <summary>The running start-up chain (tests await it).</summary>
+    public Task? Startup { get; private set; }
+
+    protected override void Awake()
+    {
+        // Kept across loads: a run that starts in a level instead of the boot scene still runs the chain.
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        Application.vSyncCount = 0;
+        Log.Enabled = enableLogging;
+        SDKInitialize();
+    }
+
+    public void SDKInitialize()
+    {
+        var notifications = notificationsManager ?? PlatformServices.Notifications;
+        notifications.Initialize([new NotificationChannel(ChannelId, "notification", "game notification")]);
+        Startup = VarnisInitialize();
+    }
+
+    public async Task VarnisInitialize()
+    {
+        if (sdkEnabled)
+        {
+            // The desktop build is the phone build as far as the publisher is concerned.
+            var key = Application.platform == "ios" ? varnisSDKKeyIOS : varnisSDKKeyAndroid;
+            try
+            {
+                if (sdkOptions is not null) await Varnis.Initialize(key, sdkOptions);
+                else await Varnis.Initialize(key);
+            }
+            catch (Exception e) { Log.Error("Varnis Initialize Error " + e); }
+
+            try
+            {
+                var tuner = tunerManager != null ? tunerManager : TunerManager.Instance;
+                if (tuner is not null) await tuner.Initialize();
+            }
+            catch (Exception e) { Log.Error("Tuner Initialize Error " + e); }
+
+            try { Loglark.Initialize(); }
+            catch (Exception e) { Log.Error("Loglark Initialize Error " + e); }
+        }
+
+        var analytics = analyticsManager != null ? analyticsManager : AnalyticsManager.Inctance;
+        if (analytics is null) return;
+        try { await analytics.Initialize(); }
+        catch (Exception e) { Log.Error("Analytics Initialize Error " + e); }
+    }
+}

@@ -1,0 +1,74 @@
+using Core.Managers;
+using Hordekeep.Engine;
+
+namespace Game.Services;
+
+/// <summary>
+/// Creates the service managers that live for the whole run: ads (and the ad network's helper), analytics and
+/// the social SDK. The boot scene calls it; scene tests that need ads or analytics call it too.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>The ad network's settings (key and ad unit ids) for the helper this creates.</summary>
+    public static AdUnitSettings AdUnits { get; set; } = new();
+
+    /// <summary>The product-analytics key and endpoint for the analytics manager this creates.</summary>
+    public static AnalyticsSettings Analytics { get; set; } = new();
+
+    /// <summary>The start-up chain's settings; null (tests) leaves the publisher SDK off.</summary>
+    public static StartupSettings? Startup { get; set; }
+
+    /// <summary>
+    /// Creates the start-up manager, which runs the service chain from its first update. It is kept across
+    /// loads so that a run started in another scene than the boot scene runs the chain too.
+    /// </summary>
+    public static GameInitializeManager CreateStartupManager()
+    {
+        var settings = Startup;
+        var go = new GameObject("GameInitializeManager");
+        var manager = go.AddComponent<GameInitializeManager>();
+        manager.varnisSDKKeyAndroid = settings?.AndroidKey ?? "";
+        manager.varnisSDKKeyIOS = settings?.IosKey ?? "";
+        manager.sdkOptions = settings?.SdkOptions;
+        manager.sdkEnabled = settings?.SdkEnabled ?? false;
+        manager.enableLogging = settings?.EnableLogging ?? true;
+        manager.analyticsManager = AnalyticsManager.Inctance;
+        manager.tunerManager = TunerManager.Instance;
+        manager.appLovinHelper = AppLovinHelper.Instance;
+        return manager;
+    }
+
+    private static AdScreen? _adScreen;
+
+    /// <summary>Creates whichever of the managers does not exist yet.</summary>
+    public static void EnsureCreated()
+    {
+        if (AppLovinHelper.Instance is null)
+        {
+            var helper = new GameObject("AppLovinHelper").AddComponent<AppLovinHelper>();
+            var units = AdUnits;
+            helper.sdkKey = units.SdkKey;
+            helper.androidRewardedId = units.AndroidRewardedId;
+            helper.androidInterstitialId = units.AndroidInterstitialId;
+            helper.androidBannerId = units.AndroidBannerId;
+            helper.iosRewardedId = units.IosRewardedId;
+            helper.iosInterstitialId = units.IosInterstitialId;
+            helper.iosBannerId = units.IosBannerId;
+        }
+        if (ADManager.Instance is null)
+        {
+            var ads = new GameObject("ADManager");
+            var attribution = new GameObject("Attribution");
+            attribution.transform.SetParent(ads.transform, false);
+            ads.AddComponent<ADManager>().attributionObject = attribution;
+        }
+        if (AnalyticsManager.Inctance is null)
+        {
+            var analytics = new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+            analytics.apiKey = Analytics.ApiKey;
+            analytics.serverUrl = Analytics.ServerUrl;
+        }
+        if (FacebookManager.Instance is null) new GameObject("FacebookManager").AddComponent<FacebookManager>();
+        if (_adScreen == null) _adScreen = AdScreen.Create();
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Core.Data;
+using Game.Island;
+using Hordekeep.Engine;
+
+namespace Hordekeep.Game.Tests.Island;
+
+public class IslandTutorialTests : IslandTest
+{
+    private RectTransform Finger => Manager.tutorialFinger!;
+
+    private void AssertFingerAbove(Vector3 world, float units)
+    {
+        Assert.True(Manager.IsFingerShown, "the finger is hidden");
+        // The ship rocks on the water; a few canvas units either way are the same place.
+        var expected = ScreenAnchor.Above(Camera.main, world, units);
+        Assert.True(Vector2.Distance(expected, Finger.anchoredPosition) < 12f, $"the finger is at {Finger.anchoredPosition}, not {expected}");
+    }
+
+    [Fact]
+    public void The_guide_leads_from_the_free_castle_to_the_ship_and_the_first_reward_ends_it()
+    {
+        PlayerPrefs.SetInt(Names.IsMiniGameTutorial, 1);
+        Enter(SceneNames.MiniGameTutorial);
+        Host.Run(2);
+        var free = Castle("TutorialMoneyCastle1");
+        var paid = Castle("TutorialMoneyCastle2");
+        Assert.False(paid.costLabel!.gameObject.activeSelf);
+        AssertFingerAbove(free.transform.position, Manager.fingerOffset);
+
+        TapCastle("TutorialMoneyCastle1");
+        Host.Run(10);
+        AssertFingerAbove(free.transform.position, Manager.fingerNearOffset);
+
+        TapCastle("TutorialMoneyCastle1");
+        Host.Run(2);
+        Assert.False(Manager.IsFingerShown);
+        RunUntil("every character is aboard", () => Ship.CanBeSend());
+        Host.Run(1);
+        AssertFingerAbove(Ship.transform.position, Manager.fingerOffset);
+
+        TapShip();
+        Assert.False(Manager.IsFingerShown);
+        RunUntil("the ship is back", () => Ship.IsReturn(), 60 * 10);
+        Host.Run(1);
+        AssertFingerAbove(Ship.transform.position, Manager.fingerNearOffset);
+
+        TapShip();
+        Assert.False(Manager.IsFingerShown);
+        Assert.Equal(0, PlayerPrefs.GetInt(Names.IsMiniGameTutorial));
+        Assert.Equal(1, PlayerPrefs.GetInt(Names.IsMiniGameTutorialComplete));
+        Assert.True(paid.costLabel.gameObject.activeSelf);
+        Host.Run(30);
+        Assert.False(Manager.IsFingerShown);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)] // not guided, but the first reward still completes it
+    [InlineData(1, 1, 1)] // already complete: nothing is guided
+    public void Without_the_guide_the_first_reward_marks_the_tutorial_done(int pending, int complete, int completeAfter)
+    {
+        PlayerPrefs.SetInt(Names.IsMiniGameTutorial, pending);
+        PlayerPrefs.SetInt(Names.IsMiniGameTutorialComplete, complete);
+        Enter(SceneNames.MiniGameTutorial);
+        Host.Run(2);
+        Assert.False(Manager.IsFingerShown);
+        Assert.True(Castle("TutorialMoneyCastle2").costLabel!.gameObject.activeSelf);
+
+        TapCastle("TutorialMoneyCastle1");
+        TapCastle("TutorialMoneyCastle1");
+        RunUntil("every character is aboard", () => Ship.CanBeSend());
+        TapShip();
+        RunUntil("the ship is back", () => Ship.IsReturn(), 60 * 10);
+        TapShip();
+
+        Assert.False(Manager.IsFingerShown);
+        Assert.Equal(completeAfter, PlayerPrefs.GetInt(Names.IsMiniGameTutorialComplete));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Game.Battle;
+using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
+
+namespace Hordekeep.Game.Tests.Level.Pieces;
+
+public class IndicatorTests : PieceTest
+{
+    private NearPointDisplay Pointer()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 20, -12);
+        cam.transform.LookAt(Vector3.Zero);
+        var rt = UIFactory.CreateElement("pointer", UIFactory.CreateCanvas("c").transform, new Vector2(96, 96));
+        var img = UIFactory.CreateImage("disc", rt, Color.white);
+        var p = rt.gameObject.AddComponent<NearPointDisplay>();
+        p.rectTransform = rt;
+        p.pivot = rt;
+        p.images.Add(img);
+        p.camera = cam;
+        return p;
+    }
+
+    [Fact]
+    public void The_pointer_hides_while_its_castle_is_on_screen_and_shows_clamped_at_the_edge_pointing_at_it_when_it_is_not()
+    {
+        var pointer = Pointer();
+        var owner = Leader("red", new Vector3(50, 0, 50));
+        owner.characterColor = Color.Html("#FF0000");
+        var castle = Castle(Vector3.Zero, Stats(5), owner);
+        Host.Run(2);
+        pointer.SetTarget(castle);
+        pointer.Point();
+        Assert.False(pointer.shown);
+        Assert.Equal(Color.Html("#FF0000").r, pointer.images[0].color.r, 3);
+
+        castle.transform.position = new Vector3(300, 0, 0);
+        pointer.Point();
+        Assert.True(pointer.shown);
+        var at = pointer.rectTransform!.anchoredPosition;
+        Assert.Equal(CanvasSpace.ReferenceWidth - EdgePointer.Margin, at.X, 1);
+        Assert.InRange(at.Y, EdgePointer.Margin, CanvasSpace.ReferenceHeight - EdgePointer.Margin);
+        Assert.InRange(MathF.Cos(pointer.angle * MathF.PI / 180f), 0.5f, 1f);
+
+        castle.transform.position = new Vector3(-300, 0, 0);
+        pointer.Point();
+        Assert.Equal(EdgePointer.Margin, pointer.rectTransform.anchoredPosition.X, 1);
+        Assert.InRange(MathF.Cos(pointer.angle * MathF.PI / 180f), -1f, -0.5f);
+    }
+
+    [Fact]
+    public void Without_a_target_the_pointer_is_hidden_in_the_default_colour()
+    {
+        var pointer = Pointer();
+        Host.Run(1);
+        pointer.SetTarget(null);
+        pointer.Point();
+        Assert.False(pointer.shown);
+        Assert.Equal(pointer.defaultColor.r, pointer.images[0].color.r, 3);
+        Assert.True(pointer.images.TrueForAll(i => !i.enabled));
+    }
+
+    private static LevelProgressBar Bar(int checkmarks)
+    {
+        var bar = new GameObject("bar").AddComponent<LevelProgressBar>();
+        for (int i = 0; i < checkmarks; i++) bar._checkmarks.Add(new GameObject("c" + i).AddComponent<Checkmark>());
+        return bar;
+    }
+
+    [Theory]
+    [InlineData(2, false, 0.6f, "DDCEE")]
+    [InlineData(0, false, 0f, "CEEEE")]
+    [InlineData(4, false, 0.8f, "DDDDC")]
+    [InlineData(1, true, 0.4f, "DCEEE")]
+    [InlineData(3, true, 0.4f, "DDDCE")]
+    public void The_progress_bar_fills_its_slider_and_marks_the_steps(int value, bool bonus, float slider, string marks)
+    {
+        var bar = Bar(5);
+        bar.SetProgressStatus(value, bonus);
+        Assert.Equal(slider, bar.sliderValue, 3);
+        // D done, C current, E empty; a current step keeps whether it was done.
+        var shown = string.Concat(bar._checkmarks.Select(c => c.current ? 'C' : c.completed ? 'D' : 'E'));
+        Assert.Equal(marks, shown);
+    }
+
+    [Fact]
+    public void A_badge_starts_small_at_the_player_and_removes_itself_after_its_motion()
+    {
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().transform.position = new Vector3(0, 10, -10);
+        Congrats.Layer = UIFactory.CreateCanvas("badges").transform;
+        var badge = Congrats.Show(Vector3.Zero, CongratsType.Collect)!;
+        Assert.Equal("Collect!", badge.label!.text);
+        Assert.Equal(badge.scaleRange.X, badge.transform.localScale.X, 3);
+        Assert.InRange(badge.moveTime, badge.moveTimeRange.X, badge.moveTimeRange.Y);
+        Seconds(badge.moveTime + 0.3f);
+        Assert.False(badge);
+        Congrats.Layer = null;
+    }
+}
