@@ -11,7 +11,9 @@ public static class GameScenes
     public static void Register()
     {
         Game.Level.BootScene.Register();
-        SceneManager.Register(SceneNames.Menu, MenuScene.Build);
+        SceneManager.Register(SceneNames.Menu, Game.UI.Menu.MenuSceneBuilder.Build);
+        SceneManager.Register(SceneNames.Shop, Game.UI.Shop.ShopScene.Build);
+        SceneManager.Register(SceneNames.CastleMenu, Game.CastleMenu.CastleMenuScene.Build);
         Game.Island.IslandSceneBuilder.Register();
         LevelSceneBuilder.RegisterResolver();
     }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Game.UI.Menu;
+using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
+
+namespace Game.UI.Daily;
+
+/// <summary>
+/// Builds the seven-day calendar: a popup with seven day cards (the seventh twice as wide), the claim button,
+/// and the reward popup that shows what today gives before it is taken.
+/// </summary>
+public static class DailyPanel
+{
+    public static readonly Vector2 PanelSize = new(980, 1240);
+    public static readonly Vector2 CardSize = new(200, 270);
+
+    public static DailyManager Build(Transform root, RectTransform coinsTarget)
+    {
+        var popup = UIKit.Popup("DailyPanel", root, PanelSize);
+        popup.gameObject.SetActive(true);
+        var daily = popup.gameObject.AddComponent<DailyManager>();
+        var panel = UIKit.Panel("Calendar", popup.content!, PanelSize, "Daily rewards", PanelTone.Info);
+        daily.panel = popup.content;
+        daily.dim = popup.dim;
+        daily.laterButton = HubUI.RoundButton("LaterButton", panel.root, HubIcons.Close, new Vector2(1f, 1f), new Vector2(30, 30), 100f);
+
+        var body = panel.body;
+        var subtitle = UIKit.Label("Subtitle", body, "Come back every day for a bigger prize!", UITheme.BodySize, UITheme.TextMuted);
+        subtitle.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(880, 60));
+        for (int i = 0; i < DailyCalendar.Days; i++)
+        {
+            bool last = i == DailyCalendar.Days - 1;
+            var size = last ? new Vector2(CardSize.X * 2 + 24, CardSize.Y) : CardSize;
+            float x = i < 4 ? -336 + i * 224 : -336 + (i - 4) * 224 + (last ? 112 : 0);
+            float y = i < 4 ? -100 : -100 - CardSize.Y - 30;
+            daily.dailyFrames.Add(Card(body, i + 1, new Vector2(x, y), size));
+        }
+        daily.rewards =
+        [
+            DailyFrameType.Money, DailyFrameType.FreeSlavesUpgrade, DailyFrameType.Skin, DailyFrameType.FreeCoinsUpgrade,
+            DailyFrameType.Hat, DailyFrameType.BonusLevel, DailyFrameType.Vip,
+        ];
+        var claim = UIKit.Button("ClaimButton", body, "Claim", ButtonStyle.Primary, new Vector2(560, 170));
+        claim.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(560, 170));
+        daily.claimButton = claim.button;
+        daily.claimPill = claim;
+
+        BuildRewardPopup(daily, popup.content!);
+        daily.coinsSprite = HubIcons.CoinStack;
+        daily.slavesSprite = HubIcons.Crowd;
+        daily.coinsTransform = coinsTarget;
+        var coin = HubUI.Icon("FlyingCoin", popup.content!, HubIcons.Coin, 70f, new Vector2(0.5f, 0.5f), new Vector2(0, 60));
+        coin.gameObject.SetActive(false);
+        daily.coinTemplate = coin;
+        return daily;
+    }
+
+    private static DailyFrame Card(RectTransform body, int day, Vector2 topCentre, Vector2 size)
+    {
+        var card = UIFactory.CreateImage($"Day {day}", body, UITheme.Well, null, size);
+        card.cornerRadius = 30f;
+        card.raycastTarget = false;
+        card.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, size);
+        card.rectTransform.pivot = new Vector2(0.5f, 1f);
+        card.rectTransform.anchoredPosition = topCentre;
+        var glow = UIFactory.CreateImage("Glow", card.transform, UITheme.Primary, null, size);
+        glow.cornerRadius = 38f;
+        glow.raycastTarget = false;
+        glow.rectTransform.Stretch(-10, -10, -10, -10);
+        glow.transform.SetSiblingIndex(0);
+        var face = UIFactory.CreateImage("Face", card.transform, UITheme.Well, null, size);
+        face.cornerRadius = 30f;
+        face.raycastTarget = false;
+        face.rectTransform.Stretch();
+
+        var frame = card.gameObject.AddComponent<DailyFrame>();
+        frame.rewardStatusFrame = face;
+        var number = UIKit.Label("Number", card.transform, $"Day {day}", UITheme.CaptionSize, bold: true);
+        number.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(size.X - 20, 50));
+        frame.currentNumber = number;
+        var picture = HubUI.Icon("Reward", card.transform, HubIcons.CoinStack, 120f, new Vector2(0.5f, 0.5f), new Vector2(0, 4));
+        frame.rewardDisplay = picture;
+
+        var coins = UIKit.Label("Coins", card.transform, "100", UITheme.BodySize, UITheme.Primary, bold: true);
+        coins.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(size.X - 20, 56));
+        frame.coinsDisplay = coins.gameObject;
+        frame.coinsCount = coins;
+        var random = UIKit.Tag("Random", card.transform, "?", new Vector2(60, 60), UITheme.Rare, 40f);
+        random.root.Place(new Vector2(1f, 0f), new Vector2(-12, 14), new Vector2(60, 60));
+        frame.randomDisplay = random.root.gameObject;
+        var upgrade = UIKit.Tag("Upgrade", card.transform, "FREE", new Vector2(130, 50), UITheme.Success, 30f);
+        upgrade.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(130, 50));
+        frame.upgradeDisplay = upgrade.root.gameObject;
+
+        frame.coinsPreview = HubIcons.CoinStack;
+        frame.slavesPreview = HubIcons.Crowd;
+        frame.bonusLevelPreview = HubIcons.Star;
+        frame.skinPreview = HubIcons.Shirt;
+        frame.hatPreview = HubIcons.Hat;
+        frame.vipPreview = HubIcons.Crown;
+
+        var look = card.gameObject.AddComponent<DailyCardLook>();
+        look.face = face;
+        look.glow = glow;
+        look.check = HubUI.Icon("Check", card.transform, HubIcons.Check, 70f, new Vector2(1f, 1f), new Vector2(14, 14));
+        look.today = UIKit.Tag("Today", card.transform, "TODAY", new Vector2(150, 46), UITheme.Primary, 28f);
+        look.today.label.color = UITheme.PrimaryText;
+        look.today.root.Place(new Vector2(0.5f, 1f), new Vector2(0, 22), new Vector2(150, 46));
+        frame.Changed += look.Apply;
+        return frame;
+    }
+
+    private static void BuildRewardPopup(DailyManager daily, RectTransform content)
+    {
+        var size = new Vector2(820, 820);
+        var reward = UIKit.Panel("RewardPopup", content, size, "Today's reward", PanelTone.Success);
+        daily.rewardPopup = reward.root;
+        var preview = HubUI.Icon("Preview", reward.body, HubIcons.CoinStack, 300f, new Vector2(0.5f, 1f), new Vector2(0, -10));
+        daily.rewardPreview = preview;
+        var count = UIKit.Label("Count", reward.body, "x100", UITheme.FigureSize, UITheme.Primary, bold: true);
+        count.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(600, 110));
+        daily.coinsDisplay = count.gameObject;
+        daily.coinsCountText = count;
+        var boost = UIKit.Label("Boost", reward.body, "Next upgrade is free!", UITheme.BodySize, bold: true);
+        boost.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(700, 90));
+        daily.boostDisplay = boost.gameObject;
+        var take = UIKit.Button("CollectButton", reward.body, "Collect", ButtonStyle.Primary, new Vector2(520, 160));
+        take.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(520, 160));
+        daily.rewardClaimButton = take.button;
+    }
+}
+
+/// <summary>Colours a day card by its state: collected cards dim with a check, today's glows with a tag, VIP days purple.</summary>
+public class DailyCardLook : MonoBehaviour
+{
+    private static readonly Color Collected = Color.Html("#14532D").WithAlpha(0.85f);
+    private static readonly Color Current = Color.Html("#334155");
+    private static readonly Color Vip = Color.Html("#4C1D95").WithAlpha(0.9f);
+
+    public Image? face;
+    public Image? glow;
+    public Image? check;
+    public ThemedTag? today;
+
+    public void Apply(DailyFrame frame)
+    {
+        var state = frame.CollectType;
+        if (face is not null)
+        {
+            face.color = state switch
+            {
+                DailyFrameCollectType.Collected => Collected,
+                DailyFrameCollectType.Current => Current,
+                _ => frame.GetFrameType() == DailyFrameType.Vip ? Vip : UITheme.Well,
+            };
+        }
+        glow?.gameObject.SetActive(state == DailyFrameCollectType.Current);
+        check?.gameObject.SetActive(state == DailyFrameCollectType.Collected);
+        today?.root.gameObject.SetActive(state == DailyFrameCollectType.Current);
+        var pulse = GetComponent<AttentionPulse>();
+        if (state == DailyFrameCollectType.Current && pulse is null) pulse = gameObject.AddComponent<AttentionPulse>();
+        if (pulse is not null)
+        {
+            pulse.wobble = 0f;
+            pulse.amount = 0.04f;
+            pulse.enabled = state == DailyFrameCollectType.Current;
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
+
+namespace Game.UI.Menu;
+
+/// <summary>The hub screens' own pieces, made of the theme's builders: icons, entry tiles and the top bar.</summary>
+public static class HubUI
+{
+    public static readonly Color Tile = Color.Html("#1E293B").WithAlpha(0.92f);
+    public static readonly Color TileLip = Color.Html("#0F172A");
+
+    /// <summary>A picture that lets the pointer through.</summary>
+    public static Image Icon(string name, Transform parent, Sprite sprite, float size, Vector2 anchor, Vector2 position)
+    {
+        var image = UIFactory.CreateImage(name, parent, Color.white, sprite, new Vector2(size, size));
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        image.rectTransform.Place(anchor, position, new Vector2(size, size));
+        return image;
+    }
+
+    /// <summary>
+    /// A rounded tile with a picture and a caption under it, bouncing on press: the menu's entries around the
+    /// castle. The tile is the button's target, so a disabled entry greys out as a whole.
+    /// </summary>
+    public static Button EntryTile(string name, Transform parent, string caption, Sprite icon, Vector2 anchor, Vector2 position, float size = 190f)
+    {
+        var shadow = UIKit.Shadow(parent, new Vector2(size, size), 40f);
+        shadow.rectTransform.Place(anchor, position - new Vector2(0, UITheme.ShadowOffset), new Vector2(size, size));
+        var tile = UIFactory.CreateImage(name, parent, Tile, null, new Vector2(size, size));
+        tile.cornerRadius = 40f;
+        tile.rectTransform.Place(anchor, position, new Vector2(size, size));
+        shadow.transform.SetParent(tile.transform, true);
+        shadow.transform.SetSiblingIndex(0);
+        var button = tile.gameObject.AddComponent<Button>();
+        button.targetGraphic = tile;
+        button.pressedScale = 0.92f;
+        Icon("Icon", tile.transform, icon, size * 0.6f, new Vector2(0.5f, 1f), new Vector2(0, -size * 0.08f));
+        var label = UIKit.Label("Caption", tile.transform, caption, UITheme.CaptionSize, bold: true);
+        label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, size * 0.04f), new Vector2(size - 16f, size * 0.28f));
+        var lockIcon = Icon("Lock", tile.transform, HubIcons.Lock, size * 0.42f, new Vector2(1f, 1f), new Vector2(size * 0.12f, size * 0.12f));
+        var entryLock = tile.gameObject.AddComponent<EntryLock>();
+        entryLock.button = button;
+        entryLock.lockIcon = lockIcon.gameObject;
+        lockIcon.gameObject.SetActive(false);
+        return button;
+    }
+
+    /// <summary>A round button with a picture only (close, back).</summary>
+    public static Button RoundButton(string name, Transform parent, Sprite icon, Vector2 anchor, Vector2 position, float size = 120f)
+    {
+        var hit = UIFactory.CreateImage(name, parent, Color.clear, null, new Vector2(size, size));
+        hit.rectTransform.Place(anchor, position, new Vector2(size, size));
+        var button = hit.gameObject.AddComponent<Button>();
+        button.pressedScale = 0.9f;
+        Icon("Icon", hit.transform, icon, size, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        return button;
+    }
+
+    /// <summary>Keeps <paramref name="pill"/>'s look in step with its button's state.</summary>
+    public static PillState KeepPainted(PillButton pill)
+    {
+        var state = pill.gameObject.AddComponent<PillState>();
+        state.pill = pill;
+        return state;
+    }
+
+    /// <summary>The top bar's coin counter at the top left.</summary>
+    public static CoinPill CoinCounter(Transform root, Core.Data.Wallet wallet)
+    {
+        var coins = UIKit.CoinPill("Coins", root, new Vector2(340, 104), wallet.Balance);
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(UITheme.SafeMargin, -36), new Vector2(340, 104));
+        coins.Bind(wallet);
+        return coins;
+    }
+
+    /// <summary>A caption with a soft dark pill behind it, for labels over the world.</summary>
+    public static ThemedTag Caption(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, Color? back = null) 
+    {
+        var tag = UIKit.Tag(name, parent, text, size, back);
+        tag.root.Place(anchor, position, size);
+        return tag;
+    }
+}
+
+/// <summary>Repaints a themed button whenever a screen switches it on or off, and reddens its price while it cannot be paid.</summary>
+public class PillState : MonoBehaviour
+{
+    public PillButton? pill;
+    public Text? price;
+
+    private bool? _enabled;
+
+    protected override void LateUpdate()
+    {
+        if (pill?.button is not { } button || _enabled == button.interactable) return;
+        _enabled = button.interactable;
+        pill.Paint();
+        if (price is not null) price.color = button.interactable ? UITheme.PrimaryText : UITheme.Warning;
+    }
+}
+
+/// <summary>A locked entry shows a padlock and fades its picture, so it reads as "not yet".</summary>
+public class EntryLock : MonoBehaviour
+{
+    public Button? button;
+    public GameObject? lockIcon;
+
+    private bool? _locked;
+
+    protected override void Update()
+    {
+        bool locked = button is not null && !button.interactable;
+        if (_locked == locked) return;
+        _locked = locked;
+        lockIcon?.SetActive(locked);
+        foreach (var g in GetComponentsInChildren<Graphic>(true))
+        {
+            if (lockIcon is not null && g.gameObject == lockIcon) continue;
+            if (g is Image or Text) g.color = g.color.WithAlpha(locked ? 0.55f : 1f);
+        }
+    }
+}

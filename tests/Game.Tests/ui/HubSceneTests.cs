@@ -1,0 +1,134 @@
+using Core.Data;
+using Core.Managers;
+using Game.CastleMenu;
+using Game.Services;
+using Game.UI.Daily;
+using Game.UI.Menu;
+using Hordekeep.Engine;
+using Hordekeep.Engine.Platform;
+using Hordekeep.Engine.UI;
+using Hordekeep.Tests.Support;
+
+namespace Hordekeep.Game.Tests.UI;
+
+/// <summary>The hub's scenes as a player meets them: built by the game's own builders, driven by taps.</summary>
+public sealed class HubSceneTests : HubTest
+{
+    public HubSceneTests()
+    {
+        GameScenes.Register();
+        PlayerPrefs.SetString(ProgressKeys.PlayerName, "Ada");
+        PlayerPrefs.SetString(ProgressKeys.PlayerCountry, "France");
+    }
+
+    private SceneSteps Steps() => new(Host, 300);
+
+    private static string Scene => SceneManager.GetActiveScene().name;
+
+    private static MenuManager Menu => EngineObject.FindObjectOfType<MenuManager>()!;
+
+    private SceneSteps InMenu(SceneSteps steps) => steps
+        .Do("open the menu", () => SceneManager.LoadScene(SceneNames.Menu))
+        .Until("the menu is set up", () => Scene == SceneNames.Menu && EngineObject.FindObjectOfType<MenuManager>() is { IsReady: true });
+
+    private static bool Shown(string name) => GameObject.Find(name) is { activeInHierarchy: true };
+
+    [Fact]
+    public void A_new_player_sees_the_hub_with_locked_entries_and_today_reward()
+    {
+        PlatformServices.Notifications.Initialize([new NotificationChannel(GameInitializeManager.ChannelId, "notification", "game notification")]);
+        InMenu(Steps());
+        InMenu(Steps())
+            .Check("no leaderboard before the first level", () => !Shown("LeaderboardButton"))
+            .Check("no world progress in the tutorial", () => !Menu.levelProgressBar!.activeSelf)
+            .Check("the castle and island wait for their tutorials", () => !Menu.openCastleMenuButton!.interactable && !Menu.openIslandButton!.interactable)
+            .Check("the tutorial is named in the level tag", () => Menu.level!.text == "Tutorial")
+            .Until("today's reward shows", () => Menu.dailyManager!.State == DailyPanelState.Shown)
+            .Check("one daily reminder, at the next midnight", () => PlatformServices.Notifications.Scheduled.Single() is
+                { Title: MenuManager.NotificationTitle, Body: MenuManager.NotificationBody } n && n.DeliveryTime == Clock.Local.Date.AddDays(1));
+    }
+
+    [Fact]
+    public void Shop_roulette_then_back_in_the_menu_the_leader_wears_the_prize()
+    {
+        Score = 1000;
+        PlayerPrefs.SetInt(ProgressKeys.CurrentDay, 2);
+        Progress.SetDate(ProgressKeys.ClaimDate, Clock.Local.Date.AddDays(1));
+        InMenu(Steps())
+            .TapOn("open the shop", "ShopButton")
+            .Until("the shop is up", () => Scene == SceneNames.Shop && Shown("SkinsCoinsOpen"), 30)
+            .Run("let the tabs settle", 2)
+            .TapOn("spin for coins", "SkinsCoinsOpen")
+            .Check("paid at once", () => Score == 0)
+            .Until("the roulette stops", () => PlayerPrefs.GetString(ProgressKeys.Skin).Length > 0 && !EngineObject.FindObjectsOfType<global::Game.UI.Shop.SkinsTabRoot>().Any(t => t.RouletteRuns))
+            .Check("the prize is a regular skin", () => Database.GetSkins().Single(s => s.name == PlayerPrefs.GetString(ProgressKeys.Skin)) is { IsVip: false } s && s.IsOpen())
+            .TapOn("close the shop", "CloseButton")
+            .Until("back in the menu", () => Scene == SceneNames.Menu && Menu.IsReady, 30)
+            .Check("the leader wears the prize", () => Database.playerSkin?.name == PlayerPrefs.GetString(ProgressKeys.Skin));
+    }
+
+    [Fact]
+    public void The_castle_tutorial_gives_a_free_upgrade_and_the_menu_shows_the_bigger_castle()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.IsTutorial, 1);
+        PlayerPrefs.SetInt(ProgressKeys.CurrentDay, 2);
+        Progress.SetDate(ProgressKeys.ClaimDate, Clock.Local.Date.AddDays(1));
+        InMenu(Steps())
+            .Check("the hint points at the castle", () => Menu.castleTutorialHints.All(h => h.activeSelf))
+            .TapOn("open the castle", "CastleButton")
+            .Until("the castle menu is up", () => Scene == SceneNames.CastleMenu && Shown("CoinsUpgradeButton"), 30)
+            .Check("no video offer in the tutorial", () => !Shown("AdUpgradeButton"))
+            .TapOn("take the free upgrade", "CoinsUpgradeButton")
+            .Check("one level up, the tutorial done, no coins taken", () => CastleManager.Level == 1 && Score == 0
+                && PlayerPrefs.GetInt(ProgressKeys.IsTutorialComplete) == 1 && PlayerPrefs.GetInt(ProgressKeys.IsTutorial) == 0)
+            .Check("the castle grew", () => GameObject.Find("Level 1") is { activeInHierarchy: true })
+            .TapOn("back", "BackButton")
+            .Until("back in the menu", () => Scene == SceneNames.Menu && Menu.IsReady, 30)
+            .Check("the hub's castle is the upgraded one", () => GameObject.Find("PlayerCastle")!.transform.Find("Level 1")!.gameObject.activeSelf)
+            .Check("the castle entry is open", () => Menu.openCastleMenuButton!.interactable && Menu.castleTutorialHints.All(h => !h.activeSelf));
+    }
+
+    [Fact]
+    public void Claiming_today_banks_the_coins_closes_the_calendar_and_the_entry_shows_it_taken()
+    {
+        InMenu(Steps())
+            .Until("today's reward shows", () => Menu.dailyManager!.State == DailyPanelState.Shown)
+            .Run("the calendar grows in", 30)
+            .TapOn("claim", "ClaimButton")
+            .Run("the reward grows in", 30)
+            .TapOn("collect", "CollectButton")
+            .Check("banked and stepped at once", () => Score == 100 && PlayerPrefs.GetInt(ProgressKeys.CurrentDay) == 2,
+                () => $"{Score} {PlayerPrefs.GetInt(ProgressKeys.CurrentDay)} {Menu.dailyManager!.State}")
+            .Until("the calendar closes", () => Menu.dailyManager!.State == DailyPanelState.Claimed && !Menu.dailyManager.gameObject.activeSelf, 200)
+            .TapOn("look at the calendar again", "DailyButton")
+            .Check("nothing more to claim today", () => Menu.dailyManager!.State == DailyPanelState.Viewing && !Menu.dailyManager.claimButton!.interactable)
+            .Check("day one is collected", () => Menu.dailyManager!.dailyFrames[0].CollectType == DailyFrameCollectType.Collected);
+    }
+
+    [Fact]
+    public void The_menu_reacts_to_a_loss_a_waiting_present_and_a_finished_island()
+    {
+        PlayerPrefs.SetString(ProgressKeys.WasDead, "True");
+        Progress.SetBool(ProgressKeys.HasGift, true);
+        Progress.SetDate(ProgressKeys.ClaimTime, Clock.Local.AddMinutes(-1));
+        PlayerPrefs.SetInt(ProgressKeys.IsMiniGameTutorialComplete, 1);
+        PlayerPrefs.SetInt(ProgressKeys.Island, 1);
+        Progress.SetDate(ProgressKeys.ClaimDate, Clock.Local.Date.AddDays(1));
+        Services(adsFill: false);
+        InMenu(Steps())
+            .Check("the castle entry calls for attention once", () => Menu.castleButtonAttention!.enabled && !Progress.GetBool(ProgressKeys.WasDead, true))
+            .Check("the present waits", () => Menu.giftButton!.gameObject.activeSelf)
+            .Check("the island says its castles are done", () => Menu.maxMiniGameLabel!.activeSelf)
+            .TapOn("open the island", "IslandButton")
+            .Until("the island loads", () => Scene == SceneNames.MiniGame, 30)
+            .Check("reported", () => Events("world_opened").SequenceEqual(["world_opened world_id=1"]));
+    }
+
+    [Fact]
+    public void The_remote_start_gift_is_added_once()
+    {
+        Remote(("coins_from_start", "300"));
+        InMenu(Steps()).Check("added", () => Score == 300);
+        InMenu(Steps()).Check("not again", () => Score == 300);
+    }
+}
