@@ -60,6 +60,8 @@ internal sealed class ScriptedPlay
             _wait--;
             return null;
         }
+        // A video on screen closes by itself; nothing under it is pressed meanwhile.
+        if (ADManager.IsAdShowing) return null;
 
         if (Answer() is { } tap)
         {
@@ -107,6 +109,11 @@ internal sealed class ScriptedPlay
         {
             bool empty = names.nameField is null || names.nameField.text.Length == 0;
             return Tap(empty ? names.randomizeButton : names.continueButtons.Count > 0 ? names.continueButtons[0] : null);
+        }
+        if (EngineObject.FindObjectOfType<Game.UI.Daily.DailyManager>() is { } daily)
+        {
+            if (daily.State == Game.UI.Daily.DailyPanelState.RewardShown) return Tap(daily.rewardClaimButton);
+            if (daily.State is Game.UI.Daily.DailyPanelState.Shown or Game.UI.Daily.DailyPanelState.Viewing) return Tap(daily.laterButton);
         }
         foreach (var panel in EngineObject.FindObjectsOfType<UnlockPopupPanel>())
         {

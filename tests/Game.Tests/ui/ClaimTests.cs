@@ -50,6 +50,9 @@ public class ClaimTests : ScreenTest
         bool? lostWhenLeaving = null;
         target!.onClick.AddListener(() => lostWhenLeaving = Progress.GetBool(Names.WasDead, false));
         Tap(target);
+        WatchAd();
+        // A rewarded revive marks the loss when the video pays, in the frame it closes.
+        lostWhenLeaving = lostWhenLeaving == true || Progress.GetBool(Names.WasDead, false);
         Host.Run(2);
 
         Assert.Equal(expected, PlayerPrefs.GetInt(Names.Score));
@@ -58,6 +61,11 @@ public class ClaimTests : ScreenTest
         Assert.Equal(win && expected == 0, PendingClaim.IsPending);
         bool markedLost = (button == "revive" && adLoaded) || button == "loseMenu";
         Assert.Equal(markedLost, lostWhenLeaving ?? false);
+        string? paidEvent = adLoaded ? button switch { "adWin" => "win_reward_collect", "revive" => "fail_reward_collect", _ => null } : null;
+        Assert.Equal(paidEvent is null ? 0 : 1, Events().Count(e => e is "win_reward_collect" or "fail_reward_collect"));
+        if (paidEvent is not null) Assert.Contains(paidEvent, Events());
+        // The revive reloads the level without reporting a restart.
+        Assert.DoesNotContain("level_restart", Events());
     }
 
     [Fact]
@@ -67,10 +75,13 @@ public class ClaimTests : ScreenTest
         Ads(true);
         Result(GameState.Win);
         var controller = Screens.controller!;
-        // Straight after the win, the panel still fading in.
+        // Straight after the win, the panel still fading in: a second ad asked for while the first shows, then the plain claim.
         controller.onAdWinButtonClick.Invoke();
         controller.onAdWinButtonClick.Invoke();
+        WatchAd();
         controller.onWinButtonClick.Invoke();
+        controller.onAdWinButtonClick.Invoke();
+        WatchAd();
         Assert.Equal(2 * Level.GetWinScore(), PlayerPrefs.GetInt(Names.Score));
         Assert.False(Hud.winButton!.interactable);
     }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Core.Managers;
 using Game.Level;
+using Game.Services;
+using Hordekeep.Engine.Platform;
+using Hordekeep.Game.Tests.Services;
 using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
@@ -17,7 +20,14 @@ public abstract class ScreenTest : LevelTest
     protected UIManager Screens = null!;
     protected UIHandler Hud => Screens.controller!.handler!;
 
-    protected ScreenTest() => UIScreens.Shown += Record;
+    protected readonly RecordingAnalytics Analytics = new();
+
+    protected ScreenTest()
+    {
+        PlatformServices.Reset();
+        Analytics.Install();
+        UIScreens.Shown += Record;
+    }
 
     private void Record(string name) => Shown.Add(name);
 
@@ -25,7 +35,11 @@ public abstract class ScreenTest : LevelTest
     {
         UIScreens.Shown -= Record;
         base.Dispose();
+        PlatformServices.Reset();
     }
+
+    /// <summary>The names of the events the analytics back-ends heard.</summary>
+    protected IEnumerable<string> Events() => Analytics.To(RecordingAnalytics.Mobile).Select(c => c.Name);
 
     /// <summary>Loads <paramref name="scene"/> as the player's <paramref name="levelNumber"/>-th level and taps to start it.</summary>
     protected void Play(string scene = "Level_1", int levelNumber = 3)
@@ -40,12 +54,17 @@ public abstract class ScreenTest : LevelTest
         Assert.Equal(GameState.InGame, GameManager.Instance!.GetState());
     }
 
-    /// <summary>A rewarded ad is loaded (paid at once when shown) or not.</summary>
-    protected static void Ads(bool loaded)
+    /// <summary>The ad and analytics managers over a desktop ad network that fills every request (or none).</summary>
+    protected void Ads(bool loaded)
     {
-        var ads = ADManager.Instance ?? new GameObject("ADManager").AddComponent<ADManager>();
-        ads.ready = () => loaded;
+        PlatformServices.AdMediation = new DesktopAdMediation(new AdMediationSettings { FillRate = loaded ? 1 : 0, AutoClose = true });
+        GameServices.EnsureCreated();
+        Host.Run(loaded ? 2 : 120);
+        if (loaded) Until(() => ADManager.Instance!.IsRewardAdReady(), "a rewarded video has loaded");
     }
+
+    /// <summary>Runs until a rewarded video that is showing has paid and closed.</summary>
+    protected void WatchAd() => Until(() => !ADManager.IsAdShowing, "the video has closed", 1200);
 
     protected void Result(GameState state)
     {

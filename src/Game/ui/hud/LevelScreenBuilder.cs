@@ -3,6 +3,7 @@ using Core.Data;
 using Core.Managers;
 using Game.Battle;
 using Game.Level;
+using Game.Scenes;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
@@ -19,8 +20,11 @@ public static class LevelScreenBuilder
     private const float TopBarHeight = 230f;
     private const float IconSize = 104f;
 
-    public static UIManager Build(GameplayManager gameplay, InputManager input, IReadOnlyList<Character> leaders, GameManager game)
+    public static UIManager Build(SceneContext context, IReadOnlyList<Character> leaders)
     {
+        var gameplay = context.rules!;
+        var input = context.input!;
+        var game = context.game!;
         var labels = UIFactory.CreateCanvas("LabelCanvas", 0);
         labels.gameObject.AddComponent<LabelLayer>();
 
@@ -65,6 +69,7 @@ public static class LevelScreenBuilder
         manager.levelUnlockPanel = levelTemplate;
 
         if (gameplay.IsBonusLevel()) handler.HideProgressBar();
+        context.Attach(canvas.gameObject);
         return manager;
     }
 
@@ -174,11 +179,11 @@ public static class LevelScreenBuilder
         handler.settingsButton = settings.button;
 
         var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(560, 150), fontSize: UITheme.TitleSize);
-        level.transform.parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(560, 150));
-        handler.beforeGameLevelNumber = level;
+        level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(560, 150));
+        handler.beforeGameLevelNumber = level.label;
 
         var prompt = UIKit.Tag("TapToStart", panel, "Tap to start", new Vector2(640, 130), fontSize: 72f);
-        var pill = prompt.transform.parent!.GetComponent<RectTransform>()!;
+        var pill = prompt.root;
         pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(640, 130));
         pill.gameObject.AddComponent<Pulse>();
         // Any first tap starts the level; the button is the prompt's look only.
@@ -191,8 +196,8 @@ public static class LevelScreenBuilder
     {
         var screen = UIFactory.CreateElement("CoinsBonusGameScreen", root).Stretch();
         var timer = UIKit.Tag("Timer", screen, "30", new Vector2(240, 120), fontSize: UITheme.FigureSize);
-        timer.transform.parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - 24f), new Vector2(240, 120));
-        manager.timer = timer;
+        timer.root.Place(new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - 24f), new Vector2(240, 120));
+        manager.timer = timer.label;
 
         var board = UIFactory.CreateImage("LiveRanking", screen, UITheme.TagBack, null, new Vector2(340, 330));
         board.cornerRadius = 28f;

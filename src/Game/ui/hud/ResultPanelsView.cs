@@ -33,7 +33,7 @@ public static class ResultPanelsView
         var body = panel.body;
 
         var levelRow = ScreenParts.Row("LevelGroup", body, 0, new Vector2(420, 80));
-        handler.levelNumber = UIKit.Tag("LevelNumber", levelRow, "Level", new Vector2(420, 80), fontSize: 48f);
+        handler.levelNumber = UIKit.Tag("LevelNumber", levelRow, "Level", new Vector2(420, 80), fontSize: 48f).label;
 
         var gaugeRow = ScreenParts.Row("SkinGroup", body, 110, new Vector2(440, 420));
         var rotator = UIFactory.CreateImage("Rotator", gaugeRow, Color.Html("#FDE68A"), HudIcons.Rays, new Vector2(520, 520));
@@ -77,7 +77,7 @@ public static class ResultPanelsView
         var body = panel.body;
 
         var levelRow = ScreenParts.Row("LevelGroup", body, 0, new Vector2(420, 80));
-        handler.loseLevelNumber = UIKit.Tag("LevelNumber", levelRow, "Level", new Vector2(420, 80), fontSize: 48f);
+        handler.loseLevelNumber = UIKit.Tag("LevelNumber", levelRow, "Level", new Vector2(420, 80), fontSize: 48f).label;
 
         var emojiRow = ScreenParts.Row("EmojiGroup", body, 110, new Vector2(240, 240));
         var face = UIFactory.CreateImage("LoseEmoji", emojiRow, Color.white, HudIcons.SadFace, new Vector2(240, 240));

@@ -58,7 +58,6 @@ public class Leaderboard : MonoBehaviour, IPopUp
             activateExitButton.onClick.AddListener(Exit);
             activateExitButton.gameObject.SetActive(false);
         }
-        defaultExitButton?.onClick.AddListener(Close);
         if (scroller is not null) scroller.onBindRow = BindRow;
         InitializeData();
         scroller?.SetItemCount(GetNumberOfCells());
@@ -153,7 +152,7 @@ public class Leaderboard : MonoBehaviour, IPopUp
         }, unscaled: true).SetTarget(this);
     }
 
-    /// <summary>The menu's standings: shown as they are, closed with <see cref="defaultExitButton"/>; the place does not move.</summary>
+    /// <summary>The standings shown as they are (the place does not move), for screens that close them with <see cref="Close"/>.</summary>
     public void Open(Action? closed = null)
     {
         callback = closed;
@@ -170,7 +169,7 @@ public class Leaderboard : MonoBehaviour, IPopUp
         ShowCell(0f, PlayerRow);
     }
 
-    /// <summary>Closes the menu's standings: fades out, hides, then runs the callback given to <see cref="Open"/>.</summary>
+    /// <summary>Fades out, hides, then runs the callback given to <see cref="Open"/>.</summary>
     public void Close() => Exit();
 
     /// <summary>The money bonus level's standings: its leaders in coin order, the player's row flickering.</summary>

@@ -13,8 +13,11 @@ public static class LeaderboardView
     private static readonly Vector2 PanelSize = new(960, 1600);
     private const float RowWidth = 860f;
 
-    /// <summary>A leaderboard under <paramref name="parent"/>, invisible (scaled to 0) until activated.</summary>
-    public static Leaderboard Create(Transform parent)
+    /// <summary>
+    /// A leaderboard under <paramref name="parent"/>: for a level, invisible (scaled to 0) until activated; for the
+    /// menu (<paramref name="menu"/>), switched off until the menu shows it, closed by its corner button.
+    /// </summary>
+    public static Leaderboard Create(Transform parent, bool menu = false)
     {
         var dim = UIFactory.CreateImage("Leaderboard", parent, UITheme.Dim);
         dim.rectTransform.Stretch();
@@ -57,6 +60,12 @@ public static class LeaderboardView
         board.playerNameLabel = name;
         board.activateExitButton = exit.button;
         board.defaultExitButton = close.button;
+        if (menu)
+        {
+            exit.gameObject.SetActive(false);
+            return board;
+        }
+        close.gameObject.SetActive(false);
         dim.transform.localScale = Vector3.Zero;
         dim.gameObject.SetActive(true);
         return board;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Core.Data;
 using Core.Managers;
 using Game.Battle;
+using Game.Scenes;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Tweening;
 using Hordekeep.Engine.UI;
@@ -13,7 +14,7 @@ namespace Game.UI;
 /// A present: a gift box opened for an item or coins. The first present ever opens for free, later
 /// ones for a rewarded ad; declining leaves it waiting in the menu.
 /// </summary>
-public class PresentPopup : MonoBehaviour, IPopUp
+public class PresentPopup : MonoBehaviour, IPopUp, ISceneUser
 {
     public const string AdPlace = "win_screen_get_present_reward";
     public const int FlyingCoins = 50;
@@ -45,6 +46,8 @@ public class PresentPopup : MonoBehaviour, IPopUp
     private Wallet _wallet = new();
 
     public void Use(Wallet wallet) => _wallet = wallet;
+
+    public void Use(SceneContext scene) => _wallet = scene.wallet;
 
     protected override void OnEnable()
     {

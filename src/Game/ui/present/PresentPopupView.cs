@@ -63,8 +63,9 @@ public static class PresentPopupView
         var prize = UIFactory.CreateImage("RewardImage", prizeWell.transform, Color.white, null, new Vector2(380, 380));
         prize.preserveAspect = true;
         prize.raycastTarget = false;
-        var countLabel = UIKit.Tag("CoinsCount", reveal.transform, "x0", new Vector2(300, 100), UITheme.Rare, 64f);
-        var countRoot = countLabel.transform.parent!.GetComponent<RectTransform>()!;
+        var countTag = UIKit.Tag("CoinsCount", reveal.transform, "x0", new Vector2(300, 100), UITheme.Rare, 64f);
+        var countLabel = countTag.label;
+        var countRoot = countTag.root;
         countRoot.Place(new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(300, 100));
         var close = UIKit.Button("CloseButton", reveal.transform, "Collect", ButtonStyle.Primary, new Vector2(480, 130));
         ((RectTransform)close.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(480, 130));

@@ -4,6 +4,7 @@ using Core.Data;
 using Core.Managers;
 using Game.Battle;
 using Game.Level;
+using Game.UI.Shop;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 

@@ -1,5 +1,6 @@
 using Core.Data;
 using Core.Managers;
+using Game.UI.Shop;
 using Hordekeep.Engine;
 
 namespace Game.UI;

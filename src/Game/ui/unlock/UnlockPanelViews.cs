@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI.Shop;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
