@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Hordekeep.Engine;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 
@@ -24,13 +25,28 @@ public class LoglarkOutageBenchmarks
     [Params(0, 35_000)]
     public int Queued { get; set; }
 
+    /// <summary>Where the SDK's keys live: memory only, or the game's SQLite preferences file, saved after each write as the game's own saves would.</summary>
+    [Params("memory", "prefs.db")]
+    public string Store { get; set; } = "memory";
+
+    private string? _dir;
+    private PreferencesStore? _prefs;
+
     [GlobalSetup]
     public void Setup()
     {
         Varnis.ResetServices();
+        IKeyValueStore store = new InMemoryKeyValueStore();
+        if (Store == "prefs.db")
+        {
+            _dir = Path.Combine(Path.GetTempPath(), "hk-bench-" + Guid.NewGuid().ToString("N"));
+            _prefs = new PreferencesStore(Path.Combine(_dir, "prefs.db"));
+            store = new PrefsStore(_prefs);
+        }
+
         Varnis.Configure(new VarnisOptions
         {
-            Store = new InMemoryKeyValueStore(),
+            Store = store,
             Log = new SilentLog(),
             TimeProvider = new ParkedTimeProvider(),
             DeviceInfo = new DeviceInfo { DeviceUniqueIdentifier = "bench" },
@@ -47,10 +63,19 @@ public class LoglarkOutageBenchmarks
         }
 
         LoglarkStorage.Flush();
+        _prefs?.Save();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Varnis.ResetServices();
+    public void Cleanup()
+    {
+        Varnis.ResetServices();
+        _prefs?.Dispose();
+        if (_dir is not null)
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
 
     /// <summary>200 events tracked, each followed by its write; then taken out again so every run starts alike.</summary>
     [Benchmark]
@@ -62,11 +87,34 @@ public class LoglarkOutageBenchmarks
             keys.Add(LoglarkStorage.PushEvent("1767300000000", new EventData("level_started", _params, 1_767_300_000_000)));
             Varnis.UserProps.TrackEvent("level_started");
             LoglarkStorage.Flush();
+            _prefs?.Save();
         }
 
         LoglarkStorage.RemoveEvents(keys);
         LoglarkStorage.Flush();
+        _prefs?.Save();
         return keys.Count;
+    }
+
+    private sealed class PrefsStore(PreferencesStore prefs) : IKeyValueStore
+    {
+        public int GetInt(string key, int defaultValue) => prefs.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => prefs.SetInt(key, value);
+
+        public float GetFloat(string key, float defaultValue) => prefs.GetFloat(key, defaultValue);
+
+        public void SetFloat(string key, float value) => prefs.SetFloat(key, value);
+
+        public string GetString(string key, string defaultValue) => prefs.GetString(key, defaultValue);
+
+        public void SetString(string key, string value) => prefs.SetString(key, value);
+
+        public bool HasKey(string key) => prefs.HasKey(key);
+
+        public void DeleteKey(string key) => prefs.DeleteKey(key);
+
+        public void Save() => prefs.Save();
     }
 
     private sealed class OutageConfig : ManualConfig

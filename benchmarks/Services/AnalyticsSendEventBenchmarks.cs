@@ -28,14 +28,19 @@ public class AnalyticsSendEventBenchmarks
     [Params(1_000, 10_000)]
     public int Queued { get; set; }
 
+    /// <summary>Whether the three back-ends write their lines to files, or only count them (the cost of the fan-out alone).</summary>
+    [Params(true, false)]
+    public bool Files { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         GameLoop.ResetEngine();
         Log.Enabled = false;
         _dir = Path.Combine(Path.GetTempPath(), "hk-bench-analytics-" + Guid.NewGuid().ToString("N"));
-        JsonLinesFile File(string name)
+        JsonLinesFile? File(string name)
         {
+            if (!Files) return null;
             var f = new JsonLinesFile(Path.Combine(_dir, name));
             _files.Add(f);
             return f;

@@ -75,6 +75,10 @@ public sealed class AppOptions
                 result.Add($"--{key}=true");
                 continue;
             }
+            // An option that takes a value must have one: "--data-dir" at the end, or followed by another option,
+            // would otherwise be read as empty or swallow the next option.
+            if (!isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                throw new ArgumentException($"{a} needs a value. Try --help.");
             result.Add($"--{key}");
         }
         return result.ToArray();
@@ -86,6 +90,13 @@ public sealed class AppOptions
         if (Width < 100 || Height < 100) throw new ArgumentException("--width and --height must be at least 100");
         if (LevelIndex is < 0) throw new ArgumentException("--level-index must be zero or more");
         if (AutopilotAds && !Autopilot) throw new ArgumentException("--autopilot-ads needs --autopilot");
+        foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir) })
+            if (value is not null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{option} needs a value");
+        if (Headless && Screenshot is not null)
+            throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless");
+        if (Headless && ScreensDir is not null)
+            throw new ArgumentException("--screens-dir needs the window; it cannot be used with --headless");
+        _ = GameRunner.ParseTaps(Taps).Count();
         if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
             throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
     }

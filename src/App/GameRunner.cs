@@ -22,6 +22,10 @@ public sealed class GameRunner
         catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         Application.persistentDataPath = dataDir;
         Application.contentPath = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(Application.contentPath))
+            throw new StartupException($"the content folder {Application.contentPath} was not found");
+        if (_options.Report is { } reportPath) CheckWritable(reportPath);
+        CheckLevels();
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
@@ -29,6 +33,13 @@ public sealed class GameRunner
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
         var startScene = AppWiring.Start(_options);
+        if (_options.LevelIndex is { } index)
+        {
+            // The chosen level is played as the player would reach it: numbered, and followed by the next one.
+            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelNum, index);
+            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelIndex, index);
+            PlayerPrefs.Save();
+        }
         AppWiring.StartServices(_options, startScene);
         SceneManager.activeSceneChanged += OnSceneChanged;
 
@@ -48,8 +59,48 @@ public sealed class GameRunner
         _report.Frames = frames;
         _report.RealSeconds = _clock.Elapsed.TotalSeconds;
         AppWiring.FillReport(_report);
-        if (_options.Report is { } path) _report.Write(path);
+        if (_options.Report is { } path)
+        {
+            try { _report.Write(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartupException($"cannot write the report to {Path.GetFullPath(path)}: {e.Message}", e);
+            }
+        }
         return 0;
+    }
+
+    /// <summary>Fails before anything runs when the report could not be written at the end.</summary>
+    private static void CheckWritable(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot write the report to {full}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Reads the level list and every level file it names before anything is played, so a damaged or
+    /// missing level stops the start with its name instead of failing when a player reaches it.
+    /// </summary>
+    private static void CheckLevels()
+    {
+        try
+        {
+            Game.Level.LevelContentCheck.ReadAll();
+        }
+        catch (Core.Data.ContentException e)
+        {
+            throw new StartupException($"the game's content is damaged: {e.Message}", e);
+        }
     }
 
     private void OnSceneChanged(Scene previous, Scene next)

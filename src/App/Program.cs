@@ -1,9 +1,15 @@
-using Hordekeep.Engine;
-
 namespace Hordekeep.App;
 
 public static class Program
 {
+    /// <summary>A bad option on the command line.</summary>
+    public const int BadOption = 2;
+    /// <summary>Bad or missing content, or a file the run cannot read or write.</summary>
+    public const int BadFiles = 3;
+    /// <summary>Anything else that stopped the run.</summary>
+    public const int Failed = 1;
+
+    /// <summary>Runs the game; every failure ends in one line naming it and an exit code, never a stack trace.</summary>
     public static int Main(string[] args)
     {
         if (args.Any(a => a is "--help" or "-h"))
@@ -18,18 +24,38 @@ public static class Program
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
         {
-            Console.Error.WriteLine($"hordekeep: {e.Message}");
-            return 2;
+            return Fail(e.Message, BadOption);
         }
         try
         {
             return new GameRunner(options).Run();
         }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            return Fail(e.Message, BadOption);
+        }
         catch (StartupException e)
         {
-            Console.Error.WriteLine($"hordekeep: {e.Message}");
-            return 3;
+            return Fail(e.Message, BadFiles);
         }
+        catch (Core.Data.ContentException e)
+        {
+            return Fail($"the game's content is damaged: {e.Message}", BadFiles);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(e.Message, BadFiles);
+        }
+        catch (Exception e)
+        {
+            return Fail($"unexpected failure: {e.GetType().Name}: {e.Message}", Failed);
+        }
+    }
+
+    private static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine($"hordekeep: {message}");
+        return code;
     }
 }
 

@@ -61,25 +61,46 @@ internal sealed class FontLibrary : IDisposable
     }
 }
 
-/// <summary>Reads the Inter TrueType files out of the font package's resource bundle.</summary>
+/// <summary>
+/// Reads the Inter TrueType files out of the font package's resource bundle. The package's assembly sits next to
+/// the game as fonts/Inter.fonts and is read as data, never loaded.
+/// </summary>
 internal static class InterFont
 {
+    public const string BundleFile = "fonts/Inter.fonts";
+    private const string BundleResource = "!AvaloniaResources";
+
     public static byte[]? Load(string fileName)
     {
         try
         {
-            var asm = Assembly.Load(new AssemblyName("Avalonia.Fonts.Inter"));
-            using var bundle = asm.GetManifestResourceStream("!AvaloniaResources");
-            if (bundle is null) return null;
-            using var copy = new MemoryStream();
-            bundle.CopyTo(copy);
-            return Find(copy.ToArray(), fileName);
+            var bundle = ReadBundle(Path.Combine(AppContext.BaseDirectory, BundleFile));
+            return bundle is null ? null : Find(bundle, fileName);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
         {
             Log.Warning($"Could not read the Inter font: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The bytes of the bundle resource embedded in the assembly file at <paramref name="path"/>.</summary>
+    internal static byte[]? ReadBundle(string path)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(path));
+        var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var resources = pe.PEHeaders.CorHeader?.ResourcesDirectory;
+        if (resources is null) return null;
+        foreach (var handle in metadata.ManifestResources)
+        {
+            var resource = metadata.GetManifestResource(handle);
+            if (!resource.Implementation.IsNil || metadata.GetString(resource.Name) != BundleResource) continue;
+            var reader = pe.GetSectionData(resources.Value.RelativeVirtualAddress).GetReader();
+            reader.Offset = checked((int)resource.Offset);
+            int length = reader.ReadInt32();
+            return reader.ReadBytes(length);
+        }
+        return null;
     }
 
     // The bundle is: index length (int32), then the index (version, count, then path / offset / size per

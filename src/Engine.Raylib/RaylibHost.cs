@@ -121,13 +121,10 @@ public static class RaylibHost
                     tickTime = drawTime = 0;
                 }
 
-                if (options.Frames > 0 && frames >= options.Frames)
-                {
-                    if (options.ScreenshotPath is { } path) SaveScreenshot(path);
-                    break;
-                }
+                if (options.Frames > 0 && frames >= options.Frames) break;
             }
-            if (options.Frames <= 0 && options.ScreenshotPath is { } last) SaveScreenshot(last);
+            // The last frame drawn, however the run ended: the frame count, a scripted run's end, the window closed.
+            if (options.ScreenshotPath is { } last && frames > 0) SaveScreenshot(last);
             GameLoop.Shutdown();
         }
         finally

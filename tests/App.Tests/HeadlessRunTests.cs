@@ -44,6 +44,58 @@ public class HeadlessRunTests
         Assert.Contains("castles.json", errors.ToString());
     }
 
+    public static TheoryData<string, Func<string, string[]>, int, string> Faults => new()
+    {
+        { "taps that are not taps", _ => ["--taps", "hello"], 2, "--taps: \"hello\"" },
+        { "a data folder without its value", _ => ["--data-dir"], 2, "--data-dir needs a value" },
+        { "an option in place of a value", _ => ["--report", "--seed", "3"], 2, "--report needs a value" },
+        { "a screenshot without a window", d => ["--screenshot", Path.Combine(d, "shot.png")], 2, "--screenshot needs the window" },
+        { "a report that cannot be written", d => ["--report", Path.Combine(Blocker(d), "report.json")], 3, "cannot write the report" },
+        { "a content folder that is not there", d => ["--content-dir", Path.Combine(d, "nowhere")], 3, "was not found" },
+        { "a malformed level file reached by index", d => ["--content-dir", Content(d, "scenes/Level_1.json", "{ \"name\": "), "--level-index", "1"], 3, "Level_1.json: line" },
+        { "a level file the player would reach", d => ["--content-dir", Content(d, "scenes/Level_5.json", null)], 3, "levels[5] \"Level_5\": names a scene with no file" },
+        { "a malformed level list", d => ["--content-dir", Content(d, "data/levels.json", "[1, 2")], 3, "levels.json: line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_ends_the_run_with_one_line_naming_it_and_its_exit_code(string fault, Func<string, string[]> args, int exitCode, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        var all = new[] { "--headless", "--frames", "5", "--data-dir", dir }.Concat(args(dir)).ToArray();
+        var errors = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try { code = Program.Main(all); }
+        finally { Console.SetError(old); }
+
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == code, $"{fault}: exit code {code}, not {exitCode}; said: {errors}");
+        var line = Assert.Single(lines);
+        Assert.StartsWith("hordekeep: ", line);
+        Assert.Contains(message, line);
+    }
+
+    /// <summary>A plain file where the test asks for a folder, so nothing can be written under it.</summary>
+    private static string Blocker(string dir)
+    {
+        var path = Path.Combine(dir, "blocker");
+        File.WriteAllText(path, "");
+        return path;
+    }
+
+    /// <summary>A copy of the shipped content with one file replaced (null deletes it).</summary>
+    private static string Content(string dir, string file, string? text)
+    {
+        var content = Path.Combine(dir, "content");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var path = Path.Combine(content, file);
+        if (text is null) File.Delete(path);
+        else File.WriteAllText(path, text);
+        return content;
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

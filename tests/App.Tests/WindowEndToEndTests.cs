@@ -6,7 +6,7 @@ namespace Hordekeep.App.Tests;
 
 /// <summary>
 /// Runs the real game in a window under the (virtual) X screen, presses start, plays a few seconds of a
-/// level and looks at the screenshot. Skipped without a display, except in CI where it must run.
+/// level and looks at the screenshot. Reported as skipped without a display, except in CI where it must run.
 /// </summary>
 public class WindowEndToEndTests
 {
@@ -42,15 +42,12 @@ public class WindowEndToEndTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_game_boots_starts_a_level_and_draws_the_3d_world()
     {
-        if (DisplayProblem() is { } why)
-        {
-            Assert.False(InCi, $"CI is set but {why}");
-            _out.WriteLine($"SKIPPED: {why}");
-            return;
-        }
+        var why = DisplayProblem();
+        Assert.False(InCi && why is not null, $"CI is set but {why}");
+        Skip.If(why is not null, why);
         var dir = Directory.CreateTempSubdirectory("hk-e2e").FullName;
         var shot = Path.Combine(dir, "level.png");
         var report = Path.Combine(dir, "report.json");

@@ -47,11 +47,12 @@ public sealed class JsonLinesFile : IDisposable
         }
         _json.WriteEndObject();
         _json.Flush();
+        // The line and its end in one write, so lines from two runs sharing the file never interleave.
+        _buffer.Write(NewLine);
         try
         {
             _stream ??= Open();
             _stream.Write(_buffer.WrittenSpan);
-            _stream.Write(NewLine);
             _stream.Flush();
             LinesWritten++;
         }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using Core.Data;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
@@ -19,14 +19,6 @@ public sealed class BotsStatsObject
     private static BotsStatsObject? _loaded;
     private static string? _loadedFrom;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-    };
-
     /// <summary>The settings of the content folder, read once per content path; defaults when the file is missing.</summary>
     public static BotsStatsObject Load()
     {
@@ -44,14 +36,59 @@ public sealed class BotsStatsObject
     /// <summary>Reads the settings text; <paramref name="source"/> names it in the error.</summary>
     public static BotsStatsObject Parse(string json, string source)
     {
-        try
+        var r = new ContentReader(source);
+        using var doc = r.ParseText(json);
+        var root = r.Object(doc.RootElement, "file");
+        var result = new BotsStatsObject();
+        if (r.Optional(root, "DefaultStats", out var defaults)) result.DefaultStats = Stats(r, defaults, "DefaultStats");
+        if (!r.Optional(root, "BotStats", out _)) return result;
+        int g = 0;
+        foreach (var group in r.Array(root, "BotStats", "file"))
         {
-            return JsonSerializer.Deserialize<BotsStatsObject>(json, Options) ?? throw new InvalidDataException($"{source}: empty bot settings");
+            var at = ContentReader.Label("BotStats", g++, null);
+            r.Object(group, at);
+            var level = new BotsStatsArray { LevelName = r.String(group, "LevelName", at) };
+            at = ContentReader.Label("BotStats", g - 1, level.LevelName);
+            int i = 0;
+            if (r.Optional(group, "botStats", out _))
+            {
+                foreach (var e in r.Array(group, "botStats", at))
+                {
+                    var where = $"{at} botStats[{i++}]";
+                    r.Object(e, where);
+                    var element = new BotStatsElement
+                    {
+                        BotID = r.Enum<BotsEnum>(e, "BotID", where),
+                        UseDefaultParameters = r.Bool(e, "UseDefaultParameters", where, false),
+                    };
+                    if (r.Optional(e, "BotStats", out var stats)) element.BotStats = Stats(r, stats, where);
+                    level.botStats.Add(element);
+                }
+            }
+            result.BotStats.Add(level);
         }
-        catch (JsonException e)
+        return result;
+    }
+
+    private static Battle.BotStats Stats(ContentReader r, JsonElement e, string at)
+    {
+        r.Object(e, at);
+        var d = new Battle.BotStats();
+        int Percent(string name, int fallback) => r.IntOr(e, name, at, fallback, 0, 100);
+        return new Battle.BotStats
         {
-            throw new InvalidDataException($"{source}: bad bot settings: {e.Message}", e);
-        }
+            CastleCaptureProbability = Percent(nameof(Battle.BotStats.CastleCaptureProbability), d.CastleCaptureProbability),
+            PlayerCastleCaptureProbability = Percent(nameof(Battle.BotStats.PlayerCastleCaptureProbability), d.PlayerCastleCaptureProbability),
+            BotCastleCaptureProbability = Percent(nameof(Battle.BotStats.BotCastleCaptureProbability), d.BotCastleCaptureProbability),
+            NeutralCastleCaptureProbability = Percent(nameof(Battle.BotStats.NeutralCastleCaptureProbability), d.NeutralCastleCaptureProbability),
+            KingHuntPropability = Percent(nameof(Battle.BotStats.KingHuntPropability), d.KingHuntPropability),
+            PlayerKingHuntProbability = Percent(nameof(Battle.BotStats.PlayerKingHuntProbability), d.PlayerKingHuntProbability),
+            BotKingHuntProbability = Percent(nameof(Battle.BotStats.BotKingHuntProbability), d.BotKingHuntProbability),
+            IgnoreDefaultDeathConditions = r.Bool(e, nameof(Battle.BotStats.IgnoreDefaultDeathConditions), at, d.IgnoreDefaultDeathConditions),
+            DontMove = r.Bool(e, nameof(Battle.BotStats.DontMove), at, d.DontMove),
+            StartHP = r.IntOr(e, nameof(Battle.BotStats.StartHP), at, d.StartHP, 0),
+            StartSlavesCount = r.IntOr(e, nameof(Battle.BotStats.StartSlavesCount), at, d.StartSlavesCount, 0),
+        };
     }
 
     /// <summary>The settings of bot <paramref name="id"/> in scene <paramref name="levelName"/>: the first matching element decides, else the defaults.</summary>

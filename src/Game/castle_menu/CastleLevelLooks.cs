@@ -73,7 +73,7 @@ public static class CastleLevelLooks
             if (level >= 9)
             {
                 foreach (var (x, z, h) in new[] { (-2.6f, 0.6f, 0.85f), (2.6f, 0.6f, 0.85f), (-1.9f, -2.2f, 1.15f), (1.9f, -2.2f, 1.15f) })
-                    Part(look.transform, Tip, new Vector3(x, 4.55f * h, z), 1f);
+                    Part(look.transform, Tip, new Vector3(x, 4.0f * h, z), 1f);
             }
             if (level >= 10) Part(look.transform, Crown, new Vector3(0f, top + 0.1f, 0.9f), 1f);
             look.SetActive(false);

@@ -52,6 +52,8 @@ public class CastleManager : MonoBehaviour
     public Vector2 _defaultAdButtonTransform;
     public List<GameObject> tutorialHints = new();
     public Display? castleHpDisplay;
+    /// <summary>Shown in place of the offer once the castle is at the top level.</summary>
+    public GameObject? topLevelNotice;
     public int _defaultUpgradeCost = 1000;
     public int _secondUpgradeCost = 500;
     public int _upgradeCost;
@@ -60,7 +62,11 @@ public class CastleManager : MonoBehaviour
     /// <summary>The scene's coin balance.</summary>
     public Wallet wallet = new();
 
+    /// <summary>How long after an upgrade further presses are ignored: the celebration plays meanwhile.</summary>
+    public const float UpgradeCooldown = 0.5f;
+
     private bool _started;
+    private float _busyUntil = float.NegativeInfinity;
 
     public int _currentCastleIndex
     {
@@ -133,9 +139,11 @@ public class CastleManager : MonoBehaviour
         return top;
     }
 
+    private bool Busy => Time.unscaledTime < _busyUntil;
+
     public void UpgradeForAd()
     {
-        if (Level >= maxUpgradeLevel) return;
+        if (Level >= maxUpgradeLevel || Busy) return;
         HubServices.ShowRewardAd(Places.CastleUpgradeMenu, () =>
         {
             if (!Upgrade()) return;
@@ -146,7 +154,7 @@ public class CastleManager : MonoBehaviour
     /// <summary>The coin upgrade; during the tutorial it is free. The coins and the level are saved together.</summary>
     public void UpgradeForCoins()
     {
-        if (Level >= maxUpgradeLevel) return;
+        if (Level >= maxUpgradeLevel || Busy) return;
         if (InTutorial)
         {
             PlayerPrefs.Batch(() =>
@@ -168,6 +176,7 @@ public class CastleManager : MonoBehaviour
     {
         int level = Level;
         if (level > maxUpgradeLevel - 1) return false;
+        _busyUntil = Time.unscaledTime + UpgradeCooldown;
         _upgradeVfx?.Play();
         PlayerPrefs.SetInt(ProgressKeys.CastleUpgradeLevel, level + 1);
         PlayerPrefs.Save();
@@ -210,6 +219,7 @@ public class CastleManager : MonoBehaviour
         if (_coinsCount is not null) _coinsCount.text = score.ToString(CultureInfo.InvariantCulture);
         if (currentLevel is not null) currentLevel.text = "Level " + level.ToString(CultureInfo.InvariantCulture);
 
+        SetShown(topLevelNotice, !below);
         if (_upgradeDisplay is not null)
         {
             SetShown(_upgradeDisplay.gameObject, below);

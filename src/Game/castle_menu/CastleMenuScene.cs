@@ -27,7 +27,7 @@ public static class CastleMenuScene
         if (database.castleStatsDatabase.Count == 0) database.Use(GameContent.Current);
         var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
 
-        var (_, envGroups) = HubWorld.Build(new Vector3(0f, 8f, -20f), new Vector3(0f, 1.2f, 0f), 42f);
+        var (_, envGroups) = HubWorld.Build(new Vector3(0f, 9f, -24f), new Vector3(0f, 1.8f, 0f), 42f);
         int world = Math.Clamp(levels.GetWorldNumber(), 0, envGroups.Count - 1);
         for (int i = 0; i < envGroups.Count; i++) envGroups[i].SetActive(i == world);
         NavMesh.ClearObstacles();
@@ -128,6 +128,11 @@ public static class CastleMenuScene
         manager._defaultCoinsButtonTransform = new Vector2(-240, ButtonsY - 60);
         manager._defaultAdButtonTransform = new Vector2(240, ButtonsY - 60);
         manager._tutorialCoinsButtonTransform = new Vector2(0, ButtonsY - 60);
+
+        var top = UIKit.Label("TopLevel", panel.transform, "Your castle is fully upgraded!", UITheme.HeaderSize, UITheme.Primary, bold: true);
+        top.rectTransform.Stretch(60, 60, 60, 60);
+        top.gameObject.SetActive(false);
+        manager.topLevelNotice = top.gameObject;
 
         var hint = HubUI.Caption("TutorialHint", panel.transform, "Your first upgrade is free!", new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(640, 76), UITheme.Success);
         hint.root.gameObject.AddComponent<AttentionPulse>();

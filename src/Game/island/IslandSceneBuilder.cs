@@ -278,11 +278,12 @@ public static class IslandSceneBuilder
         burst.emissionRate = 0f;
         burst.bursts.Add(new ParticleBurst(0f, 30));
         burst.startColor = IslandScreen.Gold;
-        burst.startSpeed = new MinMax(1.5f, 3.5f);
+        burst.startSpeed = new MinMax(0.8f, 1.8f);
         burst.startLifetime = new MinMax(3.2f, 3.8f);
         burst.startSize = new MinMax(0.35f, 0.55f);
         burst.shrinkOverLifetime = false;
-        burst.gravity = 0.05f;
+        // The coins drift up over the ship while they wait to fly to the balance.
+        burst.gravity = -0.06f;
         burst.duration = 4f;
         burst.gameObject.SetActive(false);
         return burst;

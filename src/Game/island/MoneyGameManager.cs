@@ -118,11 +118,17 @@ public partial class MoneyGameManager : MonoBehaviour
     private void ShowScore()
     {
         if (score is null) return;
-        int shown = Math.Max(0, PlayerPrefs.GetInt(Names.Score) - _inFlight);
+        int target = Math.Max(0, PlayerPrefs.GetInt(Names.Score) - _inFlight);
+        // Gains count up over about half a second; spending shows at once.
+        if (_shownScore == int.MinValue || target < _shownScore) _countFrom = target;
+        else if (_countFrom < target) _countFrom = MathF.Min(target, _countFrom + MathF.Max(1f, (target - _countFrom) * 8f * Time.deltaTime));
+        int shown = (int)_countFrom;
         if (shown == _shownScore) return;
         _shownScore = shown;
         score.text = NumberText.Get(shown);
     }
+
+    private float _countFrom;
 
     public int GetBotCost() => PlayerPrefs.GetInt(ProgressKeys.IsFirstTime) == 0 ? firstBotCost : botCost;
 

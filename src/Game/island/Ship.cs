@@ -214,6 +214,17 @@ public class Ship : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// Quitting while characters walk to the ship would lose them (their castle has already started over),
+    /// so they go aboard at once, as far as the places allow.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (needToCollect <= 0) return;
+        botsCollected = Math.Min(botsCollected + needToCollect, capacity);
+        needToCollect = 0;
+    }
+
     protected override void OnDestroy()
     {
         if (animatior is not null) animatior.stateFinished -= OnStateFinished;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Core.Data;
 using Hordekeep.Engine;
 using Random = Hordekeep.Engine.Random;
 
@@ -34,21 +35,27 @@ public sealed class FlagsObject
     public static FlagsObject Parse(string json, string source)
     {
         var result = new FlagsObject();
-        try
+        var r = new ContentReader(source);
+        using var doc = r.ParseText(json);
+        int i = 0;
+        foreach (var e in r.Array(r.Object(doc.RootElement, "file"), "flags", "file"))
         {
-            using var doc = JsonDocument.Parse(json);
-            foreach (var e in doc.RootElement.GetProperty("flags").EnumerateArray())
+            var at = ContentReader.Label("flags", i++, null);
+            r.Object(e, at);
+            var name = r.String(e, "FlagName", at);
+            at = ContentReader.Label("flags", i - 1, name);
+            bool vertical = r.Optional(e, "stripes", out _) && r.String(e, "stripes", at) == "v";
+            var colors = new List<Color>();
+            int c = 0;
+            foreach (var colour in r.Array(e, "colors", at))
             {
-                var name = e.GetProperty("FlagName").GetString() ?? "";
-                bool vertical = e.TryGetProperty("stripes", out var s) && s.GetString() == "v";
-                var colors = new List<Color>();
-                foreach (var c in e.GetProperty("colors").EnumerateArray()) colors.Add(Color.Html(c.GetString() ?? "#FFFFFF"));
-                result.flags.Add(new FlagObject { FlagName = name, FlagSprite = Paint(name, vertical, colors) });
+                if (colour.ValueKind != JsonValueKind.String || !Color.TryParseHtml(colour.GetString() ?? "", out var parsed))
+                    throw r.Fail($"{at} colors[{c}]", $"must be a colour of the form #RRGGBB, found {ContentReader.Describe(colour)}");
+                colors.Add(parsed);
+                c++;
             }
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-        {
-            throw new InvalidDataException($"{source}: bad flags: {e.Message}", e);
+            if (colors.Count == 0) throw r.Fail(at, "\"colors\" is empty");
+            result.flags.Add(new FlagObject { FlagName = name, FlagSprite = Paint(name, vertical, colors) });
         }
         return result;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Core.Data;
 using Hordekeep.Engine;
 using Random = Hordekeep.Engine.Random;
 
@@ -26,15 +27,15 @@ public sealed class NamesDictionary
             Log.Warning($"{AssetName}: {path} is missing; rivals go by a plain name");
             return _loaded = result;
         }
-        try
+        var r = new ContentReader(path);
+        using var doc = r.Parse(path);
+        int i = 0;
+        foreach (var n in r.Array(r.Object(doc.RootElement, "file"), "names", "file"))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var n in doc.RootElement.GetProperty("names").EnumerateArray())
-                if (n.GetString() is { Length: > 0 } s) result.names.Add(s);
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
-        {
-            throw new InvalidDataException($"{path}: bad names: {e.Message}", e);
+            if (n.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(n.GetString()))
+                throw r.Fail(ContentReader.Label("names", i, null), $"must be a non-empty text, found {ContentReader.Describe(n)}");
+            result.names.Add(n.GetString()!);
+            i++;
         }
         return _loaded = result;
     }

@@ -25,9 +25,6 @@ public class ADManager : MonoBehaviour
     /// <summary>The earliest time (game clock, seconds) at which the next interstitial may be shown.</summary>
     public double actualShowInterstitialsAdTime;
 
-    /// <summary>The clock the pacing reads; tests replace it.</summary>
-    public Func<double> clock = static () => Time.realtimeSinceStartup;
-
     private TunerManager? _tuner;
     private IAdMediation? _mediation;
 
@@ -58,7 +55,7 @@ public class ADManager : MonoBehaviour
         if (attributionObject != null && !_mediation.IsInitialized) attributionObject.SetActive(false);
         _mediation.OnSdkInitialized += OnSdkInitialized;
         if (_mediation.IsInitialized) OnSdkInitialized();
-        actualShowInterstitialsAdTime = clock() + firstInterstitialsAdTimeInSession;
+        actualShowInterstitialsAdTime = Now() + firstInterstitialsAdTimeInSession;
     }
 
     protected override void OnDestroy()
@@ -84,7 +81,7 @@ public class ADManager : MonoBehaviour
                 try { callback?.Invoke(); }
                 catch (Exception e) { Log.Exception(e, $"the reward of the {place} ad"); }
                 AnalyticsManager.Inctance?.RewardedComplete(place);
-                actualShowInterstitialsAdTime = clock() + afterRewardInterstitialsAdTime;
+                actualShowInterstitialsAdTime = Now() + afterRewardInterstitialsAdTime;
                 complete = true;
             });
             return complete;
@@ -101,7 +98,7 @@ public class ADManager : MonoBehaviour
     /// <summary>Shows an interstitial when the pacing time has come.</summary>
     public void ShowInterstitials()
     {
-        if (actualShowInterstitialsAdTime <= clock()) ShowInterstitialsAd();
+        if (actualShowInterstitialsAdTime <= Now()) ShowInterstitialsAd();
     }
 
     /// <summary>Shows an interstitial under every rule but the pacing time.</summary>
@@ -119,7 +116,7 @@ public class ADManager : MonoBehaviour
         analytics?.SendEvent("ad_impression");
         analytics?.InterstitialStarted(placement);
         interstitials.Show(() => AnalyticsManager.Inctance?.InterstitialComplete(placement));
-        actualShowInterstitialsAdTime = clock() + defaultInterstitialsAdTimeInSession;
+        actualShowInterstitialsAdTime = Now() + defaultInterstitialsAdTimeInSession;
     }
 
     public void ShowBanner()
@@ -161,6 +158,9 @@ public class ADManager : MonoBehaviour
     {
         if (attributionObject != null) attributionObject.SetActive(true);
     }
+
+    /// <summary>The game's clock: wall time in the window, the virtual clock when headless.</summary>
+    private static double Now() => Time.realtimeSinceStartup;
 
     private static int LevelNumber(GameManager game) =>
         game.levelManager != null ? game.levelManager.GetLevelNumber() : GameManager.LevelNumber();

@@ -20,6 +20,7 @@ public class AdScreen : MonoBehaviour
     private Button _close = null!;
     private Button _debuggerClose = null!;
     private Button _ad = null!;
+    private bool _pausedAudio;
 
     /// <summary>Creates the layer on a canvas of its own, kept across loads.</summary>
     public static AdScreen Create()
@@ -50,9 +51,30 @@ public class AdScreen : MonoBehaviour
         bool debugger = network is { DebuggerOpen: true };
         bool open = ad is not null || debugger;
         if (_layers.activeSelf != open) _layers.SetActive(open);
+        PauseAudio(ad is not null);
         if (!open) return;
         _close.gameObject.SetActive(ad is { CanClose: true });
         _debuggerClose.gameObject.SetActive(ad is null && debugger);
+    }
+
+    /// <summary>No game sound starts while an ad plays; the pause is given back as it was found.</summary>
+    private void PauseAudio(bool adShowing)
+    {
+        if (adShowing && !_pausedAudio && !AudioListener.pause)
+        {
+            AudioListener.pause = true;
+            _pausedAudio = true;
+        }
+        else if (!adShowing && _pausedAudio)
+        {
+            AudioListener.pause = false;
+            _pausedAudio = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pausedAudio) AudioListener.pause = false;
     }
 
     private Button Layer(string name, CanvasRect rect)

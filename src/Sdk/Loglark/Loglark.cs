@@ -15,6 +15,7 @@ public static class Loglark
     private static bool _collectingRunning;
     private static LoglarkApi? _api;
     private static CancellationTokenSource _lifetime = new();
+    private static Task _cycleInFlight = Task.CompletedTask;
     private static BatchLimit _eventsBatch = new();
     private static BatchLimit _userPropsBatch = new();
 
@@ -88,6 +89,7 @@ public static class Loglark
         _api = null;
         _collectingRunning = false;
         _collectingErrorsCounter = 0;
+        _cycleInFlight = Task.CompletedTask;
     }
 
     internal static async Task RunDataCollecting(CancellationToken lifetime)
@@ -113,7 +115,9 @@ public static class Loglark
 
     internal static async Task CollectData(CancellationToken lifetime)
     {
-        var results = await UploadQueued(lifetime);
+        var cycle = UploadQueued(lifetime);
+        _cycleInFlight = cycle;
+        var results = await cycle;
         if (lifetime.IsCancellationRequested)
         {
             return;
@@ -133,17 +137,30 @@ public static class Loglark
             return true;
         }
 
+        // No new cycle from here on. One in flight is waited for rather than sent again beside it.
+        _collectingRunning = false;
+        var timeUp = Task.Delay(timeout, SdkServices.Time);
         using var cancel = new CancellationTokenSource();
+        if (!_cycleInFlight.IsCompleted && await Task.WhenAny(_cycleInFlight, timeUp) == timeUp)
+        {
+            return TimedOut();
+        }
+
         var upload = UploadQueued(cancel.Token);
-        var finished = await Task.WhenAny(upload, Task.Delay(timeout, SdkServices.Time));
-        if (finished != upload)
+        if (await Task.WhenAny(upload, timeUp) != upload)
         {
             // Nothing is removed afterwards: a record whose answer came too late is sent again next start.
             cancel.Cancel();
-            SdkServices.Log.Info($"The last upload before exit did not finish within {timeout.TotalMilliseconds:0} ms; the queue goes out at the next start");
+            return TimedOut();
         }
 
         return LoglarkStorage.Events.Count == 0 && LoglarkStorage.UserProps.Count == 0;
+
+        bool TimedOut()
+        {
+            SdkServices.Log.Info($"The last upload before exit did not finish within {timeout.TotalMilliseconds:0} ms; the queue goes out at the next start");
+            return false;
+        }
     }
 
     private static Task<bool[]> UploadQueued(CancellationToken lifetime)

@@ -80,10 +80,7 @@ public static class Tuner
 
         using var document = ParseDocument(text);
         var built = Build(document.RootElement);
-        foreach (var warning in ConfigWarnings.Check(document.RootElement))
-        {
-            SdkServices.Log.Warning(warning);
-        }
+        LogWarnings(document.RootElement);
 
         var context = ConditionContext.From(Varnis.DeviceProps, Varnis.UserProps);
         built.Conditions.ResolveConditions(built.Parameters, context);
@@ -117,6 +114,22 @@ public static class Tuner
         }
 
         return built.Config;
+    }
+
+    private static void LogWarnings(JsonElement root)
+    {
+        try
+        {
+            foreach (var warning in ConfigWarnings.Check(root))
+            {
+                SdkServices.Log.Warning(warning);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            // The warnings are advice; a document the strict readers accepted still activates.
+            SdkServices.Log.Warning("Config could not be checked for suspicious values: " + e.Message);
+        }
     }
 
     /// <summary>Why the document would not activate, or null when it would.</summary>

@@ -51,11 +51,13 @@ public sealed class CastleManagerTests : HubTest
         screen._coinsUpgradeButton.Press();
         Assert.Equal(1, CastleManager.Level);
 
-        Score = 500;
+        Score = 1500;
         Host.Run(1);
         screen._coinsUpgradeButton.Press();
+        screen._coinsUpgradeButton.Press();
         Host.Run(1);
-        Assert.Equal((2, 0), (CastleManager.Level, Score));
+        // The second press came during the celebration: one upgrade.
+        Assert.Equal((2, 1000), (CastleManager.Level, Score));
         Assert.Equal("1000", screen._upgradeCostText.text);
         Assert.Equal("Level 2", screen.currentLevel!.text);
         // The new level's stats are the player's castle in the levels at once.
@@ -151,7 +153,7 @@ public sealed class CastleManagerTests : HubTest
         PlayerPrefs.SetInt(ProgressKeys.IsTutorial, 1);
         var screen = Screen(level: 0, score: 1000);
         screen._coinsUpgradeButton!.Press();
-        Host.Run(1);
+        Host.Run(40);
         screen._coinsUpgradeButton.Press();
         Host.Run(1);
         Assert.Equal((2, 500), (CastleManager.Level, Score));

@@ -78,7 +78,8 @@ public sealed class ContentTests : CoreTest
 
             File.Delete(Path.Combine(root, "data", "skins.json"));
             e = Assert.Throws<ContentException>(() => GameContent.Load(root));
-            Assert.StartsWith("data/skins.json: file: cannot be read", e.Message);
+            // Missing is told apart from damaged.
+            Assert.Equal("data/skins.json: file: not found", e.Message);
         }
         finally
         {

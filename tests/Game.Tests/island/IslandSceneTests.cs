@@ -147,4 +147,19 @@ public class IslandSceneTests : IslandTest
         }
         Assert.Contains(Logged, l => l.level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Quitting_while_characters_walk_puts_them_aboard()
+    {
+        Enter();
+        TapCastle("MoneyCastle1");
+        TapCastle("MoneyCastle1");
+        Host.Run(20);
+        Assert.True(Ship.needToCollect > 0);
+
+        GameLoop.Shutdown();
+
+        Assert.Equal(10, PlayerPrefs.GetInt(ProgressKeys.ShipBotsCollected));
+        Assert.Equal(0, PlayerPrefs.Store.PendingChanges);
+    }
 }

@@ -1,3 +1,4 @@
+using Core.Data;
 using System.Numerics;
 using Game.Battle;
 using Game.Level;
@@ -130,7 +131,7 @@ public class BotTests : BattleTest
         Assert.Equal(11, settings.Find("L1", BotsEnum.Purple).CastleCaptureProbability);
         Assert.Equal(11, settings.Find("L2", BotsEnum.Red).CastleCaptureProbability);
         Assert.Equal(30, settings.Find("L2", BotsEnum.Red).KingHuntPropability);
-        Assert.Throws<InvalidDataException>(() => BotsStatsObject.Parse("{ \"BotStats\": [ { \"botStats\": [ { \"BotID\": \"Blue\" } ] } ] }", "test"));
+        Assert.Throws<ContentException>(() => BotsStatsObject.Parse("{ \"BotStats\": [ { \"botStats\": [ { \"BotID\": \"Blue\" } ] } ] }", "test"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Core.Data;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Handlers;
@@ -71,6 +72,14 @@ public class LevelSceneTests : LevelTest
         { "castle \"Neutral_2\"", l => l["castles"]![3]!["level"] = 42, "level 42 is not a castle level" },
         { "leaders", l => l["leaders"]![1]!["kind"] = "Player", "exactly one Player leader, found 2" },
         { "settings", l => l["settings"]!.AsObject().Remove("winScore"), "the member \"winScore\" is missing" },
+        { "settings", l => l["settings"]!["winScore"] = -5, "\"winScore\" is -5, it must not be below 0" },
+        { "settings", l => l["settings"]!["skinProgress"] = 120, "a percentage of at most 100" },
+        { "castle \"Neutral_1\"", l => l["castles"]![2]!["hpRecoveryCooldown"] = 0, "\"hpRecoveryCooldown\" is 0, it must be above 0" },
+        { "castle \"Neutral_1\"", l => l["castles"]![3]!["name"] = "Neutral_1", "the name is used twice" },
+        { "castle \"Neutral_1\"", l => l["castles"]![2]!["position"] = new JsonArray(0, 0, 60), "lies beyond the ground of 52 × 88" },
+        { "leader \"red\"", l => l["leaders"]![1]!["position"] = new JsonArray(-40, 0, 0), "lies beyond the ground" },
+        { "camera", l => l["camera"]!["fieldOfView"] = 0, "\"fieldOfView\" is 0" },
+        { "ground", l => l["ground"]!["size"] = new JsonArray(0, 88), "\"size\" must be above 0" },
     };
 
     [Theory]
@@ -81,7 +90,7 @@ public class LevelSceneTests : LevelTest
         var level = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         breakIt(level);
 
-        var e = Assert.Throws<LevelSceneException>(() => LevelSceneReader.Parse(level.ToJsonString(), path));
+        var e = Assert.Throws<ContentException>(() => LevelSceneReader.Parse(level.ToJsonString(), path));
         Assert.StartsWith(path + ": " + where + ":", e.Message);
         Assert.Contains(what, e.Message);
     }
@@ -97,7 +106,7 @@ public class LevelSceneTests : LevelTest
         var database = new GameObject("Database").AddComponent<Database>();
         database.castleStatsDatabase.RemoveAll(s => s.castleType == global::Core.Data.CastleType.Boss && s._castleLevel == global::Core.Data.CastleLevel.Ten);
 
-        var e = Assert.Throws<LevelSceneException>(() => LevelSceneBuilder.Build(data));
+        var e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data));
         Assert.Contains("castle \"Neutral_1\": no castle stats for type Boss at level 10", e.Message);
     }
 

@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace Hordekeep.Game.Tests.Level;
 
 /// <summary>
-/// Plays every regular level with the autopilot at several seeds. It takes minutes, so it runs only
-/// with HORDEKEEP_LEVEL_SWEEP=1 (optionally HORDEKEEP_LEVEL_SWEEP_LEVELS=Level_3,Level_4).
+/// Plays every regular level with the autopilot at three seeds. It takes minutes, so it runs only with
+/// HORDEKEEP_LEVEL_SWEEP=1 (optionally HORDEKEEP_LEVEL_SWEEP_LEVELS=Level_3,Level_4) and is reported as
+/// skipped otherwise.
 /// </summary>
 public class LevelSweepTests : LevelTest
 {
@@ -15,17 +16,19 @@ public class LevelSweepTests : LevelTest
 
     public LevelSweepTests(ITestOutputHelper output) => _out = output;
 
-    [Fact]
+    [SkippableFact]
     public void Every_regular_level_is_won_by_the_autopilot_at_some_seed()
     {
-        if (Environment.GetEnvironmentVariable("HORDEKEEP_LEVEL_SWEEP") != "1") return;
+        Skip.IfNot(Environment.GetEnvironmentVariable("HORDEKEEP_LEVEL_SWEEP") == "1", "the level sweep takes minutes: set HORDEKEEP_LEVEL_SWEEP=1 to run it");
         var only = Environment.GetEnvironmentVariable("HORDEKEEP_LEVEL_SWEEP_LEVELS")?.Split(',', StringSplitOptions.RemoveEmptyEntries);
         var seeds = new[] { 1, 2, 3 };
         var lost = new List<string>();
+        int played = 0;
         foreach (var level in LevelManagerSettings.Default.levels.Distinct())
         {
             if (only is not null && !only.Contains(level)) continue;
             int wins = 0;
+            played++;
             var line = level + ":";
             foreach (var seed in seeds)
             {
@@ -40,6 +43,7 @@ public class LevelSweepTests : LevelTest
             Console.WriteLine(line);
             if (wins == 0) lost.Add(level);
         }
+        Assert.True(played > 0, "no level was played");
         Assert.Empty(lost);
     }
 }

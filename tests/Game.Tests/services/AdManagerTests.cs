@@ -148,7 +148,7 @@ public class AdManagerTests : ServicesTest
             double firstTime = _ads.actualShowInterstitialsAdTime;
 
             var started = FetchSettings(sdk, tuner);
-            Assert.True(Host.RunUntil(() => started.IsCompleted, 600));
+            Assert.True(Host.Settle(() => started.IsCompleted));
 
             Assert.Equal((5f, 12f, 7f, false),
                 (_ads.firstInterstitialsAdTimeInSession, _ads.defaultInterstitialsAdTimeInSession, _ads.afterRewardInterstitialsAdTime, _ads.bannerEnabled));
@@ -174,7 +174,7 @@ public class AdManagerTests : ServicesTest
             var tuner = new GameObject("TunerManager").AddComponent<TunerManager>();
             StartAds();
             var started = FetchSettings(sdk, tuner);
-            Assert.True(Host.RunUntil(() => started.IsCompleted, 600));
+            Assert.True(Host.Settle(() => started.IsCompleted));
 
             Assert.Equal((15f, 30f, 40f, true),
                 (_ads.firstInterstitialsAdTimeInSession, _ads.defaultInterstitialsAdTimeInSession, _ads.afterRewardInterstitialsAdTime, _ads.bannerEnabled));

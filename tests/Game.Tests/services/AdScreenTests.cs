@@ -35,6 +35,7 @@ public class AdScreenTests : ServicesTest
 
         ADManager.Instance!.ShowRewardAd(Places.Menu, null);
         Host.Step();
+        Assert.True(AudioListener.pause);
         Tap(At(540, 960));
         Tap(At(990, 1830)); // the close button is not there yet: a tap on the ad
         Assert.NotNull(Ads.Showing);
@@ -43,6 +44,8 @@ public class AdScreenTests : ServicesTest
 
         Assert.Null(Ads.Showing);
         Assert.Equal((0, 2), (pressed, clicks));
+        Host.Step();
+        Assert.False(AudioListener.pause);
         Tap(At(540, 960));
         Assert.Equal(1, pressed);
     }

@@ -18,7 +18,7 @@ public class AnalyticsManagerTests : ServicesTest
         _sdk.Dispose();
     }
 
-    private void Await(Task task) => Assert.True(Host.RunUntil(() => task.IsCompleted, 600), "the task did not finish");
+    private void Await(Task task) => Assert.True(Host.Settle(() => task.IsCompleted), "the task did not finish");
 
     private void StartTracker()
     {

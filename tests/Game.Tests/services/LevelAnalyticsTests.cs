@@ -48,7 +48,7 @@ public sealed class LevelAnalyticsTests : LevelTest
     public void A_won_level_puts_its_start_completion_and_coins_into_the_trackers_queue_and_runs_the_banner()
     {
         var varnis = Varnis.Initialize(OfflineSdk.Key, _sdk.Options);
-        Assert.True(Host.RunUntil(() => varnis.IsCompleted, 600));
+        Assert.True(Host.Settle(() => varnis.IsCompleted));
         Loglark.Initialize();
         GameServices.EnsureCreated();
         Assert.True(Host.RunUntil(() => AppLovinHelper.Banner is not null, 600));

@@ -28,7 +28,7 @@ public class StartupTests : ServicesTest
         GameServices.Startup = new StartupSettings { AndroidKey = OfflineSdk.Key, SdkOptions = _sdk.Options, SdkEnabled = sdk, EnableLogging = enableLogging };
         var startup = GameServices.CreateStartupManager();
         GameServices.Startup = null;
-        Assert.True(Host.RunUntil(() => startup.Startup is { IsCompleted: true }, 600), "the start-up chain did not finish");
+        Assert.True(Host.Settle(() => startup.Startup is { IsCompleted: true }), "the start-up chain did not finish");
         return startup;
     }
 
@@ -86,7 +86,7 @@ public class StartupTests : ServicesTest
         GameServices.Startup = new StartupSettings { AndroidKey = OfflineSdk.Key, SdkOptions = failing };
         var startup = GameServices.CreateStartupManager();
         GameServices.Startup = null;
-        Assert.True(Host.RunUntil(() => startup.Startup is { IsCompleted: true }, 600));
+        Assert.True(Host.Settle(() => startup.Startup is { IsCompleted: true }));
 
         Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Varnis Initialize Error ") && l.Contains("store is broken"));
         Assert.Contains(Lines(LogLevel.Error), l => l == "Loglark require VarnisSdk initialization");

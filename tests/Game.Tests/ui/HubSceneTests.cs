@@ -27,9 +27,14 @@ public sealed class HubSceneTests : HubTest
 
     private static MenuManager Menu => EngineObject.FindObjectOfType<MenuManager>()!;
 
-    private SceneSteps InMenu(SceneSteps steps) => steps
-        .Do("open the menu", () => SceneManager.LoadScene(SceneNames.Menu))
-        .Until("the menu is set up", () => Scene == SceneNames.Menu && EngineObject.FindObjectOfType<MenuManager>() is { IsReady: true });
+    private SceneSteps InMenu(SceneSteps steps)
+    {
+        var before = EngineObject.FindObjectOfType<MenuManager>();
+        return steps
+            .Do("open the menu", () => SceneManager.LoadScene(SceneNames.Menu))
+            .Until("the menu is set up", () => Scene == SceneNames.Menu
+                && EngineObject.FindObjectOfType<MenuManager>() is { IsReady: true } menu && !ReferenceEquals(menu, before));
+    }
 
     private static bool Shown(string name) => GameObject.Find(name) is { activeInHierarchy: true };
 
@@ -64,7 +69,11 @@ public sealed class HubSceneTests : HubTest
             .Check("the prize is a regular skin", () => Database.GetSkins().Single(s => s.name == PlayerPrefs.GetString(ProgressKeys.Skin)) is { IsVip: false } s && s.IsOpen())
             .TapOn("close the shop", "CloseButton")
             .Until("back in the menu", () => Scene == SceneNames.Menu && Menu.IsReady, 30)
-            .Check("the leader wears the prize", () => Database.playerSkin?.name == PlayerPrefs.GetString(ProgressKeys.Skin));
+            .Check("the leader wears the prize", () => Database.playerSkin?.name == PlayerPrefs.GetString(ProgressKeys.Skin))
+            .TapOn("play", "StartButton")
+            .Until("the level is built", () => EngineObject.FindObjectOfType<global::Game.Battle.Player>()?.gameObject is not null, 60)
+            .Check("the level's leader wears it too", () => EngineObject.FindObjectOfType<global::Game.Battle.Player>()!.GetComponentsInChildren<MeshRenderer>()
+                .Any(r => r.mesh?.name == PlayerPrefs.GetString(ProgressKeys.Skin)));
     }
 
     [Fact]
@@ -125,9 +134,13 @@ public sealed class HubSceneTests : HubTest
     }
 
     [Fact]
-    public void The_remote_start_gift_is_added_once()
+    public void The_remote_start_gift_waits_for_the_remote_settings_and_is_added_once()
     {
-        Remote(("coins_from_start", "300"));
+        var tuner = Remote(("coins_from_start", "300"));
+        var loaded = tuner.Config;
+        tuner.Config = null;
+        InMenu(Steps()).Check("nothing while the settings are not loaded", () => Score == 0 && PlayerPrefs.GetInt(ProgressKeys.StartCoinsCollected) == 0);
+        tuner.Config = loaded;
         InMenu(Steps()).Check("added", () => Score == 300);
         InMenu(Steps()).Check("not again", () => Score == 300);
     }

@@ -129,6 +129,33 @@ public class UploadBatchTests
     }
 
     [Fact]
+    public void AtExitACycleInFlightIsWaitedForAndItsRecordsAreNotSentTwice()
+    {
+        using var h = Started();
+        h.Advance(4_000);
+        var inFlight = new TaskCompletionSource<HttpResponseMessage>();
+        h.Http.Responder = r => r.Path == LoglarkApi.EventsPath && h.Http.To(LoglarkApi.EventsPath).Count() == 1
+            ? inFlight.Task
+            : Task.FromResult(FakeHttpHandler.Json("{}"));
+        Tracker.TrackEvent("in_the_cycle");
+        h.Advance(4_000);
+        Assert.Single(h.Http.To(LoglarkApi.EventsPath));
+        Tracker.TrackEvent("after_the_cycle");
+
+        var exit = Varnis.FlushAndUpload(TimeSpan.FromSeconds(2));
+        h.Advance(100);
+        Assert.Single(h.Http.To(LoglarkApi.EventsPath));
+        inFlight.SetResult(FakeHttpHandler.Json("{}"));
+        h.PumpUntil(() => exit.IsCompleted);
+
+        Assert.True(h.Run(() => exit));
+        Assert.Equal(
+            new[] { "in_the_cycle", "after_the_cycle" },
+            h.Http.To(LoglarkApi.EventsPath).Select(r => string.Join(",", EventNames(r))));
+        Assert.False(Tracker.IsCollecting);
+    }
+
+    [Fact]
     public void AMissingAdvertisingIdServiceIsLoggedOncePerRun()
     {
         using var h = Started(adId: new NoAdId());

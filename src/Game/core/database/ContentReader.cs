@@ -4,8 +4,11 @@ using Hordekeep.Engine;
 
 namespace Core.Data;
 
-/// <summary>Reads the values of one content file, naming the file and the entry in every error.</summary>
-internal sealed class ContentReader
+/// <summary>
+/// The one reader of the files under content/: reads the values of one file and checks their kinds and ranges,
+/// failing with a <see cref="ContentException"/> that names the file and the entry.
+/// </summary>
+public sealed class ContentReader
 {
     public ContentReader(string file) => File = file;
 
@@ -13,6 +16,7 @@ internal sealed class ContentReader
 
     public ContentException Fail(string entry, string problem, Exception? inner = null) => new(File, entry, problem, inner);
 
+    /// <summary>Reads and parses the file at <paramref name="path"/>; a missing file fails as "not found".</summary>
     public JsonDocument Parse(string path)
     {
         string text;
@@ -20,10 +24,20 @@ internal sealed class ContentReader
         {
             text = System.IO.File.ReadAllText(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw Fail("file", "not found", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw Fail("file", $"cannot be read ({e.Message})", e);
         }
+        return ParseText(text);
+    }
+
+    /// <summary>Parses content text that did not come from <see cref="File"/> on disk (tests, tools).</summary>
+    public JsonDocument ParseText(string text)
+    {
         try
         {
             return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -71,8 +85,32 @@ internal sealed class ContentReader
         var v = Required(obj, property, entry);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n))
             throw Fail(entry, $"\"{property}\" must be a whole number, found {Describe(v)}");
-        if (n < min || n > max) throw Fail(entry, $"\"{property}\" is {n}, outside {min}..{max}");
+        if (n < min || n > max) throw Fail(entry, $"\"{property}\" is {n}, {Range(min, max)}");
         return n;
+    }
+
+    /// <summary>A whole number within <paramref name="min"/>..<paramref name="max"/>, or <paramref name="defaultValue"/> when absent.</summary>
+    public int IntOr(JsonElement obj, string property, string entry, int defaultValue, int min = int.MinValue, int max = int.MaxValue) =>
+        Optional(obj, property, out _) ? Int(obj, property, entry, min, max) : defaultValue;
+
+    /// <summary>A finite number within <paramref name="min"/>..<paramref name="max"/>; <paramref name="defaultValue"/> when absent, if given.</summary>
+    public float Float(JsonElement obj, string property, string entry, float min = float.MinValue, float max = float.MaxValue, float? defaultValue = null)
+    {
+        if (defaultValue is { } fallback && !Optional(obj, property, out _)) return fallback;
+        var v = Required(obj, property, entry);
+        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
+            throw Fail(entry, $"\"{property}\" must be a number, found {Describe(v)}");
+        float f = v.GetSingle();
+        if (f < min || f > max) throw Fail(entry, $"\"{property}\" is {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {Range(min, max)}");
+        return f;
+    }
+
+    /// <summary>A number above zero (a size, a time, a radius); <paramref name="defaultValue"/> when absent, if given.</summary>
+    public float Positive(JsonElement obj, string property, string entry, float? defaultValue = null)
+    {
+        float f = Float(obj, property, entry, defaultValue: defaultValue);
+        if (f <= 0f) throw Fail(entry, $"\"{property}\" is {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}, it must be above 0");
+        return f;
     }
 
     public bool Bool(JsonElement obj, string property, string entry, bool defaultValue)
@@ -135,6 +173,9 @@ internal sealed class ContentReader
         }
         return parts;
     }
+
+    private static string Range(double min, double max) =>
+        max >= int.MaxValue ? $"it must be at least {min}" : min <= int.MinValue ? $"it must be at most {max}" : $"outside {min}..{max}";
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {

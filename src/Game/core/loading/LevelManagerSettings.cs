@@ -40,87 +40,88 @@ public sealed class LevelManagerSettings
 
     public static LevelManagerSettings Load(string path)
     {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Level settings \"{path}\" cannot be read: {e.Message}", e);
-        }
-        return Parse(json, path);
+        var reader = new ContentReader(path);
+        using var doc = reader.Parse(path);
+        return Read(reader, doc.RootElement);
     }
 
     public static LevelManagerSettings Parse(string json, string source = "level settings")
     {
-        SettingsFile file;
-        try
-        {
-            file = JsonSerializer.Deserialize<SettingsFile>(json, Options)
-                ?? throw new InvalidDataException($"{source}: the file holds null");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
-        }
+        var reader = new ContentReader(source);
+        using var doc = reader.ParseText(json);
+        return Read(reader, doc.RootElement);
+    }
 
-        var settings = new LevelManagerSettings
+    private static LevelManagerSettings Read(ContentReader r, JsonElement root)
+    {
+        r.Object(root, "file");
+        var settings = new LevelManagerSettings();
+        int i = 0;
+        foreach (var level in r.Array(root, "levels", "file"))
         {
-            levels = file.levels ?? new(),
-            levelsRange = file.levelsRange,
-            worldsCount = file.worldsCount,
-            bonusLevels = Bonus(file.bonusLevels),
-            newBonusLevels = Bonus(file.newBonusLevels),
-        };
-        settings.Validate(source);
+            var entry = ContentReader.Label("levels", i++, null);
+            if (level.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(level.GetString()))
+                throw r.Fail(entry, "has no scene name");
+            settings.levels.Add(level.GetString()!);
+        }
+        if (settings.levels.Count == 0) throw r.Fail("levels", "\"levels\" is empty");
+        var range = r.Required(root, "levelsRange", "file");
+        settings.levelsRange = new LevelsRange(r.Int(range, "x", "levelsRange"), r.Int(range, "y", "levelsRange"));
+        settings.worldsCount = r.Optional(root, "worldsCount", out _) ? r.Int(root, "worldsCount", "file") : 3;
+        settings.bonusLevels = Bonus(r, root, "bonusLevels");
+        settings.newBonusLevels = Bonus(r, root, "newBonusLevels");
+        settings.Validate(r.File);
         return settings;
     }
 
     /// <summary>Rejects settings the level loop cannot run on, naming what is wrong.</summary>
     public void Validate(string source = "level settings")
     {
-        if (levels.Count == 0) throw new InvalidDataException($"{source}: \"levels\" is empty");
+        if (levels.Count == 0) throw new ContentException(source, "levels", "\"levels\" is empty");
         int blank = levels.FindIndex(string.IsNullOrWhiteSpace);
-        if (blank >= 0) throw new InvalidDataException($"{source}: levels[{blank}] has no scene name");
+        if (blank >= 0) throw new ContentException(source, $"levels[{blank}]", "has no scene name");
+        int twice = levels.FindIndex(l => levels.IndexOf(l) != levels.LastIndexOf(l));
+        if (twice >= 0) throw new ContentException(source, $"levels[{twice}] \"{levels[twice]}\"", "is listed twice");
         var (x, y) = levelsRange;
         if (x < 0 || y >= levels.Count || x > y)
-            throw new InvalidDataException($"{source}: \"levelsRange\" ({x}, {y}) is not a range within the {levels.Count} levels");
-        if (worldsCount < 1) throw new InvalidDataException($"{source}: \"worldsCount\" must be at least 1, not {worldsCount}");
+            throw new ContentException(source, "levelsRange", $"\"levelsRange\" ({x}, {y}) is not a range within the {levels.Count} levels");
+        if (worldsCount < 1) throw new ContentException(source, "worldsCount", $"\"worldsCount\" must be at least 1, not {worldsCount}");
         foreach (var (name, list) in new[] { ("bonusLevels", bonusLevels), ("newBonusLevels", newBonusLevels) })
         {
-            if (list.Count == 0) throw new InvalidDataException($"{source}: \"{name}\" is empty");
+            if (list.Count == 0) throw new ContentException(source, name, $"\"{name}\" is empty");
             if (list.Exists(l => string.IsNullOrWhiteSpace(l.LevelName)))
-                throw new InvalidDataException($"{source}: \"{name}\" holds a level without a scene name");
+                throw new ContentException(source, name, $"\"{name}\" holds a level without a scene name");
         }
+        foreach (var (name, list) in new[] { ("bonusLevels", bonusLevels), ("newBonusLevels", newBonusLevels) })
+            if (list.Find(l => levels.Contains(l.LevelName)) is { } both)
+                throw new ContentException(source, name, $"\"{both.LevelName}\" is a regular level too");
     }
 
-    private static List<LevelObject> Bonus(List<BonusEntry>? entries) =>
-        (entries ?? new()).Where(e => e is not null).Select(e => new LevelObject
+    private static List<LevelObject> Bonus(ContentReader r, JsonElement root, string list)
+    {
+        var result = new List<LevelObject>();
+        int i = 0;
+        foreach (var e in r.Array(root, list, "file"))
         {
-            LevelName = e.LevelName ?? "",
-            LevelPreviewVideo = e.LevelPreviewVideo,
-            LevelPreviewSprite = LevelPreviewPainter.Paint(e.LevelName ?? "Bonus", e.preview ?? new LevelPreviewStyle()),
-        }).ToList();
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
-    // Read through properties: the file's members are only ever set by the serialiser.
-    private sealed class SettingsFile
-    {
-        public List<string>? levels { get; set; }
-        public LevelsRange levelsRange { get; set; }
-        public int worldsCount { get; set; } = 3;
-        public List<BonusEntry>? bonusLevels { get; set; }
-        public List<BonusEntry>? newBonusLevels { get; set; }
-    }
-
-    private sealed class BonusEntry
-    {
-        public string? LevelName { get; set; }
-        public string? LevelPreviewVideo { get; set; }
-        public LevelPreviewStyle? preview { get; set; }
+            var entry = ContentReader.Label(list, i++, null);
+            r.Object(e, entry);
+            string name = r.Optional(e, "LevelName", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
+            var preview = new LevelPreviewStyle();
+            if (r.Optional(e, "preview", out var p))
+            {
+                r.Object(p, entry + " preview");
+                if (r.Optional(p, "sky", out _)) preview.sky = r.String(p, "sky", entry + " preview");
+                if (r.Optional(p, "ground", out _)) preview.ground = r.String(p, "ground", entry + " preview");
+                if (r.Optional(p, "accent", out _)) preview.accent = r.String(p, "accent", entry + " preview");
+                if (r.Optional(p, "motif", out _)) preview.motif = r.String(p, "motif", entry + " preview");
+            }
+            result.Add(new LevelObject
+            {
+                LevelName = name,
+                LevelPreviewVideo = r.Optional(e, "LevelPreviewVideo", out _) ? r.String(e, "LevelPreviewVideo", entry) : null,
+                LevelPreviewSprite = LevelPreviewPainter.Paint(name.Length > 0 ? name : "Bonus", preview),
+            });
+        }
+        return result;
     }
 }

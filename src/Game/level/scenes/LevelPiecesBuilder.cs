@@ -21,11 +21,11 @@ public static class LevelPiecesBuilder
         foreach (var name in p.cannonCastles)
         {
             int i = data.castles.FindIndex(c => c.name == name);
-            var where = $"{data.file}: castle \"{name}\"";
-            if (i < 0) throw new LevelSceneException($"{where}: no castle of that name");
+            var where = $"castle \"{name}\"";
+            if (i < 0) throw new ContentException(data.file, where, "no castle of that name");
             var model = castleStats[i].CastleModel;
             if (!CannonMounts.Carries(model))
-                throw new LevelSceneException($"{where}: it should carry a cannon, but its model \"{model?.name ?? "(none)"}\" has none in {GameContent.CastlesFile} \"cannons\"");
+                throw new ContentException(data.file, where, $"it should carry a cannon, but its model \"{model?.name ?? "(none)"}\" has none in {GameContent.CastlesFile} \"cannons\"");
         }
 
         var settings = BotsStatsObject.Load();
@@ -33,13 +33,13 @@ public static class LevelPiecesBuilder
         foreach (var (id, boss) in p.bosses)
         {
             var leader = data.leaders.Find(l => l.id == id);
-            var where = $"{data.file}: leader \"{id}\"";
-            if (leader is null) throw new LevelSceneException($"{where}: no leader of that id");
+            var where = $"leader \"{id}\"";
+            if (leader is null) throw new ContentException(data.file, where, "no leader of that id");
             if (!settings.Has(data.name, leader.botId) || settings.Find(data.name, leader.botId).StartHP <= 0)
-                throw new LevelSceneException($"{where}: a boss needs its settings with StartHP above 0 for \"{data.name}\" / {leader.botId} in {BotsStatsObject.FileName}");
+                throw new ContentException(data.file, where, $"a boss needs its settings with StartHP above 0 for \"{data.name}\" / {leader.botId} in {BotsStatsObject.FileName}");
             if (boss.mainBoss) mainBosses++;
         }
-        if (mainBosses > 1) throw new LevelSceneException($"{data.file}: leaders: {mainBosses} main bosses; a level has at most one");
+        if (mainBosses > 1) throw new ContentException(data.file, "leaders", $"{mainBosses} main bosses; a level has at most one");
     }
 
     /// <summary>Builds the pieces; runs after the leaders and castles exist.</summary>

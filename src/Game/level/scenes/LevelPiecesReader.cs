@@ -1,3 +1,4 @@
+using Core.Data;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -18,7 +19,7 @@ internal sealed class LevelPiecesReader
 
     public static LevelPiecesData Read(JsonElement root, string file) => new LevelPiecesReader(file).Pieces(root);
 
-    private LevelSceneException Fail(string where, string what) => new($"{_file}: {where}: {what}");
+    private ContentException Fail(string where, string what) => new(_file, where, what);
 
     private LevelPiecesData Pieces(JsonElement root)
     {

@@ -40,7 +40,7 @@ public static class LevelSceneBuilder
         {
             data = LevelSceneReader.Load(name);
         }
-        catch (LevelSceneException e)
+        catch (ContentException e)
         {
             Log.Error(e.Message);
             throw;
@@ -72,11 +72,11 @@ public static class LevelSceneBuilder
         SkinObject? castleObject = null;
         if (data.settings.castleObject is { } castleName)
             castleObject = database.GetCastlesSkins().Find(s => s.name == castleName)
-                ?? throw new LevelSceneException($"{data.file}: settings: castleObject \"{castleName}\" is no castle skin");
+                ?? throw new ContentException(data.file, "settings", $"castleObject \"{castleName}\" is no castle skin");
         ModelTemplate? levelHat = null;
         if (data.settings.levelHat is { } hatName)
             levelHat = database.hatsDatabase?.Opjects.Find(h => h.name == hatName)
-                ?? throw new LevelSceneException($"{data.file}: settings: levelHat \"{hatName}\" is no hat");
+                ?? throw new ContentException(data.file, "settings", $"levelHat \"{hatName}\" is no hat");
 
         Player.ModelFactory = (skin, parent) => LevelLeaders.Model(skin, parent);
 
@@ -146,7 +146,7 @@ public static class LevelSceneBuilder
 
     private static CastleStats Stats(Database database, LevelSceneData data, CastleType type, CastleLevel level, string where) =>
         database.GetCastleStatsByLevel(type, level)
-        ?? throw new LevelSceneException($"{data.file}: {where}: no castle stats for type {type} at level {(int)level}");
+        ?? throw new ContentException(data.file, where, $"no castle stats for type {type} at level {(int)level}");
 
     private static void BuildWorld(LevelSceneData data)
     {

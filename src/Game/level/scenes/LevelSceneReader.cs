@@ -23,7 +23,7 @@ public static class LevelSceneReader
     public static LevelSceneData Load(string sceneName)
     {
         var path = PathOf(sceneName);
-        if (!File.Exists(path)) throw new LevelSceneException($"{path}: no level file for scene \"{sceneName}\"");
+        if (!File.Exists(path)) throw new ContentException(path, "file", $"not found: no level file for scene \"{sceneName}\"");
         return Parse(File.ReadAllText(path), path);
     }
 
@@ -37,7 +37,7 @@ public static class LevelSceneReader
         }
         catch (JsonException e)
         {
-            throw new LevelSceneException($"{file}: not valid JSON: {e.Message}", e);
+            throw new ContentException(file, $"line {e.LineNumber + 1}", $"not valid JSON ({e.Message})", e);
         }
         using (doc)
         {
@@ -51,7 +51,7 @@ public static class LevelSceneReader
         private readonly string _file;
         public Reader(string file) => _file = file;
 
-        private LevelSceneException Fail(string where, string what) => new($"{_file}: {where}: {what}");
+        private ContentException Fail(string where, string what) => new(_file, where, what);
 
         public LevelSceneData Level(JsonElement root)
         {
@@ -60,6 +60,7 @@ public static class LevelSceneReader
 
             var ground = Obj(root, "ground", "level");
             d.groundSize = Vec2(ground, "size", "ground");
+            if (!(d.groundSize.X > 0f && d.groundSize.Y > 0f)) throw Fail("ground", "\"size\" must be above 0 both ways");
             d.groundColor = Col(ground, "color", "ground");
             d.pathColor = ground.TryGetProperty("pathColor", out _) ? Col(ground, "pathColor", "ground") : d.groundColor;
 
@@ -73,6 +74,7 @@ public static class LevelSceneReader
             d.cameraOffset = Vec3(cam, "offset", "camera");
             d.cameraLookAhead = cam.TryGetProperty("lookAhead", out _) ? Vec3(cam, "lookAhead", "camera") : Vector3.Zero;
             d.fieldOfView = cam.TryGetProperty("fieldOfView", out _) ? Num(cam, "fieldOfView", "camera") : 50f;
+            if (!(d.fieldOfView > 0f && d.fieldOfView < 180f)) throw Fail("camera", $"\"fieldOfView\" is {Text(d.fieldOfView)}, it must lie between 0 and 180");
 
             var light = Obj(root, "light", "level");
             d.lightDirection = Vec3(light, "direction", "light");
@@ -89,6 +91,7 @@ public static class LevelSceneReader
             foreach (var l in d.leaders)
             {
                 if (!ids.Add(l.id)) throw Fail($"leader \"{l.id}\"", "the id is used twice");
+                OnGround(d, l.position, $"leader \"{l.id}\"");
                 if (l.kind == LeaderKind.Player) players++;
             }
             if (players != 1) throw Fail("leaders", $"a level needs exactly one Player leader, found {players}");
@@ -99,6 +102,8 @@ public static class LevelSceneReader
                 var c = Castle(e, i++);
                 if (c.startOwner is { } owner && !ids.Contains(owner))
                     throw Fail($"castle \"{c.name}\"", $"startOwner \"{owner}\" names no leader of the level");
+                if (d.castles.Exists(other => other.name == c.name)) throw Fail($"castle \"{c.name}\"", "the name is used twice");
+                OnGround(d, c.position, $"castle \"{c.name}\"");
                 d.castles.Add(c);
             }
             if (d.castles.Count == 0) throw Fail("castles", "a level needs at least one castle");
@@ -131,6 +136,10 @@ public static class LevelSceneReader
                 castleObject = OptStr(s, "castleObject", w),
                 levelHat = OptStr(s, "levelHat", w),
             };
+            foreach (var (member, value) in new[] { ("winScore", r.winScore), ("loseADReward", r.loseADReward), ("moneyBonusGameTime", r.moneyBonusGameTime), ("skinProgress", r.skinProgress), ("giftCost", r.giftCost) })
+                if (value < 0) throw Fail(w, $"\"{member}\" is {value}, it must not be below 0");
+            if (r.skinProgress > 100) throw Fail(w, $"\"skinProgress\" is {r.skinProgress}, a percentage of at most 100");
+            if (r.isMoneyBonusLevel && r.moneyBonusGameTime <= 0) throw Fail(w, "a money bonus level needs \"moneyBonusGameTime\" above 0");
             var castle = Obj(s, "levelDefaultCastle", w);
             r.defaultCastleType = Enum<CastleType>(castle, "type", "settings.levelDefaultCastle");
             r.defaultCastleLevel = (CastleLevel)Int(castle, "level", "settings.levelDefaultCastle");
@@ -172,6 +181,7 @@ public static class LevelSceneReader
                 hpRecoveryCooldown = Num(e, "hpRecoveryCooldown", where),
             };
             if (!System.Enum.IsDefined(c.level)) throw Fail(where, $"level {(int)c.level} is not a castle level");
+            if (!(c.hpRecoveryCooldown > 0f)) throw Fail(where, $"\"hpRecoveryCooldown\" is {Text(c.hpRecoveryCooldown)}, it must be above 0");
             return c;
         }
 
@@ -203,6 +213,15 @@ public static class LevelSceneReader
                 rotationY = e.TryGetProperty("rotationY", out _) ? Num(e, "rotationY", where) : 0f,
             };
         }
+
+        /// <summary>Leaders and castles stand on the ground, which is centred on the origin.</summary>
+        private void OnGround(LevelSceneData d, Vector3 position, string where)
+        {
+            if (MathF.Abs(position.X) > d.groundSize.X / 2f || MathF.Abs(position.Z) > d.groundSize.Y / 2f)
+                throw Fail(where, $"position ({Text(position.X)}, {Text(position.Z)}) lies beyond the ground of {Text(d.groundSize.X)} × {Text(d.groundSize.Y)}");
+        }
+
+        private static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
 
         // ---- members ----
 

@@ -177,7 +177,7 @@ public class DailyManager : MonoBehaviour
                 break;
             case DailyFrameType.BonusLevel:
                 bonusLevel = levelManager?.GetBonusLevel();
-                Preview(frame.bonusLevelPreview);
+                Preview(bonusLevel?.LevelPreviewSprite ?? frame.bonusLevelPreview);
                 break;
             case DailyFrameType.Skin: Preview(defaultSkin?.UnlockSprite); break;
             case DailyFrameType.Hat: Preview(hat?.UnlockSprite); break;

@@ -85,7 +85,8 @@ public static class DailyPanel
         coins.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(size.X - 20, 56));
         frame.coinsDisplay = coins.gameObject;
         frame.coinsCount = coins;
-        var random = UIKit.Tag("Random", card.transform, "?", new Vector2(60, 60), UITheme.Rare, 40f);
+        var random = UIKit.Badge("Random", card.transform, "?", 60f);
+        random.back.color = UITheme.Rare;
         random.root.Place(new Vector2(1f, 0f), new Vector2(-12, 14), new Vector2(60, 60));
         frame.randomDisplay = random.root.gameObject;
         var upgrade = UIKit.Tag("Upgrade", card.transform, "FREE", new Vector2(130, 50), UITheme.Success, 30f);

@@ -91,6 +91,9 @@ public class MenuManager : MonoBehaviour
 
     protected override void Start() => StartCoroutine(StartRoutine());
 
+    /// <summary>Loads the next level (the start button does the same).</summary>
+    public void StartGame() => levelManager?.LoadLevel();
+
     public static string LevelLabel(int levelNumber) => levelNumber <= 0 ? "Tutorial" : "Level " + (levelNumber + 1).ToString(CultureInfo.InvariantCulture);
 
     private void ShowEnvironment()
@@ -301,6 +304,9 @@ public class MenuManager : MonoBehaviour
     private static void CollectStartCoins()
     {
         if (TunerManager.Instance is not { } tuner || PlayerPrefs.GetInt(ProgressKeys.StartCoinsCollected) != 0) return;
+        // Until the remote settings have arrived the gift's size is unknown: it waits for a later start
+        // rather than being used up as nothing.
+        if (tuner.Config is null || !tuner.isEnabled) return;
         long coins = tuner.GetLongValue("coins_from_start", out var v) ? v : 0;
         PlayerPrefs.SetInt(ProgressKeys.Score, PlayerPrefs.GetInt(ProgressKeys.Score) + unchecked((int)coins));
         PlayerPrefs.SetInt(ProgressKeys.StartCoinsCollected, 1);

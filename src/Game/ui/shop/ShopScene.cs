@@ -42,9 +42,9 @@ public static class ShopScene
         stand.transform.position = new Vector3(0f, 0.3f, 0f);
         stand.transform.rotation = Mathf.Euler(0f, 180f, 0f);
         var castleStand = new GameObject("CastleStand");
-        castleStand.transform.position = new Vector3(0f, 0.3f, 2.5f);
+        castleStand.transform.position = new Vector3(0f, 0.3f, 1.5f);
         castleStand.transform.rotation = Mathf.Euler(0f, 200f, 0f);
-        castleStand.transform.localScale = new Vector3(0.55f, 0.55f, 0.55f);
+        castleStand.transform.localScale = new Vector3(0.4f, 0.4f, 0.4f);
 
         var panel = new GameObject("SkinPanelManager").AddComponent<SkinPanelManager>();
         panel._levelManager = levels;

@@ -114,6 +114,8 @@ public class SkinsTabRoot : MonoBehaviour
         }
         CheckSkinsByType(SkinType.Castle);
         CheckSkinsByType(SkinType.Skin);
+        // The worn hat is marked at once too, not only after the next change of body.
+        CheckMarksOnly(SkinType.Hat);
         if (_skinPanelManager is not null)
         {
             _skinPanelManager.SkinChanged -= CheckHats;
@@ -134,6 +136,18 @@ public class SkinsTabRoot : MonoBehaviour
             b.Selected();
             b.Checked();
             ChangeSkin(b, false);
+        }
+    }
+
+    private void CheckMarksOnly(SkinType type)
+    {
+        var id = PlayerPrefs.GetString(type.ToString());
+        if (id.Length == 0) return;
+        foreach (var b in _skinChangeButtons)
+        {
+            if (b.GetSkinType() != type || b.skin?.GetID() != id) continue;
+            b.Selected();
+            b.Checked();
         }
     }
 

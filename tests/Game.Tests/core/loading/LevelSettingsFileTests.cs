@@ -39,7 +39,7 @@ public class LevelSettingsFileTests : LoadingTest
     [InlineData("""{"levels":["A"],""", "test.json")]
     public void Settings_the_level_loop_cannot_run_on_are_rejected_with_the_reason(string json, string reason)
     {
-        var e = Assert.Throws<InvalidDataException>(() => LevelManagerSettings.Parse(json, "test.json"));
+        var e = Assert.Throws<ContentException>(() => LevelManagerSettings.Parse(json, "test.json"));
         Assert.Contains(reason, e.Message);
     }
 

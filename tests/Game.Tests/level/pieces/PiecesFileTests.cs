@@ -1,3 +1,4 @@
+using Core.Data;
 using System.Text.Json.Nodes;
 using Game.Level;
 
@@ -37,7 +38,7 @@ public class PiecesFileTests : LevelTest
         var level = Level1();
         LevelSceneReader.Parse(level.ToJsonString(), path);
         breakIt(level);
-        var e = Assert.Throws<LevelSceneException>(() => LevelSceneReader.Parse(level.ToJsonString(), path));
+        var e = Assert.Throws<ContentException>(() => LevelSceneReader.Parse(level.ToJsonString(), path));
         Assert.StartsWith(path + ": " + where + ":", e.Message);
         Assert.Contains(what, e.Message);
     }
@@ -49,14 +50,14 @@ public class PiecesFileTests : LevelTest
         var level = Level1();
         level["leaders"]![1]!["boss"] = new JsonObject { ["mainBoss"] = true };
         var data = LevelSceneReader.Parse(level.ToJsonString(), path);
-        var e = Assert.Throws<LevelSceneException>(() => LevelSceneBuilder.Build(data));
+        var e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data));
         Assert.StartsWith(path + ": leader \"red\": a boss needs its settings", e.Message);
 
         level = Level1();
         var keep = level["castles"]!.AsArray().First(c => c!["type"]!.GetValue<string>() == "Castle")!;
         keep["cannon"] = true;
         data = LevelSceneReader.Parse(level.ToJsonString(), path);
-        e = Assert.Throws<LevelSceneException>(() => LevelSceneBuilder.Build(data));
+        e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data));
         Assert.StartsWith($"{path}: castle \"{keep["name"]}\": it should carry a cannon", e.Message);
     }
 }

@@ -21,7 +21,7 @@ public sealed class TunerStartupTests : CoreTest
 
     private Task Await(Task task)
     {
-        Assert.True(Host.RunUntil(() => task.IsCompleted, 600), "the task did not finish");
+        Assert.True(Host.Settle(() => task.IsCompleted), "the task did not finish");
         return task;
     }
 

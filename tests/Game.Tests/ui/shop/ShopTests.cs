@@ -159,6 +159,18 @@ public sealed class ShopTests : HubTest
         Assert.Equal(hat.name, hatPlace.GetChild(hatPlace.childCount - 1).name);
     }
 
+    [Fact]
+    public void Putting_on_a_castle_skin_gives_the_player_that_castle_at_the_upgrade_level()
+    {
+        var aztec = Database.GetCastlesSkins().First(c => c.name == "CastleAztec");
+        aztec.Open();
+        PlayerPrefs.SetInt(ProgressKeys.CastleUpgradeLevel, 4);
+        var tab = Tab("Castles", Database.GetCastlesSkins());
+        tab._skinChangeButtons.First(b => b.item == aztec).button!.Press();
+        Assert.Equal("CastleAztec", PlayerPrefs.GetString(ProgressKeys.Castle));
+        Assert.Same(Database.GetCastleStatsByLevel(CastleType.Aztec, CastleLevel.Four), Database.playerCastle);
+    }
+
     [Theory]
     [InlineData(8, 10, 0f)]
     [InlineData(1, 10, 0.8f)]

@@ -1,0 +1,89 @@
+using System.Text.Json.Nodes;
+using Core.Data;
+using Core.Handlers;
+using Game.Battle;
+using Game.Level;
+using Hordekeep.Engine;
+using Hordekeep.Game.Tests.Core;
+
+namespace Hordekeep.Game.Tests.Level;
+
+/// <summary>Every file under content/ as shipped: it reads, its references resolve and every level builds.</summary>
+public sealed class ContentLintTests : LevelTest
+{
+    [Fact]
+    public void All_shipped_content_reads_and_every_level_builds_with_its_references_resolved()
+    {
+        var content = GameContent.Load(ContentFixture.ContentPath);
+        Assert.NotEmpty(content.CastleStats);
+        _ = NamesDictionary.Load();
+        _ = FlagsObject.Load();
+        var levels = LevelContentCheck.ReadAll();
+
+        var settings = LevelManagerSettings.Default;
+        var scenes = settings.levels.Concat(settings.bonusLevels.Select(b => b.LevelName)).Concat(settings.newBonusLevels.Select(b => b.LevelName));
+        Assert.Equal(scenes.Distinct(), levels.Select(l => l.name));
+        foreach (var level in levels)
+        {
+            // Building resolves what reading cannot: castle stats, skins, hats, bosses' settings, cannon models.
+            SceneManager.LoadSceneImmediate(level.name);
+            Assert.True(Host.RunUntil(() => GameplayManager.Instance is { } g && g.IsInitialized(), 30), $"{level.name} did not start");
+            Assert.Equal(level.castles.Count, EntitiesHandler.Instance!.castles.Count);
+            Assert.Equal(level.settings.isBonusLevel, settings.IsBonusLevelName(level.name));
+        }
+    }
+
+    public static TheoryData<string, string, Action<JsonNode>, string> BrokenReferences => new()
+    {
+        { "data/levels.json", "levels[2]", d => d["levels"]![2] = "Level_2b", "names a scene with no file" },
+        { "data/levels.json", "levelsRange", d => d["levelsRange"]!["y"] = 40, "is not a range within" },
+        { "data/levels.json", "worldsCount", d => d["worldsCount"] = 0, "must be at least 1" },
+        { "data/levels.json", "bonusLevels[0]", d => d["bonusLevels"]![0]!["LevelName"] = "Bonus_Nowhere", "names a scene with no file" },
+        { "data/bots_settings.json", "BotStats[0]", d => d["BotStats"]![0]!["LevelName"] = "Level_99", "names a scene that is in no level list" },
+        { "data/bots_settings.json", "BotStats[0]", d => d["BotStats"]![0]!["botStats"]![0]!["BotID"] = "Pink", "\"BotID\" is \"Pink\", not one of" },
+        { "data/bots_settings.json", "DefaultStats", d => d["DefaultStats"]!["KingHuntPropability"] = 130, "\"KingHuntPropability\" is 130" },
+        { "data/flags.json", "flags[0] \"USA\" colors[1]", d => d["flags"]![0]!["colors"]![1] = "white", "must be a colour" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenReferences))]
+    public void A_broken_reference_between_files_stops_the_check_naming_the_file_and_the_entry(string file, string entry, Action<JsonNode> breakIt, string what)
+    {
+        var root = CopyAll();
+        try
+        {
+            var path = Path.Combine(root, file);
+            var doc = JsonNode.Parse(File.ReadAllText(path))!;
+            breakIt(doc);
+            File.WriteAllText(path, doc.ToJsonString());
+            Application.contentPath = root;
+            LevelManagerSettings.SetDefault(null);
+
+            var e = Assert.Throws<ContentException>(() =>
+            {
+                _ = FlagsObject.Parse(File.ReadAllText(Path.Combine(root, "data", FlagsObject.FileName)), Path.Combine(root, "data", FlagsObject.FileName));
+                _ = BotsStatsObject.Parse(File.ReadAllText(Path.Combine(root, "data", BotsStatsObject.FileName)), Path.Combine(root, "data", BotsStatsObject.FileName));
+                LevelContentCheck.ReadAll();
+            });
+            Assert.EndsWith(file, e.File.Replace('\\', '/'));
+            Assert.StartsWith(entry, e.Entry);
+            Assert.Contains(what, e.Message);
+        }
+        finally
+        {
+            LevelManagerSettings.SetDefault(null);
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static string CopyAll()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "hk-lint-" + Guid.NewGuid().ToString("N"));
+        foreach (var dir in Directory.GetDirectories(ContentFixture.ContentPath, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(ContentFixture.ContentPath, root));
+        Directory.CreateDirectory(root);
+        foreach (var f in Directory.GetFiles(ContentFixture.ContentPath, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(ContentFixture.ContentPath, root));
+        return root;
+    }
+}
