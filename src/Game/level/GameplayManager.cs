@@ -1,3 +1,4 @@
+using Core.Patterns;
 using System.Collections;
 using System.Numerics;
 using Core.Data;
@@ -20,7 +21,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public const string BonusLevelId = "bonus_level";
     public const string TutorialLevelId = "tutorial";
 
-    public static GameplayManager? Instance { get; private set; }
+    private static readonly SingleInstance<GameplayManager> One = new(SecondInstance.DestroyItself, keepAcrossLoads: false);
+
+    public static GameplayManager? Instance => One.Current;
 
     public List<Character> bots = new();
     public List<Character> characters = new();
@@ -75,12 +78,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
+        if (!One.Register(this)) return;
         LevelContext.Current = this;
     }
 
@@ -93,9 +91,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             _subscribed.GameOverEvent -= Lose;
             _subscribed = null;
         }
-        if (ReferenceEquals(Instance, this))
+        if (One.Is(this))
         {
-            Instance = null;
+            One.Release(this);
             if (ReferenceEquals(LevelContext.Current, this)) LevelContext.Current = null;
         }
     }
@@ -220,7 +218,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             for (int i = 0; i < bots.Count; i++)
                 if (bots[i].IsDead()) dead++;
             // Every rival out, or the main boss killed for good.
-            bool bossDown = _boss is not null && _boss.IsDead();
+            bool bossDown = _boss is Boss boss && (boss.IsDead() || boss.IsDefeated());
             if ((dead == bots.Count || bossDown) && game is not null)
             {
                 game.ChangeState(GameState.Win);

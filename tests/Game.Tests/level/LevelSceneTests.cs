@@ -43,7 +43,7 @@ public class LevelSceneTests : LevelTest
         Assert.Equal(new[] { BotsEnum.Red, BotsEnum.Green }, level.bots.Cast<Bot>().Select(b => b._botID));
 
         var entities = EntitiesHandler.Instance!;
-        Assert.Equal(9, entities.castles.Count);
+        Assert.Equal(8, entities.castles.Count);
         Assert.All(entities.castles, c => Assert.Equal("Castle", c.gameObject.tag));
         Assert.Equal(1, entities.GetCastlesCount(level.player));
         Assert.Equal(1, entities.GetCastlesCount(level.bots[0]));

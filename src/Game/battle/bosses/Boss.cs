@@ -31,6 +31,10 @@ public class Boss : Bot
     public Player? _player;
 
     private bool _hitByPlayer;
+    private bool _defeated;
+
+    /// <summary>The boss has taken its killing hit at least once (a main boss's fall wins the level).</summary>
+    public bool IsDefeated() => _defeated;
     private static readonly WaitForSeconds SoundWait = new(SoundDelay);
     private static readonly WaitForSeconds IntroWait = new(IntroDelay);
 
@@ -126,6 +130,7 @@ public class Boss : Bot
         if (_hp > 0) return;
 
         if (byPlayer || _countMasterBoss) Game.Level.LevelCounts.bossesKilled++;
+        _defeated = true;
         if (_countMasterBoss) GameManager.Instance?.ChangeState(GameState.Win);
         base.Kill();
         _hp = _botStats.StartHP;
