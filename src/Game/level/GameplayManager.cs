@@ -66,8 +66,6 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     /// <summary>The nearest treasure chest, for the chest marker.</summary>
     public Collectable? targetChest;
 
-    /// <summary>Unlock offers queued by the last win ("bonus:&lt;scene&gt;", "castle:&lt;item&gt;").</summary>
-    public readonly List<string> queuedUnlocks = new();
     /// <summary>The gift handed out by the last win's gift check: an item or <see cref="giftCost"/> coins.</summary>
     public SkinObject? giftItem;
     public int giftCoins;
@@ -105,7 +103,6 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     private IEnumerator StartRoutine()
     {
         Initialize();
-        screen?.ShowBeforeGame();
         while (!Input.GetMouseButtonDown(0) && !_startRequested) yield return null;
         GameManager.Instance?.ChangeState(GameState.InGame);
         screen?.ShowInGame();
@@ -289,13 +286,12 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         PlaySound(winSound);
 
         SkinObject? skin = null;
-        queuedUnlocks.Clear();
         if (!_isBonusLevel)
         {
             if (showBonusLevel && FindObjectOfType<LevelManager>()?.GetBonusLevel() is { } bonus)
-                queuedUnlocks.Add("bonus:" + bonus.LevelName);
+                screen?.QueueUnlock(bonus);
             if (castleObject is not null && !castleObject.IsOpen() && !castleObject.IsChecked())
-                queuedUnlocks.Add("castle:" + castleObject.name);
+                screen?.QueueUnlock(castleObject);
             if (Database.Instance is { } database)
             {
                 var skins = database.GetSkins();
@@ -315,8 +311,12 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             PlayerPrefs.Save();
         }
 
-        if (giftCollected) GiftCheck();
-        screen?.ShowWin();
+        if (giftCollected)
+        {
+            GiftCheck();
+            if (giftItem is not null) screen?.AddGift(giftItem);
+            else screen?.AddGift(giftCoins);
+        }
     }
 
     /// <summary>After a win with the gift box picked up: an item or coins, stored for the menu's present button.</summary>
@@ -365,7 +365,6 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public void Lose()
     {
         PlaySound(loseSound);
-        screen?.ShowLose();
     }
 
     private static void PlaySound(AudioClip? clip)

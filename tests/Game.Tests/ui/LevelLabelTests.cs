@@ -18,7 +18,7 @@ public sealed class LevelLabelTests : LevelTest
         var level = Load(levelNum == 0 ? "Level_Tutorial" : "Level_1");
         Host.Run(2);
 
-        Assert.Equal(label, ((LevelScreen)level.screen!).levelText!.text);
+        Assert.Equal(label, ((UIManager)level.screen!).controller!.handler!.beforeGameLevelNumber!.text);
         Assert.Equal(label, MenuManager.LevelLabel(levelNum));
     }
 }

@@ -97,7 +97,8 @@ public class GameManager : MonoBehaviour
         if (isTutorial) analytics?.TutorialCompleted();
         else analytics?.LevelCompleted(LevelNumber());
         alreadyWin = true;
-        WinEvent?.Invoke();
+        // The level count, the skin progress, the gift and the unclaimed coins of one win are saved together.
+        PlayerPrefs.Batch(() => WinEvent?.Invoke());
     }
 
     public bool WasDead() => Progress.GetBool(Names.WasDead, ProgressKeys.WasDeadDefault);
