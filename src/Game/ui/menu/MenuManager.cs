@@ -131,8 +131,7 @@ public class MenuManager : MonoBehaviour
         {
             if (number != 0)
             {
-                // Numbered like the level tag and the level's own top bar: the level to play next.
-                levelProgressBar.SetLevelNumber(number + 1);
+                levelProgressBar.SetLevelNumber(number);
                 levelProgressBar.SetWorldNumber(levelManager?.GetWorldNumber() ?? 0);
                 levelProgressBar.SetProgressStatus(levelManager?.GetLevelNumberInWorld() ?? 0, false);
             }
