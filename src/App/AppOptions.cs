@@ -127,4 +127,9 @@ public sealed class SdkSettings
     public bool Enabled { get; set; } = true;
     /// <summary>How long the last upload of queued analytics may hold up a normal exit.</summary>
     public int ExitUploadTimeoutMs { get; set; } = 2000;
+    /// <summary>Most records each analytics upload queue keeps; when full the oldest are dropped.</summary>
+    public int QueueMaxRecords { get; set; } = 50_000;
+    /// <summary>Most records, and bytes of record text, one upload request carries.</summary>
+    public int UploadBatchMaxCount { get; set; } = 1_000;
+    public long UploadBatchMaxBytes { get; set; } = 1_000_000;
 }

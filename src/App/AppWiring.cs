@@ -55,6 +55,9 @@ internal static class AppWiring
             ConfigBaseUrl = options.Sdk.ConfigUrl,
             GeoUrl = options.Sdk.GeoUrl,
             Random = options.Seed is { } seed ? new VarnisSdk.Core.SystemSdkRandom(seed) : null,
+            QueueMaxRecords = options.Sdk.QueueMaxRecords,
+            UploadBatchMaxCount = options.Sdk.UploadBatchMaxCount,
+            UploadBatchMaxBytes = options.Sdk.UploadBatchMaxBytes,
         };
         Game.Services.GameServices.Startup = new Game.Services.StartupSettings
         {

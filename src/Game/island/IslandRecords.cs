@@ -15,7 +15,8 @@ public static class IslandRecords
     public const string UnreadableSuffix = ".unreadable.";
 
     /// <summary>True with the record when <paramref name="key"/> holds one that parses; false when it is absent or was moved aside.</summary>
-    public static bool TryRead<T>(string key, out T record) where T : new()
+    /// <param name="valid">Whether a record that parses also makes sense (an interval that ends before it starts would never fill).</param>
+    public static bool TryRead<T>(string key, out T record, Func<T, bool>? valid = null) where T : new()
     {
         record = new T();
         var store = PlayerPrefs.Store;
@@ -27,7 +28,7 @@ public static class IslandRecords
             PreferencesStore.ValueKind.Int => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
             _ => store.GetFloat(key).ToString(CultureInfo.InvariantCulture),
         };
-        if (kind == PreferencesStore.ValueKind.Text && Parses(text, out record)) return true;
+        if (kind == PreferencesStore.ValueKind.Text && Parses(text, out record) && (valid is null || valid(record))) return true;
         MoveAside(key, text);
         record = new T();
         return false;

@@ -112,7 +112,7 @@ public class MoneyCastle : MonoBehaviour
     {
         camera ??= Camera.main;
         if (renderers.Count == 0) renderers.AddRange(GetComponentsInChildren<MeshRenderer>(includeInactive: true));
-        if (IslandRecords.TryRead<CastleSaveModel>(name, out var stored))
+        if (IslandRecords.TryRead<CastleSaveModel>(name, out var stored, static r => r.EndTime.value >= r.StartTime.value))
         {
             castleSaveModel = stored;
             _startSeconds = DateTimeCalculator.Seconds(stored.StartTime);

@@ -52,7 +52,7 @@ public class PassiveCoinsButton : MonoBehaviour
     {
         if (_loaded) return;
         _loaded = true;
-        if (IslandRecords.TryRead<PassiveGameSaveModel>(ProgressKeys.PassiveGame, out var stored)) Use(stored);
+        if (IslandRecords.TryRead<PassiveGameSaveModel>(ProgressKeys.PassiveGame, out var stored, static r => r.endTime.value >= r.startTime.value)) Use(stored);
         else
         {
             StartInterval();

@@ -131,13 +131,17 @@ public class IslandSceneTests : IslandTest
     [Fact]
     public void A_damaged_castle_record_is_moved_aside_and_the_castle_starts_afresh()
     {
-        PlayerPrefs.SetString("MoneyCastle1", "{\"EndTime\":{\"value\":12");
+        // Cut short, of the wrong kind, and an interval that ends before it starts (it would never fill).
+        const string cut = "{\"EndTime\":{\"value\":12";
+        const string backwards = "{\"EndTime\":{\"value\":100},\"StartTime\":{\"value\":200},\"Purchased\":true}";
+        PlayerPrefs.SetString("MoneyCastle1", cut);
         PlayerPrefs.SetInt("MoneyCastle2", 5);
+        PlayerPrefs.SetString("MoneyCastle4", backwards);
         PlayerPrefs.Save();
 
         Enter();
 
-        foreach (var (name, original) in new[] { ("MoneyCastle1", "{\"EndTime\":{\"value\":12"), ("MoneyCastle2", "5") })
+        foreach (var (name, original) in new[] { ("MoneyCastle1", cut), ("MoneyCastle2", "5"), ("MoneyCastle4", backwards) })
         {
             var aside = PlayerPrefs.Store.Keys.Single(k => k.StartsWith(name + IslandRecords.UnreadableSuffix, StringComparison.Ordinal));
             Assert.Equal(original, PlayerPrefs.GetString(aside));

@@ -1,6 +1,7 @@
 using Core.Data;
 using Game.Island;
 using Hordekeep.Engine;
+using Hordekeep.Engine.Tweening;
 
 namespace Hordekeep.Game.Tests.Island;
 
@@ -85,5 +86,21 @@ public class PassiveCoinsTests : IslandTest
         Assert.False(Button.IsFull);
         Clock.Advance(TimeSpan.FromHours(1));
         Assert.True(Button.IsFull);
+    }
+
+    [Fact]
+    public void The_full_button_pulses_until_it_is_claimed()
+    {
+        Enter();
+        Assert.False(Tweens.IsTweening(PassiveCoinsButton.PulseTweenId));
+        Clock.Advance(TimeSpan.FromHours(1));
+        Host.Run(10);
+        Assert.True(Tweens.IsTweening(PassiveCoinsButton.PulseTweenId));
+        Assert.True(Button.transform.localScale.X > 1f);
+
+        Button.Claim();
+        Host.Run(1);
+        Assert.False(Tweens.IsTweening(PassiveCoinsButton.PulseTweenId));
+        Assert.Equal(System.Numerics.Vector3.One, Button.transform.localScale);
     }
 }

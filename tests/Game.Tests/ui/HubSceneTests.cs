@@ -45,7 +45,7 @@ public sealed class HubSceneTests : HubTest
         InMenu(Steps());
         InMenu(Steps())
             .Check("no leaderboard before the first level", () => !Shown("LeaderboardButton"))
-            .Check("no world progress in the tutorial", () => !Menu.levelProgressBar!.activeSelf)
+            .Check("no world progress in the tutorial", () => !Menu.levelProgressBar!.gameObject.activeSelf)
             .Check("the castle and island wait for their tutorials", () => !Menu.openCastleMenuButton!.interactable && !Menu.openIslandButton!.interactable)
             .Check("the tutorial is named in the level tag", () => Menu.level!.text == "Tutorial")
             .Until("today's reward shows", () => Menu.dailyManager!.State == DailyPanelState.Shown)
@@ -122,9 +122,15 @@ public sealed class HubSceneTests : HubTest
         Progress.SetDate(ProgressKeys.ClaimTime, Clock.Local.AddMinutes(-1));
         PlayerPrefs.SetInt(ProgressKeys.IsMiniGameTutorialComplete, 1);
         PlayerPrefs.SetInt(ProgressKeys.Island, 1);
+        PlayerPrefs.SetInt(ProgressKeys.LevelNum, 3);
+        PlayerPrefs.SetInt(ProgressKeys.LevelNumInWorld, 2);
         Progress.SetDate(ProgressKeys.ClaimDate, Clock.Local.Date.AddDays(1));
         Services(adsFill: false);
         InMenu(Steps())
+            .Check("the world's road: two levels done, the third next", () => Menu.levelProgressBar is { } bar && bar.gameObject.activeSelf
+                && bar._checkmarks.Select(c => c.completed).SequenceEqual([true, true, false, false, false, false, false])
+                && bar._checkmarks[2].current && bar._level!.text == "4" && Menu.level!.text == "Level 4")
+            .Check("the leaderboard entry is there after the tutorial", () => Shown("LeaderboardButton"))
             .Check("the castle entry calls for attention once", () => Menu.castleButtonAttention!.enabled && !Progress.GetBool(ProgressKeys.WasDead, true))
             .Check("the present waits", () => Menu.giftButton!.gameObject.activeSelf)
             .Check("the island says its castles are done", () => Menu.maxMiniGameLabel!.activeSelf)

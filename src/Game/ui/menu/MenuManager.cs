@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Core.Data;
 using Core.Managers;
+using Game.Battle;
 using Game.UI;
 using Game.UI.Daily;
 using Game.UI.Shop;
@@ -36,7 +37,7 @@ public class MenuManager : MonoBehaviour
     public Behaviour? castleButtonAttention;
     public List<GameObject> castleTutorialHints = new();
     public List<GameObject> islandTutorialHints = new();
-    public GameObject? levelProgressBar;
+    public LevelProgressBar? levelProgressBar;
     public SkinPanelManager? skinPanelManager;
     public GameObject? nameSelector;
     public GameObject? leaderboardPopup;
@@ -128,8 +129,14 @@ public class MenuManager : MonoBehaviour
 
         if (levelProgressBar is not null)
         {
-            if (number != 0) ShowProgressBar(number);
-            else levelProgressBar.SetActive(false);
+            if (number != 0)
+            {
+                // Numbered like the level tag and the level's own top bar: the level to play next.
+                levelProgressBar.SetLevelNumber(number + 1);
+                levelProgressBar.SetWorldNumber(levelManager?.GetWorldNumber() ?? 0);
+                levelProgressBar.SetProgressStatus(levelManager?.GetLevelNumberInWorld() ?? 0, false);
+            }
+            else levelProgressBar.gameObject.SetActive(false);
         }
 
         TutorialCheck();
@@ -139,12 +146,6 @@ public class MenuManager : MonoBehaviour
         BaseSetUp();
         HubNotifications.ScheduleDailyGift();
         IsReady = true;
-    }
-
-    private void ShowProgressBar(int number)
-    {
-        // Filled in by the level progress bar once it is part of the menu.
-        _ = number;
     }
 
     private void TutorialCheck()

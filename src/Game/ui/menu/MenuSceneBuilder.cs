@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Data;
 using Core.Managers;
+using Game.Battle;
 using Game.CastleMenu;
 using Game.Scenes;
 using Game.UI.Daily;
@@ -91,9 +92,53 @@ public static class MenuSceneBuilder
         var level = HubUI.Caption("LevelTag", root, "Level", new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -36), new Vector2(330, 104));
         level.label.fontSize = 56f;
         menu.level = level.label;
-        var bar = UIFactory.CreateElement("LevelProgress", root, new Vector2(900, 120));
-        bar.Place(new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(900, 120));
-        menu.levelProgressBar = bar.gameObject;
+        menu.levelProgressBar = ProgressBar(root);
+    }
+
+    /// <summary>The world's road: a bar over one step per level of the world, ending at the world's castle.</summary>
+    private static LevelProgressBar ProgressBar(Transform root)
+    {
+        var size = new Vector2(900, 120);
+        var back = UIFactory.CreateImage("LevelProgress", root, UITheme.TagBack, null, size);
+        back.cornerRadius = size.Y / 2f;
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -164), size);
+        var bar = back.gameObject.AddComponent<LevelProgressBar>();
+        var number = UIKit.Label("Level", back.transform, "1", UITheme.BodySize, bold: true);
+        var badge = UIFactory.CreateImage("LevelBadge", back.transform, UITheme.Info, null, new Vector2(84, 84));
+        badge.cornerRadius = 42f;
+        badge.raycastTarget = false;
+        badge.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(84, 84));
+        number.transform.SetParent(badge.transform, false);
+        number.rectTransform.Stretch(6, 6, 6, 6);
+        bar._level = number;
+        var slider = UIKit.ProgressBar("Road", back.transform, new Vector2(640, 30), UITheme.Success);
+        slider.transform.SetSiblingIndex(0);
+        ((RectTransform)slider.transform).Place(new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(640, 30));
+        bar.progressSlider = slider;
+        int steps = LevelManager.LastLevelNumInWorld + 2;
+        for (int i = 0; i < steps; i++)
+        {
+            var dot = UIFactory.CreateImage($"Step {i + 1}", back.transform, Color.white, null, new Vector2(50, 50));
+            dot.cornerRadius = 25f;
+            dot.raycastTarget = false;
+            dot.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130 + 640f * i / (steps - 1) - 25, 0), new Vector2(50, 50));
+            var ring = UIFactory.CreateImage("Ring", dot.transform, UITheme.Primary, null, new Vector2(66, 66));
+            ring.cornerRadius = 33f;
+            ring.raycastTarget = false;
+            ring.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66));
+            ring.transform.SetSiblingIndex(0);
+            ring.transform.SetParent(back.transform, true);
+            ring.transform.SetSiblingIndex(dot.transform.GetSiblingIndex());
+            var check = dot.gameObject.AddComponent<Checkmark>();
+            check.fill = dot;
+            check.ring = ring;
+            check.SetCompleted(false);
+            check.SetCurrent(false);
+            bar._checkmarks.Add(check);
+        }
+        HubUI.Icon("WorldCastle", back.transform, HubIcons.Castle, 90f, new Vector2(1f, 0.5f), new Vector2(-14, 4));
+        return bar;
     }
 
     private static void BuildEntries(MenuManager menu, Transform root)

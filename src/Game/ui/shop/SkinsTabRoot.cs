@@ -273,14 +273,23 @@ public class SkinsTabRoot : MonoBehaviour
                 yield return new WaitForSeconds(RouletteStep);
             }
         }
-        var prize = run[^1];
+        FinishRoulette();
+    }
+
+    // The prize is already paid and open: whatever stops the show, it ends worn.
+    private void FinishRoulette()
+    {
+        if (!_rouletteRuns || LastRoulette.Count == 0) return;
+        var prize = LastRoulette[^1];
+        _rouletteRuns = false;
+        _skinOpenRoutine = null;
         HideFrames();
         ScrollNormalItemsShop(prize.transform);
         ChangeSkin(prize, true);
         prize.Selected();
-        _rouletteRuns = false;
-        _skinOpenRoutine = null;
     }
+
+    protected override void OnDisable() => FinishRoulette();
 
     private void HideFrames()
     {

@@ -231,4 +231,16 @@ public sealed class ShopTests : HubTest
         _panel.OpenPanel(tab);
         Assert.Contains("shop_open section_name=Hats", Events());
     }
+
+    [Fact]
+    public void Leaving_the_tab_during_the_roulette_still_puts_the_prize_on()
+    {
+        Score = 1000;
+        var tab = Tab("Skins", Database.GetSkins());
+        tab._coinsOpenButton!.Press();
+        Host.Run(3);
+        tab.gameObject.SetActive(false);
+        Assert.False(tab.RouletteRuns);
+        Assert.Equal(tab.LastRoulette[^1].item!.name, PlayerPrefs.GetString(ProgressKeys.Skin));
+    }
 }
