@@ -76,4 +76,32 @@ public class IslandTutorialTests : IslandTest
         Assert.False(Manager.IsFingerShown);
         Assert.Equal(completeAfter, PlayerPrefs.GetInt(Names.IsMiniGameTutorialComplete));
     }
+
+    [Fact]
+    public void The_tutorial_island_offers_the_island_once_every_castle_is_bought()
+    {
+        var previous = IslandSceneBuilder.IslandOfferFactory;
+        IslandSceneBuilder.IslandOfferFactory = parent =>
+        {
+            var offer = new GameObject("IslandOffer");
+            offer.transform.SetParent(parent, false);
+            return offer;
+        };
+        try
+        {
+            Score = 60;
+            Enter(SceneNames.MiniGameTutorial);
+            var offer = Manager.nextLevelPopUp!;
+            TapCastle("TutorialMoneyCastle1");
+            Host.Run(2);
+            Assert.False(offer.activeSelf);
+            TapCastle("TutorialMoneyCastle2");
+            Host.Run(2);
+            Assert.True(offer.activeSelf);
+        }
+        finally
+        {
+            IslandSceneBuilder.IslandOfferFactory = previous;
+        }
+    }
 }
