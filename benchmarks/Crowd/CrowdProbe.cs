@@ -19,6 +19,8 @@ public static class CrowdProbe
             for (int i = 0; i < 300; i++) Frame(scene);
             var withStep = new List<double>(frames);
             long allocated = 0;
+            // Processor time as well as the clock: on a busy machine the clock also counts time spent waiting for a core.
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < frames; i++)
             {
                 float fixedBefore = Time.fixedTime;
@@ -31,11 +33,12 @@ public static class CrowdProbe
                 scene.Drive();
                 scene.Rearm();
             }
+            double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             withStep.Sort();
             int followers = scene.Followers();
             double median = withStep.Count > 0 ? withStep[withStep.Count / 2] : double.NaN;
             Console.WriteLine($"pairs {p}: {followers} followers, frame with a fixed step: median {median:F3} ms over {withStep.Count}, "
-                + $"{median * 1e6 / Math.Max(1, followers):F0} ns per follower; {allocated / (double)frames:F1} bytes per frame");
+                + $"{median * 1e6 / Math.Max(1, followers):F0} ns per follower; {PhysicsWorld.Count} colliders, {TriggerContacts.ContactCount} contacts; processor {cpuPerFrame:F3} ms per frame; {allocated / (double)frames:F1} bytes per frame");
             scene.Dispose();
         }
     }

@@ -8,7 +8,9 @@ namespace Hordekeep.Benchmarks.Level;
 
 /// <summary>
 /// One simulated frame (fixed steps, updates, routines, late updates; no drawing) of a level with four
-/// leaders at the 500-follower cap fighting over castles.
+/// leaders at the 500-follower cap fighting over castles. Each iteration runs 20 s of game (1,200 frames), long
+/// enough for the harness at well under a millisecond a frame; the warm-up plays 40 s, past the first
+/// captures that bring each castle model of a kind into the level once.
 /// </summary>
 [Config(typeof(ShortInProcess))]
 public class LevelFrameBenchmark
@@ -17,7 +19,7 @@ public class LevelFrameBenchmark
     {
         public ShortInProcess()
         {
-            AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(8).WithInvocationCount(60).WithUnrollFactor(1)
+            AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(8).WithInvocationCount(1200).WithUnrollFactor(1)
                 .WithToolchain(InProcessEmitToolchain.Instance));
             AddDiagnoser(MemoryDiagnoser.Default);
         }
@@ -26,7 +28,7 @@ public class LevelFrameBenchmark
     private readonly CrowdedLevel _level = new();
 
     [GlobalSetup]
-    public void Setup() => _level.Build(warmupFrames: 600);
+    public void Setup() => _level.Build(warmupFrames: 2400);
 
     [IterationSetup]
     public void Refill() => _level.TopUp();

@@ -15,14 +15,23 @@ public static class LevelFrameProbe
         level.Build(warmupFrames: 600);
         Console.WriteLine($"followers {level.Followers()}, castles {level.Castles()}");
         if (Environment.GetEnvironmentVariable("HK_NOLOG") == "1") Hordekeep.Engine.Log.Enabled = false;
-        var listener = new AllocListener { On = true };
+        // Allocations by type are sampled over the second half only, past what the first captures bring in once.
+        var listener = new AllocListener();
         var times = new double[frames];
         long allocated = 0;
         var clock = new Stopwatch();
+        long blockStart = 0;
         for (int i = 0; i < frames; i++)
         {
+            if (i == frames / 2) listener.On = true;
             if (i % 60 == 0) level.TopUp();
-            if (i % 600 == 0) Console.WriteLine($"frame {i}: {level.Leaders()}");
+            if (i % 600 == 0)
+            {
+                // Bytes of the last block of frames: what is made once (a castle's first model of a kind) shows early and then stops.
+                string bytes = i == 0 ? "" : $" ({(allocated - blockStart) / 600.0:F1} bytes per frame since frame {i - 600})";
+                Console.WriteLine($"frame {i}: {level.Leaders()}{bytes}");
+                blockStart = allocated;
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             level.Host.Step();

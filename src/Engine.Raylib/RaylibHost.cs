@@ -108,6 +108,7 @@ public static class RaylibHost
                 audio?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 Draw(target, view, world, drawList, drawUI);
+                if (options.ShotRequest?.Invoke() is { } shot) SaveScreenshot(shot);
                 tickTime += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 drawTime += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
                 frames++;
@@ -187,14 +188,17 @@ public static class RaylibHost
 
     private static void Draw(RenderTexture2D target, (int x, int y, int w, int h) view, WorldRenderer world, RaylibDrawList drawList, Action<IUIDrawList>? drawUI)
     {
-        var camera = Camera.main;
+        // A view that fills the window is drawn straight into it: the copy through the texture would cost a
+        // full-screen pass for nothing (a software renderer feels it).
+        if (view.x == 0 && view.y == 0 && view.w == Raylib_cs.Raylib.GetScreenWidth() && view.h == Raylib_cs.Raylib.GetScreenHeight())
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            DrawScene(world, drawList, drawUI);
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
         Raylib_cs.Raylib.BeginTextureMode(target);
-        Raylib_cs.Raylib.ClearBackground((camera?.backgroundColor ?? new Color(0.1f, 0.1f, 0.12f)).ToRaylib());
-        if (camera is not null) world.Draw(camera);
-        drawList.Begin();
-        try { drawUI?.Invoke(drawList); }
-        catch (Exception e) { Log.Exception(e, "drawing the UI"); }
-        drawList.End();
+        DrawScene(world, drawList, drawUI);
         Raylib_cs.Raylib.EndTextureMode();
 
         Raylib_cs.Raylib.BeginDrawing();
@@ -203,6 +207,17 @@ public static class RaylibHost
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         Raylib_cs.Raylib.DrawTexturePro(target.Texture, src, new Rectangle(view.x, view.y, view.w, view.h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private static void DrawScene(WorldRenderer world, RaylibDrawList drawList, Action<IUIDrawList>? drawUI)
+    {
+        var camera = Camera.main;
+        Raylib_cs.Raylib.ClearBackground((camera?.backgroundColor ?? new Color(0.1f, 0.1f, 0.12f)).ToRaylib());
+        if (camera is not null) world.Draw(camera);
+        drawList.Begin();
+        try { drawUI?.Invoke(drawList); }
+        catch (Exception e) { Log.Exception(e, "drawing the UI"); }
+        drawList.End();
     }
 
     private static void SaveScreenshot(string path)

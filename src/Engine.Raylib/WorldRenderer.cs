@@ -7,11 +7,18 @@ namespace Hordekeep.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D world from <see cref="Camera.main"/>: every batch of the render queue is one instanced
-/// draw through a lambert + ambient shader, then the particles as small lit spheres.
+/// draw through a lambert + ambient shader, then the particles as small lit spheres. Round primitives
+/// that stand less than <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh: a far
+/// crowd is thousands of tiny figures, and a software renderer pays for every triangle of each.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    public const float LowDetailPixels = 32f;
+
     private readonly RMesh[] _meshes = new RMesh[Enum.GetValues<PrimitiveType>().Length];
+    private readonly RMesh?[] _lowMeshes = new RMesh?[Enum.GetValues<PrimitiveType>().Length];
+    private Matrix4x4[] _far = new Matrix4x4[256];
+    private Matrix4x4[] _near = new Matrix4x4[256];
     private RMesh _particleMesh;
     private RMaterial _material;
     private Shader _shader;
@@ -23,7 +30,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        foreach (var type in Enum.GetValues<PrimitiveType>()) _meshes[(int)type] = Upload(PrimitiveGeometry.Build(type));
+        foreach (var type in Enum.GetValues<PrimitiveType>())
+        {
+            _meshes[(int)type] = Upload(PrimitiveGeometry.Build(type));
+            if (PrimitiveGeometry.BuildLowDetail(type) is { } low) _lowMeshes[(int)type] = Upload(low);
+        }
         _particleMesh = Upload(PrimitiveGeometry.Build(PrimitiveType.Sphere, 6));
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -74,6 +85,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetUniforms(camera);
+        var eye = camera.transform.position;
+        // Pixels a metre covers at a distance of one metre.
+        float pixelsPerMetre = camera.pixelHeight / (2f * MathF.Tan(Mathf.Clamp(camera.fieldOfView, 0.01f, 179f) * Mathf.Deg2Rad * 0.5f));
         // Opaque first, then see-through batches without depth writes so they do not hide each other.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -83,7 +97,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 var b = batches[i];
                 if (b.count == 0 || b.transparent != (pass == 1)) continue;
-                DrawInstances(_meshes[(int)b.type], b.color, b.matrices, 0f);
+                if (_lowMeshes[(int)b.type] is { } low) DrawByDetail(b, low, eye, pixelsPerMetre);
+                else DrawInstances(_meshes[(int)b.type], b.color, b.matrices, 0f);
             }
             if (pass == 1) Rlgl.EnableDepthMask();
         }
@@ -106,6 +121,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(_locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
         var fc = RenderSettings.fogColor;
         SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
+    }
+
+    // Splits a batch into the instances near enough for the full mesh and the far ones.
+    private void DrawByDetail(RenderBatch b, RMesh low, Vector3 eye, float pixelsPerMetre)
+    {
+        var matrices = b.matrices;
+        if (_far.Length < matrices.Length)
+        {
+            _far = new Matrix4x4[Math.Max(matrices.Length, _far.Length * 2)];
+            _near = new Matrix4x4[_far.Length];
+        }
+        int near = 0, far = 0;
+        float limit = LowDetailPixels / pixelsPerMetre;
+        for (int i = 0; i < matrices.Length; i++)
+        {
+            ref readonly var m = ref matrices[i];
+            // The primitive is 1 to 2 units tall along its own y axis (row 2 of the row-vector matrix).
+            float tall = 2f * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+            float distance = Vector3.Distance(m.Translation, eye);
+            if (tall < limit * distance) _far[far++] = m;
+            else _near[near++] = m;
+        }
+        if (near > 0) DrawInstances(_meshes[(int)b.type], b.color, _near.AsSpan(0, near), 0f);
+        if (far > 0) DrawInstances(low, b.color, _far.AsSpan(0, far), 0f);
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
@@ -144,6 +183,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _lowMeshes)
+            if (m is { } low) Raylib_cs.Raylib.UnloadMesh(low);
         Raylib_cs.Raylib.UnloadMesh(_particleMesh);
         Raylib_cs.Raylib.UnloadShader(_shader);
     }

@@ -33,6 +33,16 @@ internal static class PhysicsWorld
     internal static Rigidbody?[] Body = new Rigidbody?[256];
     internal static byte[] Hears = new byte[256];
     internal static int[] Serial = new int[256];
+    internal static int[] BodyId = new int[256];
+    // The segment form of each sphere and capsule (boxes are flagged), for the pair tests of the sweep.
+    internal static Segment[] Segments = new Segment[256];
+
+    internal struct Segment
+    {
+        public Vector3 a, b;
+        public float radius;
+        public bool box;
+    }
 
     // The transform and shape stamp of each slot: a sync skips the colliders whose transforms did not move
     // without visiting them.
@@ -118,6 +128,7 @@ internal static class PhysicsWorld
         Serial[s] = c.serial;
         Layer[s] = go.layer;
         Body[s] = body;
+        BodyId[s] = body?.instanceId ?? 0;
         Hears[s] = (byte)hears;
     }
 
@@ -141,6 +152,8 @@ internal static class PhysicsWorld
             Body[s] = Body[last];
             Hears[s] = Hears[last];
             Serial[s] = Serial[last];
+            BodyId[s] = BodyId[last];
+            Segments[s] = Segments[last];
             _transforms[s] = _transforms[last];
             _stamps[s] = _stamps[last];
         }
@@ -194,6 +207,8 @@ internal static class PhysicsWorld
         Array.Resize(ref Body, n);
         Array.Resize(ref Hears, n);
         Array.Resize(ref Serial, n);
+        Array.Resize(ref BodyId, n);
+        Array.Resize(ref Segments, n);
         Array.Resize(ref _transforms, n);
         Array.Resize(ref _stamps, n);
     }
@@ -218,10 +233,12 @@ internal static class PhysicsWorld
     {
         var c = Items[s]!;
         ref var sh = ref c.shape;
-        _transforms[s] = c.transform;
+        var t = c.transform;
+        if (!ReferenceEquals(_transforms[s], t)) _transforms[s] = t;
         _stamps[s] = c.shapeStamp;
         _min[s] = sh.min;
         _max[s] = sh.max;
+        Segments[s] = new Segment { a = sh.segA, b = sh.segB, radius = sh.radius, box = sh.kind == ShapeKind.Box };
         float ex = (sh.max.X - sh.min.X) * 0.5f, ez = (sh.max.Z - sh.min.Z) * 0.5f;
         float ext = MathF.Max(ex, ez);
         if (ext > _cellSize * 0.5f || float.IsNaN(ext))

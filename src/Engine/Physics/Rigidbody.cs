@@ -73,6 +73,8 @@ public sealed class Rigidbody : Component
 
     internal void Step(float dt)
     {
+        // A resting kinematic body (a crowd member) has nothing to do; its transform is not even looked at.
+        if (isKinematic && _pendingPosition is null && _pendingRotation is null && velocity == Vector3.Zero && angularVelocity == Vector3.Zero) return;
         var t = transform;
         if (_pendingPosition is { } p)
         {

@@ -57,10 +57,10 @@ internal static class TriggerContacts
     // What the pair rules read, copied once per collider from the world's arrays rather than once per pair.
     private struct Entry
     {
-        public Collider collider;
-        public Rigidbody? body;
+        public int slot;
         public int serial;
         public int layer;
+        public int body; // the body's instance id, 0 for none
         public int hears;
     }
 
@@ -146,7 +146,7 @@ internal static class TriggerContacts
         int all = n + wide;
         var triggers = PhysicsWorld.Trigger;
         var layers = PhysicsWorld.Layer;
-        var bodies = PhysicsWorld.Body;
+        var bodies = PhysicsWorld.BodyId;
         var hears = PhysicsWorld.Hears;
         var serials = PhysicsWorld.Serial;
         for (int k = 0; k < all; k++)
@@ -155,7 +155,7 @@ internal static class TriggerContacts
             bounds[k] = new Bounds6(mins[slot], maxs[slot]);
             trigger[k] = triggers[slot];
             if (k < n) bands[k] = (int)(uint)(_sortKeys[k] >> 32) ^ int.MinValue;
-            entries[k] = new Entry { collider = items[slot]!, body = bodies[slot], serial = serials[slot], layer = layers[slot], hears = hears[slot] };
+            entries[k] = new Entry { slot = slot, body = bodies[slot], serial = serials[slot], layer = layers[slot], hears = hears[slot] };
         }
 
         int bandEnd = 0, nextEnd = 0, next = 0;
@@ -196,8 +196,6 @@ internal static class TriggerContacts
                 if (k != x && (k < n || k > x) && (xTrigger || trigger[k]) && bx.Touches(bounds[k])) Consider(x, k);
         }
 
-        // Drop the references so destroyed objects can be collected.
-        Array.Clear(entries, 0, all);
         SortPairs();
     }
 
@@ -226,12 +224,24 @@ internal static class TriggerContacts
         bool xFirst = trigger[x] && (!trigger[y] || ex.serial < ey.serial);
         ref var t = ref xFirst ? ref ex : ref ey;
         ref var c = ref xFirst ? ref ey : ref ex;
-        if (t.body is null && c.body is null) return;
-        if (t.body is not null && ReferenceEquals(t.body, c.body)) return;
+        if (t.body == 0 && c.body == 0) return;
+        if (t.body != 0 && t.body == c.body) return;
         if (Physics.IgnoresLayers(t.layer, c.layer)) return;
-        if (!ShapeMath.Overlap(t.collider.shape, c.collider.shape)) return;
-        if (t.serial < c.serial) AddPair(t.collider, t.serial, c.collider, c.serial, t.hears | c.hears);
-        else AddPair(c.collider, c.serial, t.collider, t.serial, t.hears | c.hears);
+        if (!Overlap(t.slot, c.slot)) return;
+        var items = PhysicsWorld.Items;
+        if (t.serial < c.serial) AddPair(items[t.slot]!, t.serial, items[c.slot]!, c.serial, t.hears | c.hears);
+        else AddPair(items[c.slot]!, c.serial, items[t.slot]!, t.serial, t.hears | c.hears);
+    }
+
+    // The shape test of the pair (the trigger's slot first), from the world's copies for spheres and capsules.
+    private static bool Overlap(int x, int y)
+    {
+        var segments = PhysicsWorld.Segments;
+        ref var a = ref segments[x];
+        ref var b = ref segments[y];
+        if (a.box || b.box) return ShapeMath.Overlap(PhysicsWorld.Items[x]!.shape, PhysicsWorld.Items[y]!.shape);
+        var rr = a.radius + b.radius;
+        return ShapeMath.SegmentSegmentDistanceSq(a.a, a.b, b.a, b.b) <= rr * rr;
     }
 
     // x has the lower serial.

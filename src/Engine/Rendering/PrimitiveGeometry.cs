@@ -23,6 +23,21 @@ internal sealed class PrimitiveGeometry
         _ => Plane(),
     };
 
+    /// <summary>
+    /// A coarser version of the round primitives, for figures far enough to be a few dozen pixels tall
+    /// (a capsule of 24 triangles instead of 64); null for the cube and the plane, which are already minimal.
+    /// </summary>
+    public static PrimitiveGeometry? BuildLowDetail(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Sphere => Sphere(0.5f, 6, 3),
+        PrimitiveType.Capsule => Sphere(0.5f, 6, 2, stretch: 0.5f),
+        PrimitiveType.Cylinder => Cylinder(6),
+        PrimitiveType.Cone => Cone(6),
+        _ => null,
+    };
+
+    public int TriangleCount => indices.Count / 3;
+
     private int Vertex(Vector3 p, Vector3 n)
     {
         positions.Add(p);

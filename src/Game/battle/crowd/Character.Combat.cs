@@ -186,16 +186,20 @@ public partial class Character
         gameObject.SetActive(false);
     }
 
-    /// <summary>The ink splash and the flash left where a leader or a follower died.</summary>
+    /// <summary>
+    /// The ink splash and the flash left where a leader or a follower died. The pools are filled for the
+    /// fiercest fights; a death beyond what they hold at that moment leaves no splash or flash rather than
+    /// making new ones in the middle of the fight (the draws of the splash's yaw and size happen either way).
+    /// </summary>
     internal static void SpawnDeathEffects(ObjectPool<Ink>? inks, ObjectPool<Blink>? blinks, Vector3 at)
     {
         if (inks is not null)
         {
-            var splash = inks.Get(at, Mathf.Euler(0f, Random.Range(0, 360), 0f));
+            var rotation = Mathf.Euler(0f, Random.Range(0, 360), 0f);
             float scale = Random.Range(0.25f, 0.5f);
-            splash.transform.localScale = new Vector3(scale, scale, scale);
+            if (inks.Count > 0) inks.Get(at, rotation).transform.localScale = new Vector3(scale, scale, scale);
         }
-        if (blinks is not null) blinks.Get(at, Quaternion.Identity).Play();
+        if (blinks is not null && blinks.Count > 0) blinks.Get(at, Quaternion.Identity).Play();
     }
 
     private IEnumerator RespawnRoutine()

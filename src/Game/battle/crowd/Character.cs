@@ -155,14 +155,18 @@ public partial class Character : MonoBehaviour, IEntity
         if (ink is not null)
         {
             _inksPool = new ObjectPool<Ink>(ink);
-            _inksPool.Fill(maxSlavesCount + 1);
+            _inksPool.Fill(EffectPoolSize());
         }
         if (blink is not null)
         {
             _blinksPool = new ObjectPool<Blink>(blink);
-            _blinksPool.Fill(maxSlavesCount + 1);
+            _blinksPool.Fill(EffectPoolSize());
         }
     }
+
+    // A splash stays 2.1 s and a flash until its particles are gone, in which a crowd can die out, be
+    // refilled and die again: room for twice the crowd, made before the fight (see SpawnDeathEffects).
+    private int EffectPoolSize() => 2 * (maxSlavesCount + 1);
 
     /// <summary>Puts up the overhead label with the leader's name and flag. Called when the level starts.</summary>
     public virtual void Initialize()

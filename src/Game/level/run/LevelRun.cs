@@ -108,6 +108,19 @@ public sealed class LevelRun
         return _levelStart >= 0f && Time.time - _levelStart >= maxLevelSeconds;
     }
 
+    /// <summary>
+    /// For runs that go on past the result (through the result's panels back to the menu): true when the
+    /// level ran too long, or when the answers took <see cref="afterResultTimeout"/> game seconds.
+    /// </summary>
+    public bool ShouldStopWithoutResult()
+    {
+        if (_decidedAt >= 0f && Time.time - _decidedAt >= afterResultTimeout) return true;
+        return _levelStart >= 0f && Time.time - _levelStart >= maxLevelSeconds;
+    }
+
+    /// <summary>Game seconds a run that answers the result's panels may take after the result.</summary>
+    public float afterResultTimeout = 120f;
+
     public string Result => _result.Length > 0 ? _result : GameManager.Instance?.GetState().ToString() ?? "";
 
     /// <summary>The run's part of the report: "level", "result" and "leaders" with their timelines.</summary>

@@ -95,7 +95,7 @@ public class MenuManager : MonoBehaviour
     /// <summary>Loads the next level (the start button does the same).</summary>
     public void StartGame() => levelManager?.LoadLevel();
 
-    public static string LevelLabel(int levelNumber) => levelNumber <= 0 ? "Tutorial" : "Level " + (levelNumber + 1).ToString(CultureInfo.InvariantCulture);
+    public static string LevelLabel(int levelNumber) => levelNumber <= 0 ? "Tutorial" : "Level " + levelNumber.ToString(CultureInfo.InvariantCulture);
 
     private void ShowEnvironment()
     {
