@@ -104,4 +104,21 @@ public class IslandTutorialTests : IslandTest
             IslandSceneBuilder.IslandOfferFactory = previous;
         }
     }
+
+    [Fact]
+    public void The_offer_unlocks_the_island_and_takes_the_player_there()
+    {
+        Score = 60;
+        Enter(SceneNames.MiniGameTutorial);
+        Steps()
+            .Tap("buy the free castle", ScreenOf(Castle("TutorialMoneyCastle1").transform.position + CastleTapHeight))
+            .Tap("buy the other", ScreenOf(Castle("TutorialMoneyCastle2").transform.position + CastleTapHeight))
+            .Run("let the offer show", 2)
+            .Check("the offer is up", () => Manager.nextLevelPopUp!.activeInHierarchy)
+            .Run("the offer fades in", 90)
+            .TapOn("take the island", "ClaimButton")
+            .Run("the island loads", 3)
+            .Check("the island is unlocked", () => PlayerPrefs.GetInt(ProgressKeys.Island) == 1)
+            .Check("and open", () => SceneManager.GetActiveScene().name == SceneNames.MiniGame);
+    }
 }
