@@ -105,6 +105,8 @@ public sealed class HubSceneTests : HubTest
             .Run("the calendar grows in", 30)
             .TapOn("claim", "ClaimButton")
             .Run("the reward grows in", 30)
+            .Check("today's coins in the card and in the popup", () => Menu.dailyManager!.dailyFrames[0].coinsCount!.text == "100"
+                && Menu.dailyManager.coinsCountText!.text == "x100")
             .TapOn("collect", "CollectButton")
             .Check("banked and stepped at once", () => Score == 100 && PlayerPrefs.GetInt(ProgressKeys.CurrentDay) == 2,
                 () => $"{Score} {PlayerPrefs.GetInt(ProgressKeys.CurrentDay)} {Menu.dailyManager!.State}")
