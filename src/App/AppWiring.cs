@@ -51,8 +51,6 @@ internal static class AppWiring
 
     private static void OnScreenShown(string name) => _screens.Add(name);
 
-    public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
-
     /// <summary>
     /// Installs the platform stand-ins and hands the start-up chain its settings; the boot scene's start-up
     /// manager runs the chain (a run that starts in another scene gets one of its own).
