@@ -1,5 +1,4 @@
 using Hordekeep.Engine;
-using Hordekeep.Engine.Headless;
 
 namespace Hordekeep.App;
 
