@@ -374,11 +374,15 @@ internal static class PhysicsWorld
     {
         if (BodyCount == 0) return;
         var items = Items;
+        var triggers = Trigger;
+        var segments = Segments;
+        var bodies = Body;
         for (int i = 0; i < Count; i++)
         {
+            // The slot arrays (current after the sync) spare a visit to every trigger of a crowd.
+            if (triggers[i] || segments[i].box) continue;
+            var body = bodies[i];
             var c = items[i]!;
-            if (c.isTrigger || c.shape.kind == ShapeKind.Box) continue;
-            var body = c.attachedRigidbody;
             if (body is null || body.isKinematic || !body.detectCollisions) continue;
             for (int pass = 0; pass < 3; pass++)
             {
