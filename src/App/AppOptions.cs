@@ -16,6 +16,10 @@ public sealed class AppOptions
     public string? Screenshot { get; set; }
     public string? Report { get; set; }
     public bool Autopilot { get; set; }
+    /// <summary>The scripted player takes every rewarded claim instead of skipping ads.</summary>
+    public bool AutopilotAds { get; set; }
+    /// <summary>Window runs: a picture of each panel and popup as it opens, saved in this folder.</summary>
+    public string? ScreensDir { get; set; }
     /// <summary>Scripted play: tap the menu's start button, then tap to start the level.</summary>
     public bool PressStart { get; set; }
     public int Width { get; set; } = 540;
@@ -28,7 +32,7 @@ public sealed class AppOptions
     public AnalyticsAppSettings Analytics { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
-    internal static readonly string[] Flags = { "headless", "autopilot", "press-start" };
+    internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start" };
 
     public static AppOptions Load(string[] args, string? baseDirectory = null)
     {
@@ -85,13 +89,17 @@ public sealed class AppOptions
         if (Frames is < 0) throw new ArgumentException("--frames must be zero or more");
         if (Width < 100 || Height < 100) throw new ArgumentException("--width and --height must be at least 100");
         if (LevelIndex is < 0) throw new ArgumentException("--level-index must be zero or more");
-        foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene) })
+        if (AutopilotAds && !Autopilot) throw new ArgumentException("--autopilot-ads needs --autopilot");
+        foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir) })
             if (value is not null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{option} needs a value");
         if (Headless && Screenshot is not null)
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless");
+        if (Headless && ScreensDir is not null)
+            throw new ArgumentException("--screens-dir needs the window; it cannot be used with --headless");
         _ = GameRunner.ParseTaps(Taps).Count();
         if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
             throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
+        if (Analytics.FileMaxBytes <= 0) throw new ArgumentException("Analytics:FileMaxBytes must be more than 0");
     }
 
     public const string Help = """
@@ -106,9 +114,12 @@ public sealed class AppOptions
           --content-dir DIR      read scenes and data from DIR instead of the copy next to the game
           --scene NAME           start in the scene NAME instead of booting to the menu
           --level-index I        play the regular level at index I of the level list
-          --autopilot            let a simple policy steer the player's leader
+          --autopilot            let a simple policy steer the player's leader, then answer the result
+                                 panel and its popups skipping ads, back to the menu, where the run ends
+          --autopilot-ads        with --autopilot: take the rewarded claims instead
           --press-start          scripted play: tap the menu's start button, then tap to start the level
           --screenshot PATH      save a PNG of the last frame (window only)
+          --screens-dir DIR      save a PNG of each panel and popup as it opens (window only)
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
           --width W --height H   window size (default 540 x 960)

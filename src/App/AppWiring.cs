@@ -31,10 +31,25 @@ internal static class AppWiring
             _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
             _run.Attach();
         }
+        _screens.Clear();
+        Game.UI.UIScreens.Shown -= OnScreenShown;
+        Game.UI.UIScreens.Shown += OnScreenShown;
+        // Coins of a win the last run closed on before they were claimed.
+        Core.Data.PendingClaim.Settle();
+        Play = options.PressStart || options.Autopilot
+            ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart) { takeAds = options.AutopilotAds }
+            : null;
         return start ?? BootScene;
     }
 
     private static Game.Level.LevelRun? _run;
+    private static readonly List<string> _screens = new();
+    private static int _backInMenuFrame = -1;
+
+    /// <summary>The scripted player of this run, if it has one.</summary>
+    public static ScriptedPlay? Play { get; private set; }
+
+    private static void OnScreenShown(string name) => _screens.Add(name);
 
     public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
 
@@ -78,17 +93,38 @@ internal static class AppWiring
     private static bool _servicesStarted;
     private static int _exitUploadTimeoutMs;
 
-    public static bool ShouldStop(AppOptions options) =>
-        _run is not null && (options.Autopilot || options.LevelIndex.HasValue) && _run.ShouldStop();
+    /// <summary>
+    /// A run with the autopilot ends back in the menu once the result's panels are answered (or when the
+    /// level ran too long); a chosen level without it ends a few seconds after its result.
+    /// </summary>
+    public static bool ShouldStop(AppOptions options)
+    {
+        if (_run is null) return false;
+        if (options.Autopilot && Play is { } play)
+        {
+            if (!play.BackInMenu) return _run.ShouldStopWithoutResult();
+            if (_backInMenuFrame < 0) _backInMenuFrame = Time.frameCount;
+            // A few frames so the menu has drawn itself.
+            return Time.frameCount - _backInMenuFrame >= 30;
+        }
+        return options.LevelIndex.HasValue && _run.ShouldStop();
+    }
 
     public static void FillReport(AppReport report)
     {
         _run?.Contribute(report.Set);
         _run = null;
+        report.Set("screens", new System.Text.Json.Nodes.JsonArray(_screens.Select(s => (System.Text.Json.Nodes.JsonNode?)s).ToArray()));
+        report.Set("coins", _coinsAtExit);
+        Game.UI.UIScreens.Shown -= OnScreenShown;
+        _backInMenuFrame = -1;
     }
+
+    private static int _coinsAtExit;
 
     public static void Stop()
     {
+        _coinsAtExit = PlayerPrefs.GetInt(Core.Data.Names.Score);
         if (_servicesStarted)
         {
             Game.Services.ServicesStartup.Flush();

@@ -117,11 +117,7 @@ public sealed class GameRunner
     {
         var host = new HeadlessHost(60f, _options.Width, _options.Height);
         foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap);
-        if (_options.PressStart)
-        {
-            var play = new ScriptedPlay(steer: !_options.Autopilot);
-            host.LivePointer = play.Next;
-        }
+        if (AppWiring.Play is { } play) host.LivePointer = play.Next;
         AppWiring.AttachHeadless(host, _options);
         SceneManager.LoadSceneImmediate(startScene);
         int limit = _options.Frames ?? 600;
@@ -132,12 +128,13 @@ public sealed class GameRunner
     {
         var taps = new InputScript();
         foreach (var tap in ParseTaps(_options.Taps)) taps.Add(tap);
-        var play = _options.PressStart ? new ScriptedPlay(steer: !_options.Autopilot) : null;
+        var play = AppWiring.Play;
         (System.Numerics.Vector2, bool)? Pointer() => play?.Next() ?? taps.At(Time.frameCount);
+        var shots = _options.ScreensDir is { } dir ? new ScreenShots(dir) : null;
         return WindowRunner.Run(_options, startScene, Pointer, () =>
         {
             if (AppWiring.ShouldStop(_options)) Application.Quit();
-        });
+        }, shots is null ? null : shots.Due);
     }
 
     internal static IEnumerable<Tap> ParseTaps(string? spec)

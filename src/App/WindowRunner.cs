@@ -5,7 +5,7 @@ namespace Hordekeep.App;
 /// <summary>Runs the game in a native window.</summary>
 internal static class WindowRunner
 {
-    public static int Run(AppOptions options, string startScene, Func<(System.Numerics.Vector2 pointer, bool pressed)?>? pointer, Action? onFrame)
+    public static int Run(AppOptions options, string startScene, Func<(System.Numerics.Vector2 pointer, bool pressed)?>? pointer, Action? onFrame, Func<string?>? shotRequest = null)
     {
         if (!RaylibHost.HasDisplay()) throw new StartupException(RaylibHost.NoDisplayMessage);
         Hordekeep.Engine.SceneManager.LoadSceneImmediate(startScene);
@@ -18,6 +18,7 @@ internal static class WindowRunner
                 Frames = options.Frames ?? 0,
                 ScreenshotPath = options.Screenshot,
                 PointerOverride = pointer,
+                ShotRequest = shotRequest,
                 DrawUI = AdOverlayRenderer.Over(Hordekeep.Engine.UI.UIRenderer.Render),
             }, onFrame);
         }

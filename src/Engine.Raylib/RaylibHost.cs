@@ -108,6 +108,7 @@ public static class RaylibHost
                 audio?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 Draw(target, view, world, drawList, drawUI);
+                if (options.ShotRequest?.Invoke() is { } shot) SaveScreenshot(shot);
                 tickTime += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 drawTime += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
                 frames++;

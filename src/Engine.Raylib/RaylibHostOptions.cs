@@ -28,4 +28,7 @@ public sealed class RaylibHostOptions
     /// pixels) and press state replace the mouse.
     /// </summary>
     public Func<(System.Numerics.Vector2 pointer, bool pressed)?>? PointerOverride { get; init; }
+
+    /// <summary>Asked after each drawn frame: a path to save that frame to as a PNG, or null.</summary>
+    public Func<string?>? ShotRequest { get; init; }
 }

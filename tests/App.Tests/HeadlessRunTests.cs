@@ -44,6 +44,18 @@ public class HeadlessRunTests
         Assert.Contains("castles.json", errors.ToString());
     }
 
+    [Fact]
+    public void A_level_chosen_by_index_is_played_as_that_level_number()
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "10", "--data-dir", dir, "--level-index", "3" }));
+
+        using var store = new Hordekeep.Engine.PreferencesStore(Path.Combine(dir, "prefs.db"));
+        // The level screen and analytics read the level number from here.
+        Assert.Equal(3, store.GetInt("levelNum"));
+        Assert.Equal(3, store.GetInt("levelIndex"));
+    }
+
     public static TheoryData<string, Func<string, string[]>, int, string> Faults => new()
     {
         { "taps that are not taps", _ => ["--taps", "hello"], 2, "--taps: \"hello\"" },

@@ -64,7 +64,24 @@ public class Display : MonoBehaviour
         var screen = cam.WorldToScreenPoint(transform.position);
         bool inFront = screen.Z > 0f;
         if (screenRoot.gameObject.activeSelf != inFront) screenRoot.gameObject.SetActive(inFront);
-        if (inFront) screenRoot.anchoredPosition = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y));
+        if (inFront) screenRoot.anchoredPosition = KeepReadable(CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y)), screenRoot.sizeDelta);
+    }
+
+    /// <summary>Canvas units at the top that belong to the level's top bar; labels stay below it.</summary>
+    public const float TopReserved = 240f;
+    /// <summary>Canvas units from the sides and the bottom that labels keep clear of.</summary>
+    public const float EdgeMargin = 48f;
+
+    /// <summary>
+    /// Where a label (pivot at its bottom centre) is drawn: at <paramref name="point"/>, moved inside the
+    /// canvas margins and below the top bar, so it is never clipped or covered.
+    /// </summary>
+    public static Vector2 KeepReadable(Vector2 point, Vector2 size)
+    {
+        float half = size.X / 2f;
+        float x = Math.Clamp(point.X, EdgeMargin + half, CanvasSpace.ReferenceWidth - EdgeMargin - half);
+        float y = Math.Clamp(point.Y, EdgeMargin, CanvasSpace.ReferenceHeight - TopReserved - size.Y);
+        return new Vector2(x, y);
     }
 
     protected override void OnEnable()

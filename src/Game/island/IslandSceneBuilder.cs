@@ -3,6 +3,7 @@ using Core.Data;
 using Core.Managers;
 using Game.Level;
 using Game.Scenes;
+using Game.UI;
 using Hordekeep.Engine;
 
 namespace Game.Island;
@@ -20,10 +21,10 @@ public static class IslandSceneBuilder
     private static readonly Color Sky = Color.Html("#8ED3F5");
 
     /// <summary>
-    /// What the tutorial island shows once every castle is bought (the island's unlock offer); the
-    /// screens supply it. Without one the tutorial island offers nothing.
+    /// What the tutorial island shows once every castle is bought: the island's unlock offer, which
+    /// unlocks the island for good and takes the player there. Tests may put another in its place.
     /// </summary>
-    public static Func<Transform, GameObject>? IslandOfferFactory { get; set; }
+    public static Func<Transform, GameObject>? IslandOfferFactory { get; set; } = static parent => UnlockPanelViews.CreateIsland(parent).gameObject;
 
     public static void Register()
     {

@@ -23,7 +23,9 @@ public partial class MoneyGameManager : MonoBehaviour
     public const float BurstSeconds = 2.5f;
     public const float CoinFlightSeconds = 1f;
 
-    public static MoneyGameManager? Instance { get; private set; }
+    private static readonly SingleInstance<MoneyGameManager> One = new(SecondInstance.DestroyItself, keepAcrossLoads: false);
+
+    public static MoneyGameManager? Instance => One.Current;
 
     public int botCost = 10;
     public int firstBotCost = 20;
@@ -52,17 +54,12 @@ public partial class MoneyGameManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
+        One.Register(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        One.Release(this);
     }
 
     protected override void Start()

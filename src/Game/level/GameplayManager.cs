@@ -1,3 +1,4 @@
+using Core.Patterns;
 using System.Collections;
 using System.Numerics;
 using Core.Data;
@@ -20,7 +21,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public const string BonusLevelId = "bonus_level";
     public const string TutorialLevelId = "tutorial";
 
-    public static GameplayManager? Instance { get; private set; }
+    private static readonly SingleInstance<GameplayManager> One = new(SecondInstance.DestroyItself, keepAcrossLoads: false);
+
+    public static GameplayManager? Instance => One.Current;
 
     public List<Character> bots = new();
     public List<Character> characters = new();
@@ -63,8 +66,6 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     /// <summary>The nearest treasure chest, for the chest marker.</summary>
     public Collectable? targetChest;
 
-    /// <summary>Unlock offers queued by the last win ("bonus:&lt;scene&gt;", "castle:&lt;item&gt;").</summary>
-    public readonly List<string> queuedUnlocks = new();
     /// <summary>The gift handed out by the last win's gift check: an item or <see cref="giftCost"/> coins.</summary>
     public SkinObject? giftItem;
     public int giftCoins;
@@ -77,12 +78,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
+        if (!One.Register(this)) return;
         LevelContext.Current = this;
     }
 
@@ -95,9 +91,9 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             _subscribed.GameOverEvent -= Lose;
             _subscribed = null;
         }
-        if (ReferenceEquals(Instance, this))
+        if (One.Is(this))
         {
-            Instance = null;
+            One.Release(this);
             if (ReferenceEquals(LevelContext.Current, this)) LevelContext.Current = null;
         }
     }
@@ -107,7 +103,6 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     private IEnumerator StartRoutine()
     {
         Initialize();
-        screen?.ShowBeforeGame();
         while (!Input.GetMouseButtonDown(0) && !_startRequested) yield return null;
         GameManager.Instance?.ChangeState(GameState.InGame);
         screen?.ShowInGame();
@@ -291,13 +286,12 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         PlaySound(winSound);
 
         SkinObject? skin = null;
-        queuedUnlocks.Clear();
         if (!_isBonusLevel)
         {
             if (showBonusLevel && FindObjectOfType<LevelManager>()?.GetBonusLevel() is { } bonus)
-                queuedUnlocks.Add("bonus:" + bonus.LevelName);
+                screen?.QueueUnlock(bonus);
             if (castleObject is not null && !castleObject.IsOpen() && !castleObject.IsChecked())
-                queuedUnlocks.Add("castle:" + castleObject.name);
+                screen?.QueueUnlock(castleObject);
             if (Database.Instance is { } database)
             {
                 var skins = database.GetSkins();
@@ -317,8 +311,12 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             PlayerPrefs.Save();
         }
 
-        if (giftCollected) GiftCheck();
-        screen?.ShowWin();
+        if (giftCollected)
+        {
+            GiftCheck();
+            if (giftItem is not null) screen?.AddGift(giftItem);
+            else screen?.AddGift(giftCoins);
+        }
     }
 
     /// <summary>After a win with the gift box picked up: an item or coins, stored for the menu's present button.</summary>
@@ -367,7 +365,6 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public void Lose()
     {
         PlaySound(loseSound);
-        screen?.ShowLose();
     }
 
     private static void PlaySound(AudioClip? clip)

@@ -1,3 +1,4 @@
+using Core.Patterns;
 using System.Globalization;
 using Core.Data;
 using Hordekeep.Engine;
@@ -12,7 +13,7 @@ namespace Core.Managers;
 /// </summary>
 public class ADManager : MonoBehaviour
 {
-    private static ADManager? _instance;
+    private static readonly SingleInstance<ADManager> One = new(SecondInstance.DestroyItself, keepAcrossLoads: true);
 
     /// <summary>The attribution SDK's scene object: kept inactive until the ad network has started.</summary>
     public GameObject? attributionObject;
@@ -28,20 +29,14 @@ public class ADManager : MonoBehaviour
     private TunerManager? _tuner;
     private IAdMediation? _mediation;
 
-    public static ADManager? Instance => _instance != null ? _instance : null;
+    public static ADManager? Instance => One.Current;
 
     /// <summary>Whether a full-window ad is on screen now (menus may dim their ad buttons meanwhile).</summary>
     public static bool IsAdShowing => PlatformServices.AdMediation is DesktopAdMediation { Showing: not null };
 
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(gameObject);
+        One.Register(this);
     }
 
     protected override void Start()
@@ -62,7 +57,7 @@ public class ADManager : MonoBehaviour
     {
         if (_tuner is not null) _tuner.OnInitializationEnd -= OnTunerInitializationEnd;
         if (_mediation is not null) _mediation.OnSdkInitialized -= OnSdkInitialized;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        One.Release(this);
     }
 
     /// <summary>Shows a rewarded video; <paramref name="callback"/> runs when the reward is paid.</summary>

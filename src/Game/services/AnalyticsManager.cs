@@ -1,3 +1,4 @@
+using Core.Patterns;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Core.Data;
@@ -15,9 +16,9 @@ namespace Core.Managers;
 public class AnalyticsManager : MonoBehaviour
 {
     /// <summary>The first manager that woke, or null (callers then skip analytics).</summary>
-    public static AnalyticsManager? Inctance => _instance != null ? _instance : null;
+    public static AnalyticsManager? Inctance => One.Current;
 
-    private static AnalyticsManager? _instance;
+    private static readonly SingleInstance<AnalyticsManager> One = new(SecondInstance.StayUnregistered, keepAcrossLoads: true);
 
     /// <summary>The product-analytics key (a setting; never logged).</summary>
     public string apiKey = "";
@@ -42,13 +43,12 @@ public class AnalyticsManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Inctance is null) _instance = this;
-        DontDestroyOnLoad(gameObject);
+        One.Register(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        One.Release(this);
     }
 
     /// <summary>Starts the back-ends and sends the session events.</summary>

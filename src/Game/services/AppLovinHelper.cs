@@ -1,3 +1,4 @@
+using Core.Patterns;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 
@@ -21,7 +22,7 @@ public class AppLovinHelper : MonoBehaviour
     private const float CheckInterval = 0.5f;
     private const int MaxRetryExponent = 6;
 
-    private static AppLovinHelper? _instance;
+    private static readonly SingleInstance<AppLovinHelper> One = new(SecondInstance.StayUnregistered, keepAcrossLoads: true);
     private IAdMediation? _mediation;
 
     public static AppLovinRewarded? Rewarded { get; private set; }
@@ -29,7 +30,7 @@ public class AppLovinHelper : MonoBehaviour
     public static AppLovinBanner? Banner { get; private set; }
 
     /// <summary>The helper that started the network, or null.</summary>
-    public static AppLovinHelper? Instance => _instance != null ? _instance : null;
+    public static AppLovinHelper? Instance => One.Current;
 
     /// <summary>The network this helper started.</summary>
     public IAdMediation? Mediation => _mediation;
@@ -46,8 +47,7 @@ public class AppLovinHelper : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance is null) _instance = this;
-        DontDestroyOnLoad(gameObject);
+        One.Register(this);
         // The wrappers belong to one network: a new network (a new run of the engine) gets new ones.
         if (Rewarded is { } old && !ReferenceEquals(old.Mediation, PlatformServices.AdMediation)) ForgetWrappers();
     }
@@ -70,7 +70,7 @@ public class AppLovinHelper : MonoBehaviour
     protected override void OnDestroy()
     {
         if (_mediation is not null) _mediation.OnSdkInitialized -= OnSdkInitialized;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        One.Release(this);
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of the game's clock.</summary>

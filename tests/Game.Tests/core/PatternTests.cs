@@ -84,4 +84,42 @@ public sealed class PatternTests : CoreTest
         Assert.False(Director.IsInitialized());
         Assert.Null(Director.Instance);
     }
+
+    private sealed class Keeper : MonoBehaviour
+    {
+        public static SingleInstance<Keeper> One = new(SecondInstance.DestroyItself, keepAcrossLoads: true);
+        protected override void Awake() => One.Register(this);
+        protected override void OnDestroy() => One.Release(this);
+    }
+
+    public static TheoryData<SecondInstance, bool, bool, bool> Rules => new()
+    {
+        // rule, the second survives, an error is logged, the first survives a scene load
+        { SecondInstance.DestroyItself, false, false, true },
+        { SecondInstance.StayUnregistered, true, false, false },
+        { SecondInstance.LogError, true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void Every_single_instance_manager_keeps_the_first_and_treats_a_second_by_its_rule(SecondInstance rule, bool secondSurvives, bool logs, bool acrossLoads)
+    {
+        SceneManager.Register("Next", _ => { });
+        Keeper.One = new SingleInstance<Keeper>(rule, keepAcrossLoads: acrossLoads);
+        var first = new GameObject("A").AddComponent<Keeper>();
+        var second = new GameObject("B").AddComponent<Keeper>();
+        Host.Run(1);
+
+        Assert.Same(first, Keeper.One.Current);
+        Assert.Equal(secondSurvives, (bool)second);
+        Assert.Equal(logs ? 1 : 0, Logged.Count(l => l.level == LogLevel.Error));
+
+        SceneManager.LoadSceneImmediate("Next");
+        Assert.Equal(acrossLoads, (bool)first);
+        // A registered object that is gone counts as absent: the next one takes the place.
+        if (first) EngineObject.DestroyImmediate(first.gameObject);
+        Assert.Null(Keeper.One.Current);
+        var third = new GameObject("C").AddComponent<Keeper>();
+        Assert.Same(third, Keeper.One.Current);
+    }
 }

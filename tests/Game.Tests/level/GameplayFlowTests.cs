@@ -149,11 +149,11 @@ public class GameplayFlowTests : LevelTest
         Host.Run(1);
 
         Assert.Equal(before + level._skinProgress, skin.GetProgressStatus());
-        var screen = (global::Game.UI.LevelScreen)level.screen!;
-        Assert.True(screen.winPanel!.activeSelf);
-        Assert.Equal(level.GetWinScore(), screen.winReward);
-        screen.ContinueAfterWin();
-        screen.ContinueAfterWin();
+        var screen = (global::Game.UI.UIManager)level.screen!;
+        Assert.True(screen.controller!.handler!.winUIPanel!.activeSelf);
+        Assert.Equal(level.GetWinScore(), screen.Reward.Plain);
+        screen.controller.onWinButtonClick.Invoke();
+        screen.controller.onWinButtonClick.Invoke();
         Assert.Equal(level.GetWinScore(), PlayerPrefs.GetInt(Names.Score));
         Host.Run(2);
         Assert.Equal(SceneNames.Menu, SceneManager.GetActiveScene().name);

@@ -35,6 +35,10 @@ public sealed class SceneContextTests : LevelTest
     public void The_menu_coin_counter_follows_the_scene_wallet_and_Play_loads_the_next_level()
     {
         PlayerPrefs.SetInt(Names.Score, 250);
+        // A named player whose daily reward is taken: otherwise a dialog opens over the menu first.
+        PlayerPrefs.SetString(ProgressKeys.PlayerName, "Ann");
+        PlayerPrefs.SetString(ProgressKeys.PlayerCountry, "Japan");
+        Progress.SetDate(ProgressKeys.ClaimDate, DateTime.Now.AddDays(1));
         SceneManager.LoadSceneImmediate(SceneNames.Menu);
         var context = SceneContext.Find()!;
         var coins = EngineObject.FindObjectOfType<CoinPill>()!;

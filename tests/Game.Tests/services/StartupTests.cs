@@ -40,6 +40,12 @@ public class StartupTests : ServicesTest
         SceneManager.LoadSceneImmediate(SceneNames.Boot);
         Host.Run(5);
 
+        // The scene's context was filled while the scene was built, before the scene woke.
+        var context = global::Game.Scenes.SceneContext.Find()!;
+        Assert.NotNull(context.analytics);
+        Assert.Same(AnalyticsManager.Inctance, context.analytics);
+        Assert.NotNull(context.ads);
+        Assert.Same(ADManager.Instance, context.ads);
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(0, Application.vSyncCount);
         Assert.Equal(["session_first", "session_start"], Analytics.Names(RecordingAnalytics.Product));

@@ -105,6 +105,8 @@ public sealed class HubSceneTests : HubTest
             .Run("the calendar grows in", 30)
             .TapOn("claim", "ClaimButton")
             .Run("the reward grows in", 30)
+            .Check("today's coins in the card and in the popup", () => Menu.dailyManager!.dailyFrames[0].coinsCount!.text == "100"
+                && Menu.dailyManager.coinsCountText!.text == "x100")
             .TapOn("collect", "CollectButton")
             .Check("banked and stepped at once", () => Score == 100 && PlayerPrefs.GetInt(ProgressKeys.CurrentDay) == 2,
                 () => $"{Score} {PlayerPrefs.GetInt(ProgressKeys.CurrentDay)} {Menu.dailyManager!.State}")
@@ -129,7 +131,7 @@ public sealed class HubSceneTests : HubTest
         InMenu(Steps())
             .Check("the world's road: two levels done, the third next", () => Menu.levelProgressBar is { } bar && bar.gameObject.activeSelf
                 && bar._checkmarks.Select(c => c.completed).SequenceEqual([true, true, false, false, false, false, false])
-                && bar._checkmarks[2].current && bar._level!.text == "4" && Menu.level!.text == "Level 4")
+                && bar._checkmarks[2].current && bar._level!.text == "3" && Menu.level!.text == "Level 3")
             .Check("the leaderboard entry is there after the tutorial", () => Shown("LeaderboardButton"))
             .Check("the castle entry calls for attention once", () => Menu.castleButtonAttention!.enabled && !Progress.GetBool(ProgressKeys.WasDead, true))
             .Check("the present waits", () => Menu.giftButton!.gameObject.activeSelf)

@@ -1,3 +1,4 @@
+using Core.Patterns;
 using Game.Battle;
 using Hordekeep.Engine;
 
@@ -11,7 +12,9 @@ public class PointsManager : MonoBehaviour
 {
     public const int MasterLayersCount = 20;
 
-    public static PointsManager? Instance { get; private set; }
+    private static readonly SingleInstance<PointsManager> One = new(SecondInstance.DestroyItself, keepAcrossLoads: true);
+
+    public static PointsManager? Instance => One.Current;
 
     public float circleRadiusRatio = 1f;
 
@@ -19,18 +22,12 @@ public class PointsManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        One.Register(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        One.Release(this);
     }
 
     public void Initialize() => pointsPool = new PointsPool(circleRadiusRatio, MasterLayersCount);

@@ -1,3 +1,4 @@
+using Core.Patterns;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
@@ -11,7 +12,9 @@ public class AudioManager : MonoBehaviour
 {
     public const float MusicFadeDuration = 0.5f;
 
-    public static AudioManager? Instance { get; private set; }
+    private static readonly SingleInstance<AudioManager> One = new(SecondInstance.DestroyItself, keepAcrossLoads: true);
+
+    public static AudioManager? Instance => One.Current;
 
     public AudioClip? buttonClickSound;
     public AudioSource? sfxSoundsSource;
@@ -47,13 +50,7 @@ public class AudioManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!One.Register(this)) return;
         if (crowdSoundSource != null) crowdSoundSource.volume = 0f;
         // Every button of every scene, including those made after a load, clicks through this one hook.
         Button.AnyClicked += OnAnyButtonClicked;
@@ -61,9 +58,9 @@ public class AudioManager : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this)) return;
+        if (!One.Is(this)) return;
         Button.AnyClicked -= OnAnyButtonClicked;
-        Instance = null;
+        One.Release(this);
     }
 
     private void OnAnyButtonClicked(Button _) => PlaySound(buttonClickSound);

@@ -13,9 +13,9 @@ public class Database : MonoBehaviour
 {
     public const string SkinsListFileName = "Skins.txt";
 
-    private static Database? _instance;
+    private static readonly SingleInstance<Database> One = new(SecondInstance.DestroyItself, keepAcrossLoads: true);
 
-    public static Database? Instance => _instance != null ? _instance : null;
+    public static Database? Instance => One.Current;
 
     public ObjectsDatabase? hatsDatabase;
     public ObjectsDatabase? skinsDatabase;
@@ -38,13 +38,7 @@ public class Database : MonoBehaviour
 
     protected override void Awake()
     {
-        if (_instance != null && !ReferenceEquals(_instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!One.Register(this)) return;
         if (hatsDatabase is null && skinsDatabase is null && castleStatsDatabase.Count == 0)
         {
             try { Use(GameContent.Current); }
@@ -56,7 +50,7 @@ public class Database : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        One.Release(this);
     }
 
     /// <summary>Takes every list and template from <paramref name="content"/>.</summary>

@@ -1,3 +1,4 @@
+using Core.Patterns;
 using Core.Data;
 using Core.Handlers;
 using Game.Services;
@@ -22,10 +23,10 @@ public class GameManager : MonoBehaviour
     public bool alreadyLose;
     public bool alreadyWin;
 
-    private static GameManager? _instance;
+    private static readonly SingleInstance<GameManager> One = new(SecondInstance.StayUnregistered, keepAcrossLoads: false);
 
     /// <summary>The level's live manager, or null.</summary>
-    public static GameManager? Instance => _instance != null ? _instance : null;
+    public static GameManager? Instance => One.Current;
 
     public LevelManager? levelManager;
     public UIManager? uiManager;
@@ -44,7 +45,7 @@ public class GameManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (_instance == null) _instance = this;
+        One.Register(this);
     }
 
     protected override void Start()
@@ -54,7 +55,7 @@ public class GameManager : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        One.Release(this);
     }
 
     public GameState GetState() => currentState;
@@ -96,7 +97,8 @@ public class GameManager : MonoBehaviour
         if (isTutorial) analytics?.TutorialCompleted();
         else analytics?.LevelCompleted(LevelNumber());
         alreadyWin = true;
-        WinEvent?.Invoke();
+        // The level count, the skin progress, the gift and the unclaimed coins of one win are saved together.
+        PlayerPrefs.Batch(() => WinEvent?.Invoke());
     }
 
     public bool WasDead() => Progress.GetBool(Names.WasDead, ProgressKeys.WasDeadDefault);

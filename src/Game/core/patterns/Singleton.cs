@@ -2,43 +2,34 @@ using Hordekeep.Engine;
 
 namespace Core.Patterns;
 
+/// <summary>The generic singleton base's shared text.</summary>
+public static class Singleton
+{
+    public const string SecondInstanceMessage = "[Singleton] trying to instantiate a second instance of singleton class.";
+}
+
 /// <summary>
 /// A manager with one registered instance per type. A second one logs an error and stays unregistered.
 /// The registered one survives scene loads from its first update on.
 /// </summary>
 public abstract class Singleton<T> : MonoBehaviour where T : Singleton<T>
 {
-    public const string SecondInstanceMessage = "[Singleton] trying to instantiate a second instance of singleton class.";
+    public const string SecondInstanceMessage = Singleton.SecondInstanceMessage;
 
-    private static T? instance;
+    private static readonly SingleInstance<T> Registration = new(SecondInstance.LogError, keepAcrossLoads: true);
 
     /// <summary>The registered instance, or null when there is none (or it was destroyed).</summary>
-    public static T? Instance
-    {
-        get => IsInitialized() ? instance : null;
-        protected set => instance = value;
-    }
+    public static T? Instance => Registration.Current;
 
-    public static bool IsInitialized() => (EngineObject?)instance != null;
+    public static bool IsInitialized() => Registration.Current is not null;
 
-    protected override void Awake()
-    {
-        if (IsInitialized())
-        {
-            Log.Error(SecondInstanceMessage);
-            return;
-        }
-        instance = (T)this;
-    }
+    protected override void Awake() => Registration.Register((T)this, keepNow: false);
 
     protected override void Start()
     {
         // Only the registered instance is kept: carrying an unregistered duplicate along would leak it.
-        if (ReferenceEquals(instance, this)) DontDestroyOnLoad(gameObject);
+        if (Registration.Is((T)this)) DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => Registration.Release((T)this);
 }

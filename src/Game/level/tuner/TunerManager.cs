@@ -1,3 +1,4 @@
+using Core.Patterns;
 using System.Globalization;
 using Hordekeep.Engine;
 using VarnisSdk.Tuner;
@@ -13,7 +14,9 @@ public partial class TunerManager : MonoBehaviour
 {
     private const string SuccessRule = "------------------------";
 
-    public static TunerManager? Instance { get; private set; }
+    private static readonly SingleInstance<TunerManager> One = new(SecondInstance.DestroyItself, keepAcrossLoads: true);
+
+    public static TunerManager? Instance => One.Current;
 
     /// <summary>Remote settings are used at all (scene value).</summary>
     public bool isEnabled = true;
@@ -26,18 +29,12 @@ public partial class TunerManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        One.Register(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        One.Release(this);
     }
 
     /// <summary>For the start-up: tells the listeners that it has ended.</summary>

@@ -63,6 +63,7 @@ public static class MenuSceneBuilder
         daily.levelManager = levels;
         daily.wallet = context.wallet;
         menu.dailyManager = daily;
+        MenuPopups.Build(menu, root);
 
         context.Attach(canvas.gameObject);
         go.SetActive(true);

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Game.UI;
+
+namespace Hordekeep.App;
+
+/// <summary>
+/// Saves a picture of each panel and popup of a window run once it has finished appearing, as
+/// "NN-ClassName.png" in one folder, for end-to-end tests and for looking at the screens.
+/// </summary>
+internal sealed class ScreenShots
+{
+    /// <summary>Real seconds a screen is given to finish its entrance before its picture is taken.</summary>
+    public const double SettleSeconds = 1.8;
+
+    private readonly string _dir;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private string? _pending;
+    private double _dueAt;
+    private int _count;
+
+    public ScreenShots(string dir)
+    {
+        _dir = Path.GetFullPath(dir);
+        Directory.CreateDirectory(_dir);
+        UIScreens.Shown += OnShown;
+    }
+
+    private void OnShown(string name)
+    {
+        // A screen that another replaces before it settled is taken as it stands.
+        if (_pending is not null) _dueAt = 0;
+        _queued = name;
+    }
+
+    private string? _queued;
+
+    /// <summary>The path to save the frame just drawn to, when a picture is due.</summary>
+    public string? Due()
+    {
+        if (_pending is not null && _clock.Elapsed.TotalSeconds >= _dueAt)
+        {
+            var path = Path.Combine(_dir, $"{++_count:00}-{_pending}.png");
+            _pending = null;
+            return path;
+        }
+        if (_pending is null && _queued is not null)
+        {
+            _pending = _queued;
+            _queued = null;
+            _dueAt = _clock.Elapsed.TotalSeconds + SettleSeconds;
+        }
+        return null;
+    }
+}

@@ -1,7 +1,0 @@
-using Hordekeep.Engine;
-
-namespace Game.UI;
-
-public class UIManager : MonoBehaviour
-{
-}
