@@ -3,7 +3,7 @@ using Core.Data;
 using Game.Island;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 public class IslandTutorialTests : IslandTest
 {

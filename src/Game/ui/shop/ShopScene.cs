@@ -35,7 +35,7 @@ public static class ShopScene
         var (_, envGroups) = HubWorld.Build(new Vector3(0f, 2.6f, -14f), new Vector3(0f, -0.5f, 0f), 33f);
         int world = Math.Clamp(levels.GetWorldNumber(), 0, envGroups.Count - 1);
         for (int i = 0; i < envGroups.Count; i++) envGroups[i].SetActive(i == world);
-        var podium = LevelSceneBuilder.Renderer("Podium", envGroups[world].transform.parent ?? new GameObject("Stage").transform, Mesh.Primitive(PrimitiveType.Cylinder), Color.Html("#F1F5F9"));
+        var podium = LevelMeshes.Renderer("Podium", envGroups[world].transform.parent ?? new GameObject("Stage").transform, Mesh.Primitive(PrimitiveType.Cylinder), Color.Html("#F1F5F9"));
         podium.transform.position = new Vector3(0f, 0.1f, 0f);
         podium.transform.localScale = new Vector3(2.6f, 0.2f, 2.6f);
         var stand = new GameObject("CharacterStand");
