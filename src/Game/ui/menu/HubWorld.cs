@@ -94,14 +94,3 @@ public static class HubWorld
         return root;
     }
 }
-
-/// <summary>One world's environment: it colours the sky while it is shown.</summary>
-public class HubEnvironment : MonoBehaviour
-{
-    public Color sky = Color.white;
-
-    protected override void OnEnable()
-    {
-        if (Camera.main is { } camera) camera.backgroundColor = sky;
-    }
-}
