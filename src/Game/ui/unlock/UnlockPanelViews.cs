@@ -48,7 +48,7 @@ public static class UnlockPanelViews
     public static SkinUnlockPanel CreateSkin(Transform parent)
     {
         var panel = Shell<SkinUnlockPanel>("SkinUnlockPanel", parent, "New skin!", PanelTone.Rare, "Get it", out var body);
-        var glow = UIFactory.CreateImage("Glow", body, Color.Html("#DDD6FE"), HudIcons.Rays, new Vector2(640, 640));
+        var glow = UIFactory.CreateImage("Glow", body, Color.Html("#DDD6FE").WithAlpha(0.5f), HudIcons.Rays, new Vector2(640, 640));
         glow.raycastTarget = false;
         glow.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(640, 640));
         var spin = glow.gameObject.AddComponent<Pulse>();
@@ -76,7 +76,7 @@ public static class UnlockPanelViews
         video.rectTransform.Stretch(20, 20, 20, 20);
         video.gameObject.SetActive(false);
         panel._levelPreviewVideo = video;
-        var hint = UIKit.Label("Hint", body, "Collect as many coins as you can!", UITheme.BodySize, UITheme.TextMuted);
+        var hint = UIKit.Label("Hint", body, "A bonus level with extra coins to win", UITheme.BodySize, UITheme.TextMuted);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -590), new Vector2(740, 70));
         return panel;
     }
