@@ -6,6 +6,12 @@ if (args.Length > 0 && args[0] == "--level-probe")
     Hordekeep.Benchmarks.Level.LevelFrameProbe.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000);
     return;
 }
+if (args.Length > 0 && args[0] == "--pieces-probe")
+{
+    // The crowded level with its pick-ups, traps and cannons, outside the benchmark runner.
+    Hordekeep.Benchmarks.LevelPieces.PiecesProbe.Run(args.Length > 1 && int.TryParse(args[1], out var p) ? p : 3000);
+    return;
+}
 if (args.Length > 0 && args[0] == "--crowd-probe")
 {
     // The crowd battle at several sizes, outside the benchmark runner.

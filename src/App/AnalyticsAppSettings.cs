@@ -9,4 +9,6 @@ public sealed class AnalyticsAppSettings
     public bool AppPlatformDependenciesAvailable { get; set; } = true;
     /// <summary>Write each back-end's events as JSON lines into the data folder.</summary>
     public bool WriteFiles { get; set; } = true;
+    /// <summary>Size past which a back-end's file rolls over to NAME.1.jsonl (the one before is dropped).</summary>
+    public long FileMaxBytes { get; set; } = Hordekeep.Engine.Platform.JsonLinesFile.DefaultMaxBytes;
 }

@@ -99,6 +99,7 @@ public sealed class AppOptions
         _ = GameRunner.ParseTaps(Taps).Count();
         if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
             throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
+        if (Analytics.FileMaxBytes <= 0) throw new ArgumentException("Analytics:FileMaxBytes must be more than 0");
     }
 
     public const string Help = """

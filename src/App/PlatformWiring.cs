@@ -30,7 +30,7 @@ internal static class PlatformWiring
         JsonLinesFile? File(string name)
         {
             if (!analytics.WriteFiles) return null;
-            var file = new JsonLinesFile(Path.Combine(dataDir, "analytics", name));
+            var file = new JsonLinesFile(Path.Combine(dataDir, "analytics", name), maxBytes: analytics.FileMaxBytes);
             Files.Add(file);
             return file;
         }

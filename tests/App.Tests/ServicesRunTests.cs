@@ -43,7 +43,8 @@ public class ServicesRunTests
     [Theory]
     [InlineData("--Ads:FillRate", "1.5")]
     [InlineData("--Ads:DisplayFailRate", "-0.1")]
-    public void An_ad_rate_outside_0_to_1_is_refused(string option, string value)
+    [InlineData("--Analytics:FileMaxBytes", "0")]
+    public void An_ad_rate_outside_0_to_1_or_a_file_limit_of_nothing_is_refused(string option, string value)
     {
         var dir = Directory.CreateTempSubdirectory("hk-services").FullName;
         Assert.Equal(2, Run(dir, option, value));

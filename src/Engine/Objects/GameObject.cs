@@ -214,6 +214,8 @@ public sealed class GameObject : EngineObject
         sceneRef?.RemoveRoot(this);
         sceneRef = target;
         target.AddRoot(this);
+        // A root taken out of a scene that is still loading must wake with its new scene, not wait for the old one.
+        World.RefreshActive(this);
     }
 
     public void SetPosition(Vector3 p) => transform.position = p;

@@ -7,7 +7,9 @@ namespace Hordekeep.Engine.Platform;
 /// <summary>
 /// Appends one JSON object per line to a file: the time, the event's name and its parameters. The file is kept
 /// open and each line is flushed at once, so a crash loses nothing already logged. Failures to write are
-/// logged once and never reach the game.
+/// logged once and never reach the game. A file that would grow past its size limit is rolled over: it becomes
+/// "NAME.1.jsonl" (replacing the previous one) and a fresh file is started, so a back-end never keeps more
+/// than about twice the limit across runs.
 /// </summary>
 public sealed class JsonLinesFile : IDisposable
 {
@@ -16,16 +18,28 @@ public sealed class JsonLinesFile : IDisposable
     private readonly Utf8JsonWriter _json;
     private readonly Func<DateTimeOffset> _now;
     private FileStream? _stream;
+    private long _size;
     private bool _failed;
 
-    public JsonLinesFile(string path, Func<DateTimeOffset>? now = null)
+    /// <summary>The size limit when none is given: a few hours of play.</summary>
+    public const long DefaultMaxBytes = 4_000_000;
+
+    public JsonLinesFile(string path, Func<DateTimeOffset>? now = null, long maxBytes = DefaultMaxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         Path = System.IO.Path.GetFullPath(path);
+        MaxBytes = maxBytes;
         _now = now ?? (static () => DateTimeOffset.UtcNow);
         _json = new Utf8JsonWriter(_buffer);
     }
 
     public string Path { get; }
+
+    /// <summary>The size past which the file is rolled over.</summary>
+    public long MaxBytes { get; }
+
+    /// <summary>Where the rolled-over lines go.</summary>
+    public string RolledPath => System.IO.Path.ChangeExtension(Path, null) + ".1" + System.IO.Path.GetExtension(Path);
 
     /// <summary>Lines written since the file was opened.</summary>
     public long LinesWritten { get; private set; }
@@ -52,7 +66,10 @@ public sealed class JsonLinesFile : IDisposable
         try
         {
             _stream ??= Open();
+            // A file never starts empty-handed: one oversized line still goes into a fresh file.
+            if (_size > 0 && _size + _buffer.WrittenCount > MaxBytes) RollOver();
             _stream.Write(_buffer.WrittenSpan);
+            _size += _buffer.WrittenCount;
             _stream.Flush();
             LinesWritten++;
         }
@@ -82,7 +99,17 @@ public sealed class JsonLinesFile : IDisposable
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _size = stream.Length;
+        return stream;
+    }
+
+    private void RollOver()
+    {
+        _stream!.Dispose();
+        _stream = null;
+        File.Move(Path, RolledPath, overwrite: true);
+        _stream = Open();
     }
 
     public void Dispose()

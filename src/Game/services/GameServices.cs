@@ -54,6 +54,7 @@ public static class GameServices
             helper.iosRewardedId = units.IosRewardedId;
             helper.iosInterstitialId = units.IosInterstitialId;
             helper.iosBannerId = units.IosBannerId;
+            KeepAwake(helper.gameObject);
         }
         if (ADManager.Instance is null)
         {
@@ -61,14 +62,22 @@ public static class GameServices
             var attribution = new GameObject("Attribution");
             attribution.transform.SetParent(ads.transform, false);
             ads.AddComponent<ADManager>().attributionObject = attribution;
+            KeepAwake(ads);
         }
         if (AnalyticsManager.Inctance is null)
         {
             var analytics = new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
             analytics.apiKey = Analytics.ApiKey;
             analytics.serverUrl = Analytics.ServerUrl;
+            KeepAwake(analytics.gameObject);
         }
-        if (FacebookManager.Instance is null) new GameObject("FacebookManager").AddComponent<FacebookManager>();
+        if (FacebookManager.Instance is null) KeepAwake(new GameObject("FacebookManager").AddComponent<FacebookManager>().gameObject);
         if (_adScreen == null) _adScreen = AdScreen.Create();
     }
+
+    /// <summary>
+    /// Moves a new manager out of the scene being built so that it wakes (and registers its instance) now:
+    /// the scene's builder hands the instances to the scene's context before the scene itself wakes.
+    /// </summary>
+    private static void KeepAwake(GameObject go) => EngineObject.DontDestroyOnLoad(go);
 }

@@ -160,6 +160,24 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void An_object_kept_across_loads_while_its_scene_is_still_loading_wakes_and_survives()
+    {
+        Probe? kept = null;
+        SceneManager.Register("Building", s => { kept = new GameObject("kept").AddComponent<Probe>(); EngineObject.DontDestroyOnLoad(kept); });
+        SceneManager.Register("Next", s => new GameObject("in-next"));
+        SceneManager.LoadSceneImmediate("Building");
+        Assert.True(kept!.gameObject.activeInHierarchy);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, kept.Calls);
+
+        SceneManager.LoadScene("Next");
+        Frames(2);
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        Assert.True(kept.gameObject.activeInHierarchy);
+        Assert.Contains("Update", kept.Calls);
+        Assert.DoesNotContain("OnDestroy", kept.Calls);
+    }
+
+    [Fact]
     public void Background_load_reports_progress_and_waits_for_activation()
     {
         static IEnumerator Build(Scene s)

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public sealed class AnalyticsSinkTests : IDisposable
 {
@@ -77,5 +77,29 @@ public sealed class AnalyticsSinkTests : IDisposable
         }
         finally { Log.MessageLogged -= OnLog; }
         Assert.Single(errors);
+    }
+    [Fact]
+    public void A_file_past_its_size_limit_rolls_over_across_runs_keeping_the_newest_lines_whole()
+    {
+        // Each line here is 69 bytes: three fit under the limit, the fourth starts a new file.
+        const long limit = 210;
+        string[] Lines(string path) => System.IO.File.Exists(path) ? System.IO.File.ReadAllLines(path) : [];
+        string path = "";
+        for (int run = 0; run < 3; run++)
+        {
+            using var file = new JsonLinesFile(Path.Combine(_dir, "product.jsonl"), () => At, limit);
+            path = file.Path;
+            for (int i = 0; i < 4; i++) file.Write<object>($"event_{run}_{i}", null);
+            Assert.InRange(new FileInfo(file.Path).Length, 1, limit);
+            Assert.InRange(new FileInfo(file.RolledPath).Length, 1, limit);
+        }
+
+        var rolled = Lines(Path.ChangeExtension(path, null) + ".1.jsonl");
+        var current = Lines(path);
+        string[] kept = [.. rolled, .. current];
+        // The newest lines, in order, each a whole JSON object; the older ones are gone.
+        Assert.Equal(["event_2_1", "event_2_2", "event_2_3"], current.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+        Assert.Equal("event_2_0", JsonDocument.Parse(kept[^4]).RootElement.GetProperty("name").GetString());
+        Assert.True(kept.Length < 12);
     }
 }

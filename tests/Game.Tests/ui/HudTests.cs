@@ -4,7 +4,7 @@ using Core.Managers;
 using Game.UI;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>The level's own screens: figures, the settings popup, the flying coin and the lose panel's groups.</summary>
 public class HudTests : ScreenTest

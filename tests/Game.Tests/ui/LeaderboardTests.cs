@@ -3,9 +3,9 @@ using Game.Level;
 using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 public class LeaderboardTests : CoreTest
 {

@@ -2,11 +2,11 @@ using Core.Data;
 using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
-public class NameRulesTests : Hordekeep.Game.Tests.Level.LevelTest
+public class NameRulesTests : Hordekeep.GameTests.Level.LevelTest
 {
     [Theory]
     [InlineData("Ann", "Ann", null)]

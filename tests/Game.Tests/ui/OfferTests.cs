@@ -3,7 +3,7 @@ using Core.Managers;
 using Game.UI;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>The present and the unlock offers of a win: what each answer gives, stores and reports.</summary>
 public class OfferTests : ScreenTest

@@ -27,6 +27,9 @@ public sealed class LevelRun
     public bool tapToStart;
 
     private readonly Autopilot _pilot = new();
+
+    /// <summary>The autopilot that steers the player's leader (its tuning can be changed before a run).</summary>
+    public Autopilot Pilot => _pilot;
     private readonly List<LeaderTrack> _tracks = new();
     private GameplayManager? _level;
     private string _levelName = "";
@@ -173,7 +176,7 @@ public sealed class LevelRun
     {
         if (_levelStart < 0f) return;
         if (_tracks.Count == 0)
-            foreach (var c in level.characters) _tracks.Add(new LeaderTrack(c, ReferenceEquals(c, level.player)));
+            foreach (var c in level.characters) _tracks.Add(new LeaderTrack(c, ReferenceEquals(c, level.player), SampleCapacity()));
 
         int second = (int)MathF.Floor(Time.time - _levelStart + 1e-4f);
         var entities = EntitiesHandler.Instance;
@@ -189,6 +192,9 @@ public sealed class LevelRun
         foreach (var t in _tracks) t.samples.Add((second, t.lastFollowers, t.lastCastles));
         _nextSample = second + 1;
     }
+
+    // One sample a second for the longest run expected, made at once so that sampling allocates nothing.
+    private int SampleCapacity() => (int)Math.Min(Math.Max(maxLevelSeconds, 60f) + stopDelay + 2f, 3600f);
 
     private static void PressPlay()
     {
@@ -209,10 +215,11 @@ public sealed class LevelRun
         public int lastFollowers;
         public int lastCastles;
         public bool lastDead;
-        public readonly List<(int seconds, int followers, int castles)> samples = new();
+        public readonly List<(int seconds, int followers, int castles)> samples;
 
-        public LeaderTrack(Game.Battle.Character leader, bool isPlayer)
+        public LeaderTrack(Game.Battle.Character leader, bool isPlayer, int capacity)
         {
+            samples = new List<(int seconds, int followers, int castles)>(capacity);
             this.leader = leader;
             this.isPlayer = isPlayer;
             name = leader.GetName();

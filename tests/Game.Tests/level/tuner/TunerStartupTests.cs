@@ -1,11 +1,11 @@
 using Core.Managers;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
-using Hordekeep.Game.Tests.Services;
+using Hordekeep.GameTests.CoreTests;
+using Hordekeep.GameTests.Services;
 using VarnisSdk.Core;
 using VarnisSdk.Tuner;
 
-namespace Hordekeep.Game.Tests.Level.Tuner;
+namespace Hordekeep.GameTests.Level.Tuner;
 
 public sealed class TunerStartupTests : CoreTest
 {
@@ -101,5 +101,24 @@ public sealed class TunerStartupTests : CoreTest
         Assert.Null(_tuner.Config);
         Assert.False(_tuner.GetLongValue("first_inter_level", out var value));
         Assert.Equal(long.MinValue, value);
+    }
+    [Fact]
+    public void The_local_services_sample_config_holds_every_key_the_game_reads_and_each_model_parses()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Hordekeep.sln"))) root = root.Parent!;
+        _sdk.ConfigDocument = File.ReadAllText(Path.Combine(root.FullName, "tools", "PublisherServices", "sample-config.json"));
+        Assert.True(Start().IsCompletedSuccessfully);
+
+        var keys = typeof(global::Core.Data.TunerKeys).GetFields().Select(f => (string)f.GetRawConstantValue()!);
+        Assert.All(keys, key => Assert.True(_tuner.Config!.HasValue(key), key));
+        Assert.NotNull(TunerSettings.AdSettings());
+        Assert.NotNull(TunerSettings.UnlockSettings());
+        Assert.NotNull(TunerSettings.SkinsRewarded());
+        var speed = TunerSettings.SpeedSettings("Level_1");
+        Assert.NotNull(speed);
+        Assert.True(speed.player_speed > 6f, "the player's leader runs faster than the scene's own speed");
+        Assert.Equal(1, TunerSettings.GainCoinPrice(sceneValue: 7));
+        Assert.Empty(Lines(LogLevel.Error));
     }
 }
