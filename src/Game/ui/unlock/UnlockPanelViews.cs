@@ -112,7 +112,7 @@ public static class UnlockPanelViews
     /// <summary>The shared layout of the two offers: full-screen background, one panel group with the claim, and "No, thanks" under it.</summary>
     private static T Shell<T>(string name, Transform parent, string title, PanelTone tone, string claim, out RectTransform body) where T : UnlockPopupPanel, new()
     {
-        var background = UIFactory.CreateImage(name, parent, UITheme.Dim.WithAlpha(0.85f));
+        var background = UIFactory.CreateImage(name, parent, UITheme.Dim.WithAlpha(0.92f));
         background.rectTransform.Stretch();
         var group = UIFactory.CreateElement("Group", background.transform, PanelSize);
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), PanelSize);
@@ -122,7 +122,8 @@ public static class UnlockPanelViews
         ((RectTransform)claimButton.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 10), ClaimSize);
 
         var noThanksRoot = UIFactory.CreateElement("NoThanks", background.transform, new Vector2(420, 110));
-        noThanksRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -PanelSize.Y / 2f - 20f), new Vector2(420, 110));
+        // Well below the panel, clear of the buttons of the screen underneath.
+        noThanksRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -PanelSize.Y / 2f - 200f), new Vector2(420, 110));
         var noThanks = UIKit.Label("NoThanksButton", noThanksRoot, "No, thanks", UITheme.ButtonSize, UITheme.TextMuted, bold: true);
         noThanks.rectTransform.Stretch();
         noThanks.raycastTarget = true;
