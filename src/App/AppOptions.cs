@@ -100,6 +100,11 @@ public sealed class AppOptions
         if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
             throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
         if (Analytics.FileMaxBytes <= 0) throw new ArgumentException("Analytics:FileMaxBytes must be more than 0");
+        foreach (var (name, seconds) in new[] { ("InitLatencySeconds", Ads.InitLatencySeconds), ("LoadLatencySeconds", Ads.LoadLatencySeconds),
+                     ("RewardedSeconds", Ads.RewardedSeconds), ("InterstitialSeconds", Ads.InterstitialSeconds),
+                     ("InterstitialCloseAfterSeconds", Ads.InterstitialCloseAfterSeconds) })
+            if (!double.IsFinite(seconds) || seconds < 0) throw new ArgumentException($"Ads:{name} must be a number of seconds, 0 or more");
+        Sdk.Validate();
     }
 
     public const string Help = """
@@ -143,4 +148,20 @@ public sealed class SdkSettings
     /// <summary>Most records, and bytes of record text, one upload request carries.</summary>
     public int UploadBatchMaxCount { get; set; } = 1_000;
     public long UploadBatchMaxBytes { get; set; } = 1_000_000;
+
+    /// <summary>Refuses settings the SDK would only trip over later, one by one, in the log.</summary>
+    internal void Validate()
+    {
+        foreach (var (name, url) in new[] { ("CollectorUrl", CollectorUrl), ("ConfigUrl", ConfigUrl), ("GeoUrl", GeoUrl) })
+            if (url.Length > 0 && !(Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                throw new ArgumentException($"Sdk:{name} must be an http or https URL, not \"{url}\"");
+        // The keys are secrets: name the setting, never echo the value.
+        foreach (var (name, key) in new[] { ("AndroidKey", AndroidKey), ("IosKey", IosKey) })
+            if (key.Length > 0 && !(key.Length == 32 && key.All(char.IsAsciiLetterOrDigit)))
+                throw new ArgumentException($"Sdk:{name} must be 32 letters and digits");
+        if (QueueMaxRecords <= 0) throw new ArgumentException("Sdk:QueueMaxRecords must be more than 0");
+        if (UploadBatchMaxCount <= 0) throw new ArgumentException("Sdk:UploadBatchMaxCount must be more than 0");
+        if (UploadBatchMaxBytes <= 0) throw new ArgumentException("Sdk:UploadBatchMaxBytes must be more than 0");
+        if (ExitUploadTimeoutMs < 0) throw new ArgumentException("Sdk:ExitUploadTimeoutMs must be 0 or more");
+    }
 }

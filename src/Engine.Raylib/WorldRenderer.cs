@@ -8,8 +8,9 @@ namespace Hordekeep.Engine.Raylib;
 /// <summary>
 /// Draws the 3D world from <see cref="Camera.main"/>: every batch of the render queue is one instanced
 /// draw through a lambert + ambient shader, then the particles as small lit spheres. Round primitives
-/// that stand less than <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh: a far
-/// crowd is thousands of tiny figures, and a software renderer pays for every triangle of each.
+/// that stand less than <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh, and
+/// those under half that with a coarser one still: a far crowd is thousands of tiny figures, and a
+/// software renderer pays for every triangle of each.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -17,8 +18,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly RMesh[] _meshes = new RMesh[Enum.GetValues<PrimitiveType>().Length];
     private readonly RMesh?[] _lowMeshes = new RMesh?[Enum.GetValues<PrimitiveType>().Length];
-    private Matrix4x4[] _far = new Matrix4x4[256];
+    private readonly RMesh?[] _lowestMeshes = new RMesh?[Enum.GetValues<PrimitiveType>().Length];
     private Matrix4x4[] _near = new Matrix4x4[256];
+    private Matrix4x4[] _far = new Matrix4x4[256];
+    private Matrix4x4[] _farthest = new Matrix4x4[256];
     private RMesh _particleMesh;
     private RMaterial _material;
     private Shader _shader;
@@ -33,7 +36,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var type in Enum.GetValues<PrimitiveType>())
         {
             _meshes[(int)type] = Upload(PrimitiveGeometry.Build(type));
-            if (PrimitiveGeometry.BuildLowDetail(type) is { } low) _lowMeshes[(int)type] = Upload(low);
+            if (PrimitiveGeometry.BuildLowDetail(type, 6) is { } low) _lowMeshes[(int)type] = Upload(low);
+            if (PrimitiveGeometry.BuildLowDetail(type, 4) is { } lowest) _lowestMeshes[(int)type] = Upload(lowest);
         }
         _particleMesh = Upload(PrimitiveGeometry.Build(PrimitiveType.Sphere, 6));
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
@@ -97,7 +101,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 var b = batches[i];
                 if (b.count == 0 || b.transparent != (pass == 1)) continue;
-                if (_lowMeshes[(int)b.type] is { } low) DrawByDetail(b, low, eye, pixelsPerMetre);
+                if (_lowMeshes[(int)b.type] is { } low && _lowestMeshes[(int)b.type] is { } lowest) DrawByDetail(b, low, lowest, eye, pixelsPerMetre);
                 else DrawInstances(_meshes[(int)b.type], b.color, b.matrices, 0f);
             }
             if (pass == 1) Rlgl.EnableDepthMask();
@@ -123,16 +127,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
     }
 
-    // Splits a batch into the instances near enough for the full mesh and the far ones.
-    private void DrawByDetail(RenderBatch b, RMesh low, Vector3 eye, float pixelsPerMetre)
+    // Splits a batch by the height its instances stand on screen: full mesh, coarse, coarsest.
+    private void DrawByDetail(RenderBatch b, RMesh low, RMesh lowest, Vector3 eye, float pixelsPerMetre)
     {
         var matrices = b.matrices;
-        if (_far.Length < matrices.Length)
+        if (_near.Length < matrices.Length)
         {
-            _far = new Matrix4x4[Math.Max(matrices.Length, _far.Length * 2)];
-            _near = new Matrix4x4[_far.Length];
+            int size = Math.Max(matrices.Length, _near.Length * 2);
+            _near = new Matrix4x4[size];
+            _far = new Matrix4x4[size];
+            _farthest = new Matrix4x4[size];
         }
-        int near = 0, far = 0;
+        int near = 0, far = 0, farthest = 0;
         float limit = LowDetailPixels / pixelsPerMetre;
         for (int i = 0; i < matrices.Length; i++)
         {
@@ -140,11 +146,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // The primitive is 1 to 2 units tall along its own y axis (row 2 of the row-vector matrix).
             float tall = 2f * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
             float distance = Vector3.Distance(m.Translation, eye);
-            if (tall < limit * distance) _far[far++] = m;
+            if (tall * 2f < limit * distance) _farthest[farthest++] = m;
+            else if (tall < limit * distance) _far[far++] = m;
             else _near[near++] = m;
         }
         if (near > 0) DrawInstances(_meshes[(int)b.type], b.color, _near.AsSpan(0, near), 0f);
         if (far > 0) DrawInstances(low, b.color, _far.AsSpan(0, far), 0f);
+        if (farthest > 0) DrawInstances(lowest, b.color, _farthest.AsSpan(0, farthest), 0f);
+    }
+
+    private void SetColor(Color color, float unlit)
+    {
+        Raylib_cs.Raylib.SetShaderValue(_shader, _locColor, new Vector4(color.r, color.g, color.b, color.a), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
@@ -154,8 +168,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_scratch.Length < matrices.Length) _scratch = new Matrix4x4[Math.Max(matrices.Length, _scratch.Length * 2)];
         // The shader reads column vectors; the engine's matrices are row-vector.
         for (int i = 0; i < matrices.Length; i++) _scratch[i] = Matrix4x4.Transpose(matrices[i]);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locColor, new Vector4(color.r, color.g, color.b, color.a), ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        SetColor(color, unlit);
         fixed (Matrix4x4* p = _scratch) Raylib_cs.Raylib.DrawMeshInstanced(mesh, _material, p, matrices.Length);
     }
 
@@ -183,7 +196,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib_cs.Raylib.UnloadMesh(m);
-        foreach (var m in _lowMeshes)
+        foreach (var m in _lowMeshes.Concat(_lowestMeshes))
             if (m is { } low) Raylib_cs.Raylib.UnloadMesh(low);
         Raylib_cs.Raylib.UnloadMesh(_particleMesh);
         Raylib_cs.Raylib.UnloadShader(_shader);

@@ -13,9 +13,8 @@ public sealed class BoxCollider : Collider
         set { _size = Vector3.Abs(value); PhysicsWorld.MarkDirty(); }
     }
 
-    internal override WorldShape ComputeShape()
+    internal override WorldShape ComputeShape(Transform t)
     {
-        var t = transform;
         return WorldShape.Box(t.TransformPoint(center), Vector3.Abs(_size * t.lossyScale) * 0.5f, t.rotation);
     }
 }

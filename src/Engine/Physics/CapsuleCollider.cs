@@ -35,9 +35,8 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override WorldShape ComputeShape()
+    internal override WorldShape ComputeShape(Transform t)
     {
-        var t = transform;
         var scale = Vector3.Abs(t.lossyScale);
         float along, across;
         Vector3 axis;

@@ -82,15 +82,20 @@ public abstract class Collider : Behaviour
         return false;
     }
 
-    internal abstract WorldShape ComputeShape();
+    internal WorldShape ComputeShape() => ComputeShape(transform);
+
+    /// <summary>The shape in world space; <paramref name="t"/> is this collider's transform (passed to spare a lookup).</summary>
+    internal abstract WorldShape ComputeShape(Transform t);
 
     // The transform clock when the shape was last worked out.
     internal long shapeStamp = -1;
 
-    internal void RefreshShape()
+    internal void RefreshShape() => RefreshShape(transform);
+
+    internal void RefreshShape(Transform t)
     {
         shapeStamp = Transform.Clock;
-        shape = ComputeShape();
+        shape = ComputeShape(t);
     }
 
     private Rigidbody? FindBody()

@@ -229,11 +229,12 @@ internal static class PhysicsWorld
     private static int CellOf(float v) => (int)MathF.Floor(v / _cellSize);
 
     /// <summary>Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed.</summary>
-    private static void Place(int s)
+    private static void Place(int s) => Place(s, Items[s]!.transform);
+
+    private static void Place(int s, Transform t)
     {
         var c = Items[s]!;
         ref var sh = ref c.shape;
-        var t = c.transform;
         if (!ReferenceEquals(_transforms[s], t)) _transforms[s] = t;
         _stamps[s] = c.shapeStamp;
         _min[s] = sh.min;
@@ -292,10 +293,11 @@ internal static class PhysicsWorld
         bool all = _dirty;
         for (int i = 0; i < Count; i++)
         {
-            if (all || !transforms[i]!.UnchangedSince(stamps[i]))
+            var t = transforms[i]!;
+            if (all || !t.UnchangedSince(stamps[i]))
             {
-                items[i]!.RefreshShape();
-                Place(i);
+                items[i]!.RefreshShape(t);
+                Place(i, t);
                 continue;
             }
             // Unmoved: same shape, same cell; only the widest extent is worked out again.
@@ -374,11 +376,15 @@ internal static class PhysicsWorld
     {
         if (BodyCount == 0) return;
         var items = Items;
+        var triggers = Trigger;
+        var segments = Segments;
+        var bodies = Body;
         for (int i = 0; i < Count; i++)
         {
+            // The slot arrays (current after the sync) spare a visit to every trigger of a crowd.
+            if (triggers[i] || segments[i].box) continue;
+            var body = bodies[i];
             var c = items[i]!;
-            if (c.isTrigger || c.shape.kind == ShapeKind.Box) continue;
-            var body = c.attachedRigidbody;
             if (body is null || body.isKinematic || !body.detectCollisions) continue;
             for (int pass = 0; pass < 3; pass++)
             {

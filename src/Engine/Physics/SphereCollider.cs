@@ -11,9 +11,8 @@ public sealed class SphereCollider : Collider
         set { _radius = MathF.Max(0f, value); PhysicsWorld.MarkDirty(); }
     }
 
-    internal override WorldShape ComputeShape()
+    internal override WorldShape ComputeShape(Transform t)
     {
-        var t = transform;
         return WorldShape.Sphere(t.TransformPoint(center), _radius * MaxAbs(t.lossyScale));
     }
 }

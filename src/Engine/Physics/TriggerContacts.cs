@@ -192,11 +192,65 @@ internal static class TriggerContacts
         {
             ref var bx = ref bounds[x];
             bool xTrigger = trigger[x];
-            for (int k = 0; k < all; k++)
-                if (k != x && (k < n || k > x) && (xTrigger || trigger[k]) && bx.Touches(bounds[k])) Consider(x, k);
+            for (int k = x + 1; k < all; k++)
+                if ((xTrigger || trigger[k]) && bx.Touches(bounds[k])) Consider(x, k);
+            SweepWide(x, n, band, maxHalfDepth, maxWidth);
         }
 
         SortPairs();
+    }
+
+    /// <summary>
+    /// The small colliders a wide one (<paramref name="x"/>, a castle say) touches. Only the bands its
+    /// depth reaches are looked at, and in each only the stretch its width reaches: a crowd of thousands
+    /// around a few dozen castles is not tested pair by pair.
+    /// </summary>
+    private static void SweepWide(int x, int n, float band, float maxHalfDepth, float maxWidth)
+    {
+        var bounds = _sortedBounds;
+        var trigger = _sortedTrigger;
+        var bands = _sortedBand;
+        ref var bx = ref bounds[x];
+        bool xTrigger = trigger[x];
+        float lo = (bx.minZ - maxHalfDepth) / band, hi = (bx.maxZ + maxHalfDepth) / band;
+        // Beyond the bands' range (or more bands than colliders), a plain scan is both right and cheaper.
+        if (!(lo > -1e9f && hi < 1e9f) || hi - lo > n)
+        {
+            for (int k = 0; k < n; k++)
+                if ((xTrigger || trigger[k]) && bx.Touches(bounds[k])) Consider(x, k);
+            return;
+        }
+        // One band of slack each way covers rounding of the band a collider was put in.
+        int first = (int)MathF.Floor(lo) - 1, last = (int)MathF.Floor(hi) + 1;
+        float from = bx.minX - maxWidth - MathF.Abs(bx.minX) * 1e-5f;
+        int start = FirstOfBand(bands, 0, n, first);
+        while (start < n && bands[start] <= last)
+        {
+            int bandOf = bands[start];
+            int end = FirstOfBand(bands, start, n, bandOf + 1);
+            int lowK = start, highK = end;
+            while (lowK < highK)
+            {
+                int mid = (lowK + highK) >>> 1;
+                if (bounds[mid].minX < from) lowK = mid + 1;
+                else highK = mid;
+            }
+            for (int k = lowK; k < end && bounds[k].minX <= bx.maxX; k++)
+                if ((xTrigger || trigger[k]) && bx.Touches(bounds[k])) Consider(x, k);
+            start = end;
+        }
+    }
+
+    // The first index in [from, to) whose band is at least <paramref name="band"/> (the bands are sorted).
+    private static int FirstOfBand(int[] bands, int from, int to, int band)
+    {
+        while (from < to)
+        {
+            int mid = (from + to) >>> 1;
+            if (bands[mid] < band) from = mid + 1;
+            else to = mid;
+        }
+        return from;
     }
 
     private static void SortPairs()

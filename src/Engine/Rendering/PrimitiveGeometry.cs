@@ -24,15 +24,16 @@ internal sealed class PrimitiveGeometry
     };
 
     /// <summary>
-    /// A coarser version of the round primitives, for figures far enough to be a few dozen pixels tall
-    /// (a capsule of 24 triangles instead of 64); null for the cube and the plane, which are already minimal.
+    /// A coarser version of the round primitives, for figures far enough to be a few dozen pixels tall:
+    /// <paramref name="segments"/> round the axis (6: a capsule of 24 triangles instead of 64; 4: of 16).
+    /// Null for the cube and the plane, which are already minimal.
     /// </summary>
-    public static PrimitiveGeometry? BuildLowDetail(PrimitiveType type) => type switch
+    public static PrimitiveGeometry? BuildLowDetail(PrimitiveType type, int segments) => type switch
     {
-        PrimitiveType.Sphere => Sphere(0.5f, 6, 3),
-        PrimitiveType.Capsule => Sphere(0.5f, 6, 2, stretch: 0.5f),
-        PrimitiveType.Cylinder => Cylinder(6),
-        PrimitiveType.Cone => Cone(6),
+        PrimitiveType.Sphere => Sphere(0.5f, segments, 3),
+        PrimitiveType.Capsule => Sphere(0.5f, segments, 2, stretch: 0.5f),
+        PrimitiveType.Cylinder => Cylinder(segments),
+        PrimitiveType.Cone => Cone(segments),
         _ => null,
     };
 

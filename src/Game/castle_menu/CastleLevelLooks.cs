@@ -84,7 +84,7 @@ public static class CastleLevelLooks
 
     private static void Part(Transform parent, Mesh mesh, Vector3 at, float scale)
     {
-        var r = LevelSceneBuilder.Renderer(mesh.name, parent, mesh, Color.white);
+        var r = LevelMeshes.Renderer(mesh.name, parent, mesh, Color.white);
         r.transform.localPosition = at;
         r.transform.localScale = new Vector3(scale, scale, scale);
     }

@@ -174,18 +174,3 @@ public static class CastleMenuScene
         return icon;
     }
 }
-
-/// <summary>Shows "Free!" on the coin upgrade in place of its price while the price is hidden.</summary>
-public class FreeLabel : MonoBehaviour
-{
-    public Text? label;
-    public Text? price;
-
-    protected override void Update()
-    {
-        price ??= transform.Find("Cost")?.GetComponent<Text>();
-        if (label is null || price is null) return;
-        bool free = !price.gameObject.activeSelf;
-        if (label.gameObject.activeSelf != free) label.gameObject.SetActive(free);
-    }
-}

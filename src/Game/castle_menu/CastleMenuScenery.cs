@@ -45,10 +45,10 @@ public static class CastleMenuScenery
         {
             var go = new GameObject($"Bird {i}");
             go.transform.position = points.startBirdPoints[i].position + new Vector3(0f, 0f, -3f * i);
-            LevelSceneBuilder.Renderer("Body", go.transform, BirdBody, Color.white);
+            LevelMeshes.Renderer("Body", go.transform, BirdBody, Color.white);
             var wings = go.AddComponent<WingFlap>();
-            wings.left = LevelSceneBuilder.Renderer("Left wing", go.transform, Wing, Color.white).transform;
-            wings.right = LevelSceneBuilder.Renderer("Right wing", go.transform, Wing, Color.white).transform;
+            wings.left = LevelMeshes.Renderer("Left wing", go.transform, Wing, Color.white).transform;
+            wings.right = LevelMeshes.Renderer("Right wing", go.transform, Wing, Color.white).transform;
             wings.right.localScale = new Vector3(-1f, 1f, 1f);
             wings.phase = i * 1.7f;
             points.birds.Add(go.AddComponent<CastleMenuBird>());
@@ -67,21 +67,5 @@ public static class CastleMenuScenery
             list.Add(go.transform);
         }
         return list;
-    }
-}
-
-/// <summary>A bird's wings beating.</summary>
-public class WingFlap : MonoBehaviour
-{
-    public Transform? left;
-    public Transform? right;
-    public float phase;
-
-    protected override void Update()
-    {
-        phase += Time.deltaTime * 9f;
-        float a = MathF.Sin(phase) * 35f;
-        if (left is not null) left.localRotation = Mathf.Euler(0f, 0f, a);
-        if (right is not null) right.localRotation = Mathf.Euler(0f, 0f, -a);
     }
 }

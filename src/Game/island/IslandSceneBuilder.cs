@@ -3,6 +3,7 @@ using Core.Data;
 using Core.Managers;
 using Game.Level;
 using Game.Scenes;
+using Game.UI;
 using Hordekeep.Engine;
 
 namespace Game.Island;
@@ -20,10 +21,10 @@ public static class IslandSceneBuilder
     private static readonly Color Sky = Color.Html("#8ED3F5");
 
     /// <summary>
-    /// What the tutorial island shows once every castle is bought (the island's unlock offer); the
-    /// screens supply it. Without one the tutorial island offers nothing.
+    /// What the tutorial island shows once every castle is bought: the island's unlock offer, which
+    /// unlocks the island for good and takes the player there. Tests may put another in its place.
     /// </summary>
-    public static Func<Transform, GameObject>? IslandOfferFactory { get; set; }
+    public static Func<Transform, GameObject>? IslandOfferFactory { get; set; } = static parent => UnlockPanelViews.CreateIsland(parent).gameObject;
 
     public static void Register()
     {
@@ -124,7 +125,7 @@ public static class IslandSceneBuilder
         // The pier reaches from the beach to the ship's berth.
         float pierStart = -(r - 1f);
         float pierLength = MathF.Max(2f, pierStart - data.shipDock.Z - 1.2f);
-        var pier = LevelSceneBuilder.Renderer("Pier", world, IslandMeshes.Pier(pierLength), Color.white);
+        var pier = LevelMeshes.Renderer("Pier", world, IslandMeshes.Pier(pierLength), Color.white);
         pier.transform.localPosition = new Vector3(0f, -0.1f, pierStart);
 
         // Crests on the sea around the island, in a fixed scatter.
@@ -133,14 +134,14 @@ public static class IslandSceneBuilder
         {
             float angle = (float)(random.NextDouble() * MathF.Tau);
             float distance = r + 3f + (float)random.NextDouble() * 16f;
-            var wave = LevelSceneBuilder.Renderer("Wave", world, IslandMeshes.Wave, Color.white);
+            var wave = LevelMeshes.Renderer("Wave", world, IslandMeshes.Wave, Color.white);
             wave.transform.localPosition = new Vector3(MathF.Cos(angle) * distance, -0.18f, MathF.Sin(angle) * distance);
             wave.transform.localRotation = Mathf.Euler(0f, (float)(random.NextDouble() * 40.0 - 20.0), 0f);
         }
 
         foreach (var (kind, position, scale) in data.decor)
         {
-            var d = LevelSceneBuilder.Renderer(kind, world, LevelMeshes.Decor(kind), Color.white);
+            var d = LevelMeshes.Renderer(kind, world, LevelMeshes.Decor(kind), Color.white);
             d.transform.localPosition = new Vector3(position.X, Ground, position.Z);
             d.transform.localRotation = Mathf.Euler(0f, position.X * 37f % 360f, 0f);
             d.transform.localScale = new Vector3(scale);
@@ -155,7 +156,7 @@ public static class IslandSceneBuilder
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Color color, Vector3 at, Vector3 scale)
     {
-        var part = LevelSceneBuilder.Renderer(name, parent, mesh, color);
+        var part = LevelMeshes.Renderer(name, parent, mesh, color);
         part.transform.localPosition = at;
         part.transform.localScale = scale;
         return part;
@@ -170,7 +171,7 @@ public static class IslandSceneBuilder
         collider.size = new Vector3(5f, 5f, 5f);
         collider.center = new Vector3(0f, 2.5f, 0f);
 
-        LevelSceneBuilder.Renderer("Plot", go.transform, IslandMeshes.Plot, Color.white);
+        LevelMeshes.Renderer("Plot", go.transform, IslandMeshes.Plot, Color.white);
         var view = model.Instantiate(go.transform);
         view.transform.localScale = new Vector3(data.modelScale);
 
@@ -218,7 +219,7 @@ public static class IslandSceneBuilder
         var go = new GameObject("Ship");
         go.transform.position = data.shipDock;
         go.transform.rotation = Mathf.Euler(0f, data.shipRotationY, 0f);
-        LevelSceneBuilder.Renderer("Model", go.transform, IslandMeshes.Ship, Color.white);
+        LevelMeshes.Renderer("Model", go.transform, IslandMeshes.Ship, Color.white);
         var body = go.AddComponent<Rigidbody>();
         body.isKinematic = true;
         var trigger = go.AddComponent<SphereCollider>();
@@ -229,7 +230,7 @@ public static class IslandSceneBuilder
         var passengers = new GameObject[10];
         for (int i = 0; i < passengers.Length; i++)
         {
-            var p = LevelSceneBuilder.Renderer("Passenger", go.transform, IslandMeshes.Passenger, Color.white);
+            var p = LevelMeshes.Renderer("Passenger", go.transform, IslandMeshes.Passenger, Color.white);
             p.transform.localPosition = new Vector3((i % 2 == 0 ? -0.45f : 0.45f), 1f, 2f - (i / 2) * 0.7f + (i % 2) * 0.2f);
             p.gameObject.SetActive(false);
             passengers[i] = p.gameObject;
@@ -259,7 +260,7 @@ public static class IslandSceneBuilder
         go.transform.SetParent(templates, false);
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = IslandMeshes.Walker;
-        r.material = LevelSceneBuilder.SharedMaterial(IslandMeshes.Shirt);
+        r.material = LevelMeshes.SharedMaterial(IslandMeshes.Shirt);
         var collider = go.AddComponent<SphereCollider>();
         collider.radius = 0.4f;
         collider.center = new Vector3(0f, 0.5f, 0f);

@@ -150,7 +150,7 @@ public sealed class IslandScreen
         ring.fillMethod = FillMethod.Radial360;
         ring.raycastTarget = false;
         ring.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 16, size - 16));
-        var inner = UIFactory.CreateButton("ClaimButton", holder, "", Navy, new Vector2(size - 56, size - 56));
+        var inner = UIFactory.CreateButton("PassiveCoinsClaim", holder, "", Navy, new Vector2(size - 56, size - 56));
         if (inner.targetGraphic is Image innerImage) innerImage.cornerRadius = (size - 56) / 2f;
         inner.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 56, size - 56));
         var icon = CoinIcon(inner.transform, 96f);

@@ -2,9 +2,9 @@ using Core.Data;
 using Game.CastleMenu;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
-using Hordekeep.Game.Tests.UI;
+using Hordekeep.GameTests.UI;
 
-namespace Hordekeep.Game.Tests.CastleMenu;
+namespace Hordekeep.GameTests.CastleMenu;
 
 public sealed class CastleManagerTests : HubTest
 {

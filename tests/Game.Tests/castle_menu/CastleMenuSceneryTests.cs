@@ -1,9 +1,9 @@
 using System.Numerics;
 using Game.CastleMenu;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.CastleMenu;
+namespace Hordekeep.GameTests.CastleMenu;
 
 public sealed class CastleMenuSceneryTests : CoreTest
 {

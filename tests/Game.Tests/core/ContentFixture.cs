@@ -1,6 +1,6 @@
 using Core.Data;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 /// <summary>Finds the shipped content folder from the test's output folder.</summary>
 internal static class ContentFixture

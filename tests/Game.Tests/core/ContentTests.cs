@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Core.Data;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 public sealed class ContentTests : CoreTest
 {

@@ -1,7 +1,7 @@
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 /// <summary>A blank engine, an empty in-memory progress store and the log lines of the test.</summary>
 public abstract class CoreTest : IDisposable

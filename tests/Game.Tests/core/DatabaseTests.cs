@@ -3,7 +3,7 @@ using Core.Handlers;
 using Core.Managers;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 public sealed class DatabaseTests : CoreTest
 {

@@ -2,7 +2,7 @@ using Core.Managers;
 using Game.Services;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 public sealed class GameManagerTests : CoreTest
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Core.Patterns;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 public sealed class PatternTests : CoreTest
 {

@@ -3,7 +3,7 @@ using Core.Data;
 using Hordekeep.Engine;
 using V3 = Core.Serializable.Vector3;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 public sealed class ProgressEncodingTests : CoreTest
 {

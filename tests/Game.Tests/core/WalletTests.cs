@@ -1,7 +1,7 @@
 using Core.Data;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Core;
+namespace Hordekeep.GameTests.CoreTests;
 
 public sealed class WalletTests : CoreTest
 {

@@ -1,6 +1,6 @@
 using Game.Island;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 public class DateTimeCalculatorTests
 {

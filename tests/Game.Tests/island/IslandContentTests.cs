@@ -1,8 +1,8 @@
 using Core.Data;
 using Game.Island;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 public class IslandContentTests
 {

@@ -3,7 +3,7 @@ using Game.Island;
 using Hordekeep.Engine;
 using Hordekeep.Tests.Support;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 public class IslandSceneTests : IslandTest
 {

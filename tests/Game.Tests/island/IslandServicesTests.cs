@@ -4,9 +4,9 @@ using Game.Island;
 using Game.Services;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
-using Hordekeep.Game.Tests.Services;
+using Hordekeep.GameTests.Services;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 /// <summary>The island with the desktop ad network, recording analytics back-ends and remote settings.</summary>
 public class IslandServicesTests : IslandTest

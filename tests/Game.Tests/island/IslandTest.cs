@@ -3,9 +3,9 @@ using Core.Data;
 using Game.Island;
 using Hordekeep.Engine;
 using Hordekeep.Tests.Support;
-using Hordekeep.Game.Tests.Level;
+using Hordekeep.GameTests.Level;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 /// <summary>
 /// The island scenes in the headless host with the shipped content, a clock the test moves, and steps

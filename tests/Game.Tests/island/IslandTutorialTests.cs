@@ -3,7 +3,7 @@ using Core.Data;
 using Game.Island;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 public class IslandTutorialTests : IslandTest
 {
@@ -75,5 +75,50 @@ public class IslandTutorialTests : IslandTest
 
         Assert.False(Manager.IsFingerShown);
         Assert.Equal(completeAfter, PlayerPrefs.GetInt(Names.IsMiniGameTutorialComplete));
+    }
+
+    [Fact]
+    public void The_tutorial_island_offers_the_island_once_every_castle_is_bought()
+    {
+        var previous = IslandSceneBuilder.IslandOfferFactory;
+        IslandSceneBuilder.IslandOfferFactory = parent =>
+        {
+            var offer = new GameObject("IslandOffer");
+            offer.transform.SetParent(parent, false);
+            return offer;
+        };
+        try
+        {
+            Score = 60;
+            Enter(SceneNames.MiniGameTutorial);
+            var offer = Manager.nextLevelPopUp!;
+            TapCastle("TutorialMoneyCastle1");
+            Host.Run(2);
+            Assert.False(offer.activeSelf);
+            TapCastle("TutorialMoneyCastle2");
+            Host.Run(2);
+            Assert.True(offer.activeSelf);
+        }
+        finally
+        {
+            IslandSceneBuilder.IslandOfferFactory = previous;
+        }
+    }
+
+    [Fact]
+    public void The_offer_unlocks_the_island_and_takes_the_player_there()
+    {
+        Score = 60;
+        Enter(SceneNames.MiniGameTutorial);
+        Steps()
+            .Tap("buy the free castle", ScreenOf(Castle("TutorialMoneyCastle1").transform.position + CastleTapHeight))
+            .Tap("buy the other", ScreenOf(Castle("TutorialMoneyCastle2").transform.position + CastleTapHeight))
+            .Run("let the offer show", 2)
+            .Check("the offer is up", () => Manager.nextLevelPopUp!.activeInHierarchy)
+            .Run("the offer fades in", 90)
+            .TapOn("take the island", "ClaimButton")
+            .Run("the island loads", 3)
+            .Check("the island is unlocked", () => PlayerPrefs.GetInt(ProgressKeys.Island) == 1)
+            .Check("and open", () => SceneManager.GetActiveScene().name == SceneNames.MiniGame);
     }
 }

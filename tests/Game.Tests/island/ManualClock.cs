@@ -1,4 +1,4 @@
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 /// <summary>A clock that only moves when the test moves it, forwards or back.</summary>
 public sealed class ManualClock : TimeProvider

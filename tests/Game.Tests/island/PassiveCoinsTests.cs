@@ -3,7 +3,7 @@ using Game.Island;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Tweening;
 
-namespace Hordekeep.Game.Tests.Island;
+namespace Hordekeep.GameTests.Island;
 
 public class PassiveCoinsTests : IslandTest
 {

@@ -3,9 +3,9 @@ using System.Numerics;
 using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Battle;
+using Hordekeep.GameTests.Battle;
 
-namespace Hordekeep.Game.Tests.Level;
+namespace Hordekeep.GameTests.Level;
 
 public class BotTests : BattleTest
 {
@@ -142,14 +142,14 @@ public class BotTests : BattleTest
         try
         {
             var settings = BotsStatsObject.Load();
-            var levels = global::Core.Data.LevelManagerSettings.Default;
+            var levels = Core.Data.LevelManagerSettings.Default;
             Assert.NotEmpty(settings.BotStats);
             Assert.All(settings.BotStats, g => Assert.True(levels.levels.Contains(g.LevelName) || levels.bonusLevels.Concat(levels.newBonusLevels).Any(b => b.LevelName == g.LevelName), g.LevelName));
         }
         finally { Application.contentPath = previous; }
     }
 
-    private static string ContentPath() => Hordekeep.Game.Tests.Core.ContentFixture.ContentPath;
+    private static string ContentPath() => Hordekeep.GameTests.CoreTests.ContentFixture.ContentPath;
 
     [Fact]
     public void Characters_data_rank_by_coins_and_a_missing_entry_counts_as_smaller()

@@ -4,9 +4,9 @@ using Core.Handlers;
 using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Level;
+namespace Hordekeep.GameTests.Level;
 
 /// <summary>Every file under content/ as shipped: it reads, its references resolve and every level builds.</summary>
 public sealed class ContentLintTests : LevelTest

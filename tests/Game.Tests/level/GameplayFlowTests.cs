@@ -6,7 +6,7 @@ using Game.Level;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 
-namespace Hordekeep.Game.Tests.Level;
+namespace Hordekeep.GameTests.Level;
 
 public class GameplayFlowTests : LevelTest
 {
@@ -149,7 +149,7 @@ public class GameplayFlowTests : LevelTest
         Host.Run(1);
 
         Assert.Equal(before + level._skinProgress, skin.GetProgressStatus());
-        var screen = (global::Game.UI.UIManager)level.screen!;
+        var screen = (Game.UI.UIManager)level.screen!;
         Assert.True(screen.controller!.handler!.winUIPanel!.activeSelf);
         Assert.Equal(level.GetWinScore(), screen.Reward.Plain);
         screen.controller.onWinButtonClick.Invoke();

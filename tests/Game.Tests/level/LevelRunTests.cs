@@ -3,7 +3,7 @@ using Game.Level;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.Level;
+namespace Hordekeep.GameTests.Level;
 
 public class LevelRunTests : LevelTest
 {

@@ -7,9 +7,9 @@ using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Level;
+namespace Hordekeep.GameTests.Level;
 
 public class LevelSceneTests : LevelTest
 {
@@ -104,7 +104,7 @@ public class LevelSceneTests : LevelTest
         level["castles"]![2]!["type"] = "Boss";
         var data = LevelSceneReader.Parse(level.ToJsonString(), path);
         var database = new GameObject("Database").AddComponent<Database>();
-        database.castleStatsDatabase.RemoveAll(s => s.castleType == global::Core.Data.CastleType.Boss && s._castleLevel == global::Core.Data.CastleLevel.Ten);
+        database.castleStatsDatabase.RemoveAll(s => s.castleType == Core.Data.CastleType.Boss && s._castleLevel == Core.Data.CastleLevel.Ten);
 
         var e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data));
         Assert.Contains("castle \"Neutral_1\": no castle stats for type Boss at level 10", e.Message);

@@ -3,7 +3,7 @@ using Core.Data;
 using Game.Level;
 using Xunit.Abstractions;
 
-namespace Hordekeep.Game.Tests.Level;
+namespace Hordekeep.GameTests.Level;
 
 /// <summary>
 /// Plays every regular level with the autopilot at three seeds. It takes minutes, so it runs only with

@@ -1,9 +1,9 @@
 using Game.Level;
 using Game.Services;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Level;
+namespace Hordekeep.GameTests.Level;
 
 /// <summary>A blank engine with the shipped content, the game's scenes registered and a fixed seed.</summary>
 public abstract class LevelTest : CoreTest

@@ -5,10 +5,10 @@ using Game.Level;
 using Game.Scenes;
 using Game.UI;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Level;
+using Hordekeep.GameTests.Level;
 using Hordekeep.Tests.Support;
 
-namespace Hordekeep.Game.Tests.Scenes;
+namespace Hordekeep.GameTests.Scenes;
 
 public sealed class SceneContextTests : LevelTest
 {

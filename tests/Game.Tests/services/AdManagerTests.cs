@@ -1,10 +1,10 @@
 using Core.Data;
 using Core.Managers;
-using global::Game.Services;
+using Game.Services;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public class AdManagerTests : ServicesTest
 {

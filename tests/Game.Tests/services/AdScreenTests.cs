@@ -1,12 +1,12 @@
 using System.Numerics;
 using Core.Data;
 using Core.Managers;
-using global::Game.Services;
+using Game.Services;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public class AdScreenTests : ServicesTest
 {

@@ -6,7 +6,7 @@ using Hordekeep.Engine.Platform;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public class AnalyticsManagerTests : ServicesTest
 {

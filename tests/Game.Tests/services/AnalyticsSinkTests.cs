@@ -2,7 +2,7 @@ using System.Text.Json;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public sealed class AnalyticsSinkTests : IDisposable
 {

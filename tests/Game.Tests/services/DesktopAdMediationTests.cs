@@ -2,7 +2,7 @@ using Core.Managers;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public class DesktopAdMediationTests : ServicesTest
 {

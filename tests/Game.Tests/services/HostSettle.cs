@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Hordekeep.Engine.Headless;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public static class HostSettle
 {

@@ -3,16 +3,16 @@ using Core.Data;
 using Core.Handlers;
 using Core.Managers;
 using Game.Battle;
-using global::Game.Level;
-using global::Game.Services;
+using Game.Level;
+using Game.Services;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 using Hordekeep.Engine.Platform;
-using Hordekeep.Game.Tests.Level;
+using Hordekeep.GameTests.Level;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public sealed class LevelAnalyticsTests : LevelTest
 {

@@ -1,7 +1,7 @@
 using System.Net;
 using VarnisSdk.Core;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 /// <summary>
 /// The publisher SDK on an in-memory store. The network is off (every request refused) unless

@@ -1,6 +1,6 @@
 using Hordekeep.Engine.Platform;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 /// <summary>One call that reached a back-end: which one, the event, and its parameters as received.</summary>
 public sealed record Received(string Receiver, string Name, IReadOnlyList<KeyValuePair<string, object>>? Params);

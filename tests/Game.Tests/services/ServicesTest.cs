@@ -1,8 +1,8 @@
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 /// <summary>A blank engine with recording analytics back-ends and a desktop ad network on the game clock.</summary>
 public abstract class ServicesTest : CoreTest

@@ -1,12 +1,12 @@
 using Core.Data;
 using Core.Managers;
-using global::Game.Services;
+using Game.Services;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 
-namespace Hordekeep.Game.Tests.Services;
+namespace Hordekeep.GameTests.Services;
 
 public class StartupTests : ServicesTest
 {
@@ -35,7 +35,7 @@ public class StartupTests : ServicesTest
     [Fact]
     public void The_boot_scene_sets_the_pacing_registers_the_channel_and_sends_the_session_events()
     {
-        global::Game.Level.BootScene.Register();
+        Game.Level.BootScene.Register();
         SceneManager.Register(SceneNames.Menu, _ => { });
         SceneManager.LoadSceneImmediate(SceneNames.Boot);
         Host.Run(5);

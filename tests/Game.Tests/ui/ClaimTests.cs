@@ -4,7 +4,7 @@ using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>What each result button banks and where it leads, with and without a rewarded ad loaded.</summary>
 public class ClaimTests : ScreenTest
@@ -95,6 +95,6 @@ public class ClaimTests : ScreenTest
         Result(GameState.Win);
         Assert.Equal("+150", Hud.reward!.text);
         Assert.Equal("+450", Hud.adReward!.text);
-        Assert.Equal(new global::Game.Level.LevelReward(150, 3), Screens.Reward);
+        Assert.Equal(new Game.Level.LevelReward(150, 3), Screens.Reward);
     }
 }

@@ -9,7 +9,7 @@ using Hordekeep.Engine.Platform;
 using Hordekeep.Engine.UI;
 using Hordekeep.Tests.Support;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>The hub's scenes as a player meets them: built by the game's own builders, driven by taps.</summary>
 public sealed class HubSceneTests : HubTest
@@ -65,14 +65,14 @@ public sealed class HubSceneTests : HubTest
             .Run("let the tabs settle", 2)
             .TapOn("spin for coins", "SkinsCoinsOpen")
             .Check("paid at once", () => Score == 0)
-            .Until("the roulette stops", () => PlayerPrefs.GetString(ProgressKeys.Skin).Length > 0 && !EngineObject.FindObjectsOfType<global::Game.UI.Shop.SkinsTabRoot>().Any(t => t.RouletteRuns))
+            .Until("the roulette stops", () => PlayerPrefs.GetString(ProgressKeys.Skin).Length > 0 && !EngineObject.FindObjectsOfType<Game.UI.Shop.SkinsTabRoot>().Any(t => t.RouletteRuns))
             .Check("the prize is a regular skin", () => Database.GetSkins().Single(s => s.name == PlayerPrefs.GetString(ProgressKeys.Skin)) is { IsVip: false } s && s.IsOpen())
             .TapOn("close the shop", "CloseButton")
             .Until("back in the menu", () => Scene == SceneNames.Menu && Menu.IsReady, 30)
             .Check("the leader wears the prize", () => Database.playerSkin?.name == PlayerPrefs.GetString(ProgressKeys.Skin))
             .TapOn("play", "StartButton")
-            .Until("the level is built", () => EngineObject.FindObjectOfType<global::Game.Battle.Player>()?.gameObject is not null, 60)
-            .Check("the level's leader wears it too", () => EngineObject.FindObjectOfType<global::Game.Battle.Player>()!.GetComponentsInChildren<MeshRenderer>()
+            .Until("the level is built", () => EngineObject.FindObjectOfType<Game.Battle.Player>()?.gameObject is not null, 60)
+            .Check("the level's leader wears it too", () => EngineObject.FindObjectOfType<Game.Battle.Player>()!.GetComponentsInChildren<MeshRenderer>()
                 .Any(r => r.mesh?.name == PlayerPrefs.GetString(ProgressKeys.Skin)));
     }
 
@@ -105,6 +105,8 @@ public sealed class HubSceneTests : HubTest
             .Run("the calendar grows in", 30)
             .TapOn("claim", "ClaimButton")
             .Run("the reward grows in", 30)
+            .Check("today's coins in the card and in the popup", () => Menu.dailyManager!.dailyFrames[0].coinsCount!.text == "100"
+                && Menu.dailyManager.coinsCountText!.text == "x100")
             .TapOn("collect", "CollectButton")
             .Check("banked and stepped at once", () => Score == 100 && PlayerPrefs.GetInt(ProgressKeys.CurrentDay) == 2,
                 () => $"{Score} {PlayerPrefs.GetInt(ProgressKeys.CurrentDay)} {Menu.dailyManager!.State}")
@@ -129,7 +131,7 @@ public sealed class HubSceneTests : HubTest
         InMenu(Steps())
             .Check("the world's road: two levels done, the third next", () => Menu.levelProgressBar is { } bar && bar.gameObject.activeSelf
                 && bar._checkmarks.Select(c => c.completed).SequenceEqual([true, true, false, false, false, false, false])
-                && bar._checkmarks[2].current && bar._level!.text == "4" && Menu.level!.text == "Level 3")
+                && bar._checkmarks[2].current && bar._level!.text == "3" && Menu.level!.text == "Level 3")
             .Check("the leaderboard entry is there after the tutorial", () => Shown("LeaderboardButton"))
             .Check("the castle entry calls for attention once", () => Menu.castleButtonAttention!.enabled && !Progress.GetBool(ProgressKeys.WasDead, true))
             .Check("the present waits", () => Menu.giftButton!.gameObject.activeSelf)

@@ -4,10 +4,10 @@ using Game.Services;
 using Game.UI.Daily;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
-using Hordekeep.Game.Tests.Core;
-using Hordekeep.Game.Tests.Services;
+using Hordekeep.GameTests.CoreTests;
+using Hordekeep.GameTests.Services;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>A blank engine with the shipped content in a database, a level manager and a clock the test moves.</summary>
 public abstract class HubTest : CoreTest

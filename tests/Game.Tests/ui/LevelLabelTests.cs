@@ -2,9 +2,9 @@ using Core.Data;
 using Game.UI;
 using Game.UI.Menu;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Level;
+using Hordekeep.GameTests.Level;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 public sealed class LevelLabelTests : LevelTest
 {

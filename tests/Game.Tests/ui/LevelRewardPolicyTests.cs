@@ -1,6 +1,6 @@
 using Game.Level;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 public class LevelRewardPolicyTests
 {

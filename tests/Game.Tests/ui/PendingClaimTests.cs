@@ -2,7 +2,7 @@ using Core.Data;
 using Core.Managers;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>A won level's coins survive the game closing on the win screen; the win's writes land together.</summary>
 public class PendingClaimTests : ScreenTest

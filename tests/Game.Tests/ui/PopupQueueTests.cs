@@ -4,7 +4,7 @@ using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>The popups a win produces, one after another, and the skin gauge that opens the unlock offer.</summary>
 public class PopupQueueTests : ScreenTest

@@ -3,14 +3,14 @@ using Core.Managers;
 using Game.Level;
 using Game.Services;
 using Hordekeep.Engine.Platform;
-using Hordekeep.Game.Tests.Services;
+using Hordekeep.GameTests.Services;
 using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 using Hordekeep.Engine.UI;
-using Hordekeep.Game.Tests.Level;
+using Hordekeep.GameTests.Level;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 /// <summary>A level scene with its screens, driven by taps on the real buttons; records the screens that open.</summary>
 public abstract class ScreenTest : LevelTest

@@ -3,10 +3,10 @@ using Core.Data;
 using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 using Hordekeep.Tests.Support;
 
-namespace Hordekeep.Game.Tests.UI;
+namespace Hordekeep.GameTests.UI;
 
 public sealed class ThemeTests : CoreTest
 {

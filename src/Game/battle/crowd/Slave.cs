@@ -33,6 +33,9 @@ public class Slave : MonoBehaviour, IEntity
     public AudioClip? popSound;
 
     private BotAnimation? _animation;
+    // Mirrors agent.enabled (only this class switches a follower's agent): a follower in formation reads
+    // it every frame, and the flag here spares a visit to the agent.
+    private bool _agentOn;
     private float _deathTime;
     private Vector3 _scaleBeforeDeath;
     internal bool inPool;
@@ -42,6 +45,7 @@ public class Slave : MonoBehaviour, IEntity
         agent ??= GetComponent<NavMeshAgent>();
         collider ??= GetComponent<Collider>();
         rigidbody ??= GetComponent<Rigidbody>();
+        _agentOn = agent is not null && agent.enabled;
     }
 
     // ---- Orders from the leader ----
@@ -177,7 +181,7 @@ public class Slave : MonoBehaviour, IEntity
 
         var target = leader.transform.TransformPoint(targetPosition);
         float d = Vector3.Distance(transform.position, target);
-        if (agent is not null && agent.enabled) agent.SetDestination(target);
+        if (_agentOn) agent!.SetDestination(target);
         else transform.position = Mathf.MoveTowards(transform.position, target, step);
 
         if (d < 1.0f && !onPosition)
@@ -265,6 +269,7 @@ public class Slave : MonoBehaviour, IEntity
         if (agent is not null)
         {
             agent.enabled = true;
+            _agentOn = true;
             agent.speed = moveSpeed;
         }
         alreadyDead = false;
@@ -295,7 +300,9 @@ public class Slave : MonoBehaviour, IEntity
 
     private void SetAgent(bool on)
     {
-        if (agent is not null && agent.enabled != on) agent.enabled = on;
+        if (agent is null || _agentOn == on) return;
+        agent.enabled = on;
+        _agentOn = on;
     }
 
     private void SetAnimation(BotAnimation animation)

@@ -67,7 +67,7 @@ public static class LevelLeaders
             leader._defaultCharacterModel = model;
         }
 
-        var halo = LevelSceneBuilder.Renderer("Halo", go.transform, LevelMeshes.Halo, data.color.WithAlpha(0.35f));
+        var halo = LevelMeshes.Renderer("Halo", go.transform, LevelMeshes.Halo, data.color.WithAlpha(0.35f));
         halo.material = new Material(data.color.WithAlpha(0.35f)) { name = go.name + " halo" };
         halo.transform.localPosition = new Vector3(0f, 0.02f, 0f);
         halo.transform.localScale = new Vector3(2f, 1f, 2f);
@@ -147,8 +147,8 @@ public static class LevelLeaders
         var go = new GameObject(name);
         go.SetActive(false);
         go.transform.SetParent(templates, false);
-        var splat = LevelSceneBuilder.Renderer("Splat", go.transform, LevelMeshes.Splat, color);
-        splat.material = new Material(LevelSceneBuilder.Darker(color, 0.8f)) { name = name };
+        var splat = LevelMeshes.Renderer("Splat", go.transform, LevelMeshes.Splat, color);
+        splat.material = new Material(LevelMeshes.Darker(color, 0.8f)) { name = name };
         var ink = go.AddComponent<Ink>();
         ink._spriteRenderer = splat;
         return ink;

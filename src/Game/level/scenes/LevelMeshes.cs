@@ -61,4 +61,25 @@ public static class LevelMeshes
         "rock" => Rock,
         _ => BushMesh,
     };
+
+    internal static MeshRenderer Renderer(string name, Transform parent, Mesh mesh, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = SharedMaterial(color);
+        return r;
+    }
+
+    private static readonly Dictionary<Color, Material> Materials = new();
+
+    /// <summary>One material per colour, so renderers of the same colour share it.</summary>
+    internal static Material SharedMaterial(Color color)
+    {
+        if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { name = "level " + color };
+        return m;
+    }
+
+    internal static Color Darker(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
 }

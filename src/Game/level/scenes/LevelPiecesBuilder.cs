@@ -319,7 +319,7 @@ public static class LevelPiecesBuilder
         core.transform.SetParent(go.transform, false);
         var r = core.AddComponent<MeshRenderer>();
         r.mesh = PieceMeshes.Flame;
-        r.material = LevelSceneBuilder.SharedMaterial(Color.Html("#FB923C"));
+        r.material = LevelMeshes.SharedMaterial(Color.Html("#FB923C"));
         core.transform.localRotation = Mathf.Euler(90f, 0f, 0f);
         return go;
     }
@@ -417,7 +417,7 @@ public static class LevelPiecesBuilder
 
     private static MeshRenderer Model(Transform parent, Mesh mesh, Color color, Vector3 at)
     {
-        var r = LevelSceneBuilder.Renderer(mesh.name, parent, mesh, color);
+        var r = LevelMeshes.Renderer(mesh.name, parent, mesh, color);
         r.transform.localPosition = at;
         return r;
     }

@@ -26,6 +26,8 @@ public class DailyFrame : MonoBehaviour
     public Sprite? notCollectedVipFrameSprite;
     public Sprite? currentFrameSprite;
     public DailyFrameType frameType;
+    /// <summary>The current day can be claimed now (otherwise it is the one that comes next).</summary>
+    public bool claimableNow = true;
 
     /// <summary>The card's state since the last set-up.</summary>
     public DailyFrameCollectType CollectType { get; private set; }

@@ -106,8 +106,12 @@ public class DailyManager : MonoBehaviour
 
     private void FramesSetUp()
     {
+        bool open = !_claimed && DailyCalendar.CanClaim(DailyClock.Now);
         for (int i = 0; i < dailyFrames.Count; i++)
+        {
+            dailyFrames[i].claimableNow = open;
             dailyFrames[i].Initialize(i + 1, TypeOfDay(i), DailyCalendar.StateOf(i + 1, currentDay));
+        }
     }
 
     private void PanelSetUp(DateTime now)
@@ -297,15 +301,4 @@ public class DailyManager : MonoBehaviour
         }
         Tweens.DelayedCall(ShowerTime, () => callback?.Invoke(), unscaled: true).SetTarget(this);
     }
-}
-
-public enum DailyPanelState
-{
-    WaitingForName,
-    Hidden,
-    Shown,
-    /// <summary>Opened to look at the calendar; today is already taken.</summary>
-    Viewing,
-    RewardShown,
-    Claimed,
 }

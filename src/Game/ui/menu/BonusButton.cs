@@ -136,10 +136,3 @@ public class BonusButton : MonoBehaviour
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
-
-public enum BonusButtonLook
-{
-    Coins,
-    Ad,
-    Free,
-}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hordekeep.Engine;
+using Hordekeep.Engine.Tweening;
 using Hordekeep.Engine.UI;
 
 namespace Game.UI.Menu;
@@ -40,11 +41,25 @@ public static class HubUI
         var label = UIKit.Label("Caption", tile.transform, caption, UITheme.CaptionSize, bold: true);
         label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, size * 0.04f), new Vector2(size - 16f, size * 0.28f));
         var lockIcon = Icon("Lock", tile.transform, HubIcons.Lock, size * 0.42f, new Vector2(1f, 1f), new Vector2(size * 0.12f, size * 0.12f));
+        button.onClick.AddListener(() => Bounce(tile.transform));
         var entryLock = tile.gameObject.AddComponent<EntryLock>();
         entryLock.button = button;
         entryLock.lockIcon = lockIcon.gameObject;
         lockIcon.gameObject.SetActive(false);
         return button;
+    }
+
+    /// <summary>The theme's press bounce: up a little and back, on unscaled time.</summary>
+    public static void Bounce(Transform t)
+    {
+        t.KillTweens();
+        t.localScale = Vector3.One;
+        float half = UITheme.PressBounceTime / 2f;
+        Tweens.Sequence()
+            .Append(t.TweenScale(UITheme.PressBounceScale, half))
+            .Append(t.TweenScale(1f, half))
+            .SetTarget(t)
+            .SetUpdate(true);
     }
 
     /// <summary>A round button with a picture only (close, back).</summary>
@@ -81,44 +96,5 @@ public static class HubUI
         var tag = UIKit.Tag(name, parent, text, size, back);
         tag.root.Place(anchor, position, size);
         return tag;
-    }
-}
-
-/// <summary>Repaints a themed button whenever a screen switches it on or off, and reddens its price while it cannot be paid.</summary>
-public class PillState : MonoBehaviour
-{
-    public PillButton? pill;
-    public Text? price;
-
-    private bool? _enabled;
-
-    protected override void LateUpdate()
-    {
-        if (pill?.button is not { } button || _enabled == button.interactable) return;
-        _enabled = button.interactable;
-        pill.Paint();
-        if (price is not null) price.color = button.interactable ? UITheme.PrimaryText : UITheme.Warning;
-    }
-}
-
-/// <summary>A locked entry shows a padlock and fades its picture, so it reads as "not yet".</summary>
-public class EntryLock : MonoBehaviour
-{
-    public Button? button;
-    public GameObject? lockIcon;
-
-    private bool? _locked;
-
-    protected override void Update()
-    {
-        bool locked = button is not null && !button.interactable;
-        if (_locked == locked) return;
-        _locked = locked;
-        lockIcon?.SetActive(locked);
-        foreach (var g in GetComponentsInChildren<Graphic>(true))
-        {
-            if (lockIcon is not null && g.gameObject == lockIcon) continue;
-            if (g is Image or Text) g.color = g.color.WithAlpha(locked ? 0.55f : 1f);
-        }
     }
 }

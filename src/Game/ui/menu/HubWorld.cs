@@ -64,13 +64,13 @@ public static class HubWorld
         var root = new GameObject("Env " + look.Name);
         var env = root.AddComponent<HubEnvironment>();
         env.sky = look.Sky;
-        var rim = LevelSceneBuilder.Renderer("Rim", root.transform, Mesh.Primitive(PrimitiveType.Cylinder), look.Rim);
+        var rim = LevelMeshes.Renderer("Rim", root.transform, Mesh.Primitive(PrimitiveType.Cylinder), look.Rim);
         rim.transform.localPosition = new Vector3(0f, -0.26f, 0f);
         rim.transform.localScale = new Vector3(60f, 0.25f, 60f);
-        var ground = LevelSceneBuilder.Renderer("Ground", root.transform, Mesh.Primitive(PrimitiveType.Cylinder), look.Ground);
+        var ground = LevelMeshes.Renderer("Ground", root.transform, Mesh.Primitive(PrimitiveType.Cylinder), look.Ground);
         ground.transform.localPosition = new Vector3(0f, -0.1f, 0f);
         ground.transform.localScale = new Vector3(56f, 0.1f, 56f);
-        var path = LevelSceneBuilder.Renderer("Path", root.transform, Mesh.Primitive(PrimitiveType.Cube), look.Path);
+        var path = LevelMeshes.Renderer("Path", root.transform, Mesh.Primitive(PrimitiveType.Cube), look.Path);
         path.transform.localPosition = new Vector3(0f, 0.005f, -8f);
         path.transform.localScale = new Vector3(2.4f, 0.01f, 12f);
 
@@ -85,23 +85,12 @@ public static class HubWorld
             var at = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius + 4f);
             if (MathF.Abs(at.X) < 3f && at.Z < 0f) continue;
             var mesh = i % 3 == 2 ? look.Rock : i % 5 == 4 ? LevelMeshes.BushMesh : look.Tree;
-            var r = LevelSceneBuilder.Renderer(mesh.name, root.transform, mesh, Color.white);
+            var r = LevelMeshes.Renderer(mesh.name, root.transform, mesh, Color.white);
             r.transform.localPosition = at;
             r.transform.localRotation = Mathf.Euler(0f, Range(0f, 360f), 0f);
             float s = Range(0.8f, 1.3f);
             r.transform.localScale = new Vector3(s, s, s);
         }
         return root;
-    }
-}
-
-/// <summary>One world's environment: it colours the sky while it is shown.</summary>
-public class HubEnvironment : MonoBehaviour
-{
-    public Color sky = Color.white;
-
-    protected override void OnEnable()
-    {
-        if (Camera.main is { } camera) camera.backgroundColor = sky;
     }
 }

@@ -131,8 +131,7 @@ public class MenuManager : MonoBehaviour
         {
             if (number != 0)
             {
-                // Numbered like the level tag and the level's own top bar: the level to play next.
-                levelProgressBar.SetLevelNumber(number + 1);
+                levelProgressBar.SetLevelNumber(number);
                 levelProgressBar.SetWorldNumber(levelManager?.GetWorldNumber() ?? 0);
                 levelProgressBar.SetProgressStatus(levelManager?.GetLevelNumberInWorld() ?? 0, false);
             }
@@ -278,6 +277,15 @@ public class MenuManager : MonoBehaviour
         HubServices.Send("standings_opened");
         leaderboardPopup?.SetActive(true);
         leaderboardOpenButton?.gameObject.SetActive(false);
+        // A popup that fades as a whole fades its rows too, including rows it makes once shown; fading each
+        // graphic would leave those new rows at the faded-out colour they were copied with.
+        if (LeaderboardGroup is { } group)
+        {
+            group.KillTweens();
+            group.alpha = 0f;
+            group.TweenFade(1f, 0.2f).SetUpdate(true);
+            return;
+        }
         for (int i = 0; i < leadearBoardPopUpGraphics.Count; i++)
         {
             var g = leadearBoardPopUpGraphics[i];
@@ -287,13 +295,23 @@ public class MenuManager : MonoBehaviour
         }
     }
 
+    private CanvasGroup? LeaderboardGroup => leaderboardPopup?.GetComponent<CanvasGroup>();
+
     private void CloseLeaderboard()
     {
-        for (int i = 0; i < leadearBoardPopUpGraphics.Count; i++)
+        if (LeaderboardGroup is { } group)
         {
-            var g = leadearBoardPopUpGraphics[i];
-            g.KillTweens();
-            g.TweenColor(leaderboardStartColor[i].WithAlpha(0f), 0.2f);
+            group.KillTweens();
+            group.TweenFade(0f, 0.2f).SetUpdate(true);
+        }
+        else
+        {
+            for (int i = 0; i < leadearBoardPopUpGraphics.Count; i++)
+            {
+                var g = leadearBoardPopUpGraphics[i];
+                g.KillTweens();
+                g.TweenColor(leaderboardStartColor[i].WithAlpha(0f), 0.2f);
+            }
         }
         Tweens.DelayedCall(0.2f, () =>
         {

@@ -35,7 +35,7 @@ public static class ShopScene
         var (_, envGroups) = HubWorld.Build(new Vector3(0f, 2.6f, -14f), new Vector3(0f, -0.5f, 0f), 33f);
         int world = Math.Clamp(levels.GetWorldNumber(), 0, envGroups.Count - 1);
         for (int i = 0; i < envGroups.Count; i++) envGroups[i].SetActive(i == world);
-        var podium = LevelSceneBuilder.Renderer("Podium", envGroups[world].transform.parent ?? new GameObject("Stage").transform, Mesh.Primitive(PrimitiveType.Cylinder), Color.Html("#F1F5F9"));
+        var podium = LevelMeshes.Renderer("Podium", new GameObject("Stage").transform, Mesh.Primitive(PrimitiveType.Cylinder), Color.Html("#F1F5F9"));
         podium.transform.position = new Vector3(0f, 0.1f, 0f);
         podium.transform.localScale = new Vector3(2.6f, 0.2f, 2.6f);
         var stand = new GameObject("CharacterStand");
@@ -57,9 +57,7 @@ public static class ShopScene
 
         var canvas = UIFactory.CreateCanvas("ShopCanvas");
         var root = canvas.transform;
-        var coins = HubUI.CoinCounter(root, context.wallet);
-        panel.coinsCountText = null;
-        _ = coins;
+        HubUI.CoinCounter(root, context.wallet);
         panel._closeButton = HubUI.RoundButton("CloseButton", root, HubIcons.Close, new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -36), 110f);
         var title = UIKit.Label("Title", root, "Shop", UITheme.TitleSize, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(700, 120));
@@ -78,7 +76,7 @@ public static class ShopScene
         var headers = new List<(SkinsTabRoot tab, PillButton header)>();
         for (int i = 0; i < tabs.Length; i++)
         {
-            var tab = Tab(grids, tabs[i].name, tabs[i].items, root, panel);
+            var tab = Tab(grids, tabs[i].name, tabs[i].items, panel);
             var header = UIKit.Button(tabs[i].name + "Tab", tabsRow, tabs[i].caption, ButtonStyle.Secondary, new Vector2(300, 96));
             header.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 330f, 0), new Vector2(300, 96));
             tab.openTabButton = header.button;
@@ -92,7 +90,7 @@ public static class ShopScene
         };
     }
 
-    private static SkinsTabRoot Tab(RectTransform grids, string name, List<SkinObject> items, Transform root, SkinPanelManager panel)
+    private static SkinsTabRoot Tab(RectTransform grids, string name, List<SkinObject> items, SkinPanelManager panel)
     {
         var back = UIFactory.CreateImage(name, grids, UITheme.Panel.WithAlpha(0.95f), null, GridSize);
         back.cornerRadius = UITheme.PanelRadius;
@@ -139,7 +137,6 @@ public static class ShopScene
         adLabel.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-34, 4), new Vector2(300, 90));
         tab._adSkinOpenButton = adButton.button;
         tab.adOpenPill = adButton;
-        _ = root;
         return tab;
     }
 
@@ -198,32 +195,5 @@ public static class ShopScene
             cell.adImage = HubUI.Icon("Video", tile.transform, HubIcons.Video, 56f, new Vector2(0f, 0f), new Vector2(6, 4));
         }
         return cell;
-    }
-}
-
-/// <summary>Shows the leader on the podium, or the chosen castle while the castle tab is open.</summary>
-public class ShopPreview : MonoBehaviour
-{
-    public SkinPanelManager? panel;
-    public Transform? characterStand;
-    public Transform? castleStand;
-
-    private GameObject? _castle;
-    private string _shown = "";
-
-    protected override void Update()
-    {
-        if (panel?.OpenedPanel is not { } tab || characterStand is null || castleStand is null) return;
-        bool castles = tab.name == "Castles";
-        characterStand.gameObject.SetActive(!castles);
-        castleStand.gameObject.SetActive(castles);
-        if (!castles) return;
-        var chosen = PlayerPrefs.GetString(ProgressKeys.Castle);
-        var database = Database.Instance;
-        var item = database?.GetCastlesSkins().Find(c => c.name == chosen) ?? database?.GetCastlesSkins().FirstOrDefault();
-        if (item is null || item.name == _shown) return;
-        if (_castle is not null) Destroy(_castle);
-        _castle = item.Skin.Instantiate(castleStand);
-        _shown = item.name;
     }
 }

@@ -3,9 +3,9 @@ using Core.Data;
 using Core.Handlers;
 using Game.Battle;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 /// <summary>
 /// A small level built by hand: leaders with follower templates, castles and the registry, under a
@@ -47,7 +47,7 @@ public abstract class BattleTest : CoreTest
         return go.AddComponent<Slave>();
     }
 
-    private static T Effect<T>(string name) where T : global::Core.Patterns.PoolObject, new()
+    private static T Effect<T>(string name) where T : Core.Patterns.PoolObject, new()
     {
         var go = new GameObject(name);
         go.SetActive(false);

@@ -4,7 +4,7 @@ using Core.Managers;
 using Game.Battle;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 public sealed class CastleTests : BattleTest
 {

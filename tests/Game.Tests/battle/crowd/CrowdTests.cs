@@ -3,7 +3,7 @@ using Core.Data;
 using Game.Battle;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 public sealed class CrowdTests : BattleTest
 {

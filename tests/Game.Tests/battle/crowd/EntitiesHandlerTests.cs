@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Battle;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 public sealed class EntitiesHandlerTests : BattleTest
 {

@@ -2,7 +2,7 @@ using Core.Data;
 using Game.Battle;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 /// <summary>The level flow as the battle sees it, with every answer set by the test.</summary>
 internal sealed class FakeLevel : ILevelContext

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Battle;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 public sealed class FollowerTests : BattleTest
 {

@@ -3,7 +3,7 @@ using Game.Battle;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 public sealed class LevelToolsTests : BattleTest
 {

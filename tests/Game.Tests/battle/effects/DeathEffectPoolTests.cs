@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Battle;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 /// <summary>The splash and flash pools of a leader: made before the fight, never grown in it.</summary>
 public sealed class DeathEffectPoolTests : BattleTest

@@ -2,9 +2,9 @@ using System.Numerics;
 using Core.Patterns;
 using Game.Battle;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 /// <summary>The ink splash and the flash a death leaves: how long they stay out of their pools and how the splash fades.</summary>
 public sealed class DeathEffectTests : CoreTest

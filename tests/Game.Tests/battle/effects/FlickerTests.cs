@@ -1,9 +1,9 @@
 using System.Numerics;
 using Game.Battle;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
+using Hordekeep.GameTests.CoreTests;
 
-namespace Hordekeep.Game.Tests.Battle;
+namespace Hordekeep.GameTests.Battle;
 
 /// <summary>A protected leader's flicker must reach the screen even though every part of its model carries its own colour.</summary>
 public sealed class FlickerTests : CoreTest

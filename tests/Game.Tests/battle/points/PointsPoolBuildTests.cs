@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Battle;
 
-namespace Hordekeep.Game.Tests.Battle.Points;
+namespace Hordekeep.GameTests.Battle.Points;
 
 public class PointsPoolBuildTests : PointsTest
 {

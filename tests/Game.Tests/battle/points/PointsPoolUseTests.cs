@@ -1,7 +1,7 @@
 using Game.Battle;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle.Points;
+namespace Hordekeep.GameTests.Battle.Points;
 
 public class PointsPoolUseTests : PointsTest
 {

@@ -1,7 +1,7 @@
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 
-namespace Hordekeep.Game.Tests.Battle.Points;
+namespace Hordekeep.GameTests.Battle.Points;
 
 /// <summary>A blank engine, a headless host and a fixed random stream for each test.</summary>
 public abstract class PointsTest

@@ -2,7 +2,7 @@ using Core.Data;
 using Core.Managers;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle.Sound;
+namespace Hordekeep.GameTests.Battle.Sound;
 
 public class AudioManagerTests : SoundTest
 {

@@ -4,7 +4,7 @@ using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.Battle.Sound;
+namespace Hordekeep.GameTests.Battle.Sound;
 
 public class ButtonSoundTests : SoundTest
 {

@@ -1,7 +1,7 @@
 using Core.Managers;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Battle.Sound;
+namespace Hordekeep.GameTests.Battle.Sound;
 
 public class SoundManagerTests : SoundTest
 {

@@ -1,7 +1,7 @@
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 
-namespace Hordekeep.Game.Tests.Battle.Sound;
+namespace Hordekeep.GameTests.Battle.Sound;
 
 /// <summary>A blank engine with an empty progress store and an audio backend that records every play.</summary>
 public abstract class SoundTest : IDisposable

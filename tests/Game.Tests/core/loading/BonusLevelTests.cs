@@ -4,7 +4,7 @@ using Core.Managers;
 using Hordekeep.Engine;
 using VarnisSdk.Tuner;
 
-namespace Hordekeep.Game.Tests.Core.Loading;
+namespace Hordekeep.GameTests.CoreTests.Loading;
 
 public class BonusLevelTests : LoadingTest
 {

@@ -4,7 +4,7 @@ using Game.Level;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.Core.Loading;
+namespace Hordekeep.GameTests.CoreTests.Loading;
 
 public class BootTests : LoadingTest
 {

@@ -2,7 +2,7 @@ using Core.Data;
 using Core.Managers;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Core.Loading;
+namespace Hordekeep.GameTests.CoreTests.Loading;
 
 public class LevelManagerTests : LoadingTest
 {
@@ -143,7 +143,7 @@ public class LevelManagerTests : LoadingTest
     [Fact]
     public void A_restart_reloads_the_scene_and_reports_it_only_when_asked()
     {
-        var analytics = Hordekeep.Game.Tests.Services.RecordingAnalytics.Start();
+        var analytics = Hordekeep.GameTests.Services.RecordingAnalytics.Start();
         new GameObject("Analytics").AddComponent<AnalyticsManager>();
         PlayerPrefs.SetInt(ProgressKeys.LevelNum, 4);
         Enter("L4");

@@ -1,6 +1,6 @@
 using Core.Data;
 
-namespace Hordekeep.Game.Tests.Core.Loading;
+namespace Hordekeep.GameTests.CoreTests.Loading;
 
 public class LevelSettingsFileTests : LoadingTest
 {

@@ -2,7 +2,7 @@ using Core.Data;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 
-namespace Hordekeep.Game.Tests.Core.Loading;
+namespace Hordekeep.GameTests.CoreTests.Loading;
 
 /// <summary>A blank engine with no scenes, an empty progress store, small level settings and the log lines.</summary>
 public abstract class LoadingTest : IDisposable

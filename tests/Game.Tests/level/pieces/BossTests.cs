@@ -4,7 +4,7 @@ using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Level.Pieces;
+namespace Hordekeep.GameTests.Level.Pieces;
 
 public class BossTests : PieceTest
 {

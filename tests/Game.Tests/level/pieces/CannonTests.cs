@@ -1,9 +1,10 @@
 using System.Numerics;
 using Game.Battle;
 using Game.Level;
+using CannonPiece = Game.Battle.Cannon;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Level.Pieces;
+namespace Hordekeep.GameTests.Level.Pieces;
 
 public class CannonTests : PieceTest
 {
@@ -37,7 +38,7 @@ public class CannonTests : PieceTest
 
     private T OnLeaderLayer<T>(T leader) where T : Character
     {
-        leader.gameObject.layer = global::Game.Battle.Cannon.LeadersLayer;
+        leader.gameObject.layer = CannonPiece.LeadersLayer;
         return leader;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Level;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Level.Pieces;
+namespace Hordekeep.GameTests.Level.Pieces;
 
 public class FenceTests : PieceTest
 {

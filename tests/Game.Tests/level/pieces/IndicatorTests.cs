@@ -3,7 +3,7 @@ using Game.Battle;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.Level.Pieces;
+namespace Hordekeep.GameTests.Level.Pieces;
 
 public class IndicatorTests : PieceTest
 {

@@ -3,9 +3,9 @@ using Core.Managers;
 using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Battle;
+using Hordekeep.GameTests.Battle;
 
-namespace Hordekeep.Game.Tests.Level.Pieces;
+namespace Hordekeep.GameTests.Level.Pieces;
 
 /// <summary>A hand-built battle with a game manager, for the level's pieces.</summary>
 public abstract class PieceTest : BattleTest

@@ -2,7 +2,7 @@ using Core.Data;
 using System.Text.Json.Nodes;
 using Game.Level;
 
-namespace Hordekeep.Game.Tests.Level.Pieces;
+namespace Hordekeep.GameTests.Level.Pieces;
 
 public class PiecesFileTests : LevelTest
 {

@@ -1,7 +1,7 @@
 using Core.Data;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Level.Tuner;
+namespace Hordekeep.GameTests.Level.Tuner;
 
 public class TunerJsonParserTests : TunerTest
 {

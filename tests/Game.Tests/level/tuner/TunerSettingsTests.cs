@@ -2,7 +2,7 @@ using Core.Data;
 using Core.Managers;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.Level.Tuner;
+namespace Hordekeep.GameTests.Level.Tuner;
 
 public class TunerSettingsTests : TunerTest
 {

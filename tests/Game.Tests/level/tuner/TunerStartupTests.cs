@@ -1,11 +1,11 @@
 using Core.Managers;
 using Hordekeep.Engine;
-using Hordekeep.Game.Tests.Core;
-using Hordekeep.Game.Tests.Services;
+using Hordekeep.GameTests.CoreTests;
+using Hordekeep.GameTests.Services;
 using VarnisSdk.Core;
 using VarnisSdk.Tuner;
 
-namespace Hordekeep.Game.Tests.Level.Tuner;
+namespace Hordekeep.GameTests.Level.Tuner;
 
 public sealed class TunerStartupTests : CoreTest
 {

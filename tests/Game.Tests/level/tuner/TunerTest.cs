@@ -3,7 +3,7 @@ using Core.Managers;
 using Hordekeep.Engine;
 using VarnisSdk.Tuner;
 
-namespace Hordekeep.Game.Tests.Level.Tuner;
+namespace Hordekeep.GameTests.Level.Tuner;
 
 /// <summary>A blank engine with one <see cref="TunerManager"/> and the log lines it writes.</summary>
 public abstract class TunerTest : IDisposable

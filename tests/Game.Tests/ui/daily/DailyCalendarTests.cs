@@ -2,7 +2,7 @@ using Core.Data;
 using Game.UI.Daily;
 using Hordekeep.Engine;
 
-namespace Hordekeep.Game.Tests.UI.Daily;
+namespace Hordekeep.GameTests.UI.Daily;
 
 public sealed class DailyCalendarTests : HubTest
 {

@@ -4,7 +4,7 @@ using Game.UI.Daily;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.UI.Daily;
+namespace Hordekeep.GameTests.UI.Daily;
 
 public sealed class DailyManagerTests : HubTest
 {

@@ -3,7 +3,7 @@ using Game.UI.Menu;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.UI.Menu;
+namespace Hordekeep.GameTests.UI.Menu;
 
 public sealed class BonusButtonsTests : HubTest
 {

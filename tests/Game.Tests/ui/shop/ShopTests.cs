@@ -3,7 +3,7 @@ using Game.UI.Shop;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Game.Tests.UI.Shop;
+namespace Hordekeep.GameTests.UI.Shop;
 
 public sealed class ShopTests : HubTest
 {
@@ -221,7 +221,7 @@ public sealed class ShopTests : HubTest
         Assert.Equal(0, Score);
     }
 
-    private static bool HubAdsReady() => global::Core.Managers.ADManager.Instance!.IsRewardAdReady();
+    private static bool HubAdsReady() => Core.Managers.ADManager.Instance!.IsRewardAdReady();
 
     [Fact]
     public void Opening_a_tab_outside_the_menu_reports_it()

@@ -1,0 +1,84 @@
+using Core.Managers;
+using Mono.Cecil;
+using Hordekeep.GameTests.CoreTests;
+
+namespace Hordekeep.GameTests.Layers;
+
+/// <summary>
+/// The layers of src/Game point one way: core (content, data, progress) → battle → level rules → screens, with the
+/// services beside them (used by the level rules and the screens, using only core). The test reads every type
+/// reference of the Game assembly and fails on a lower layer that uses a higher one.
+/// </summary>
+public sealed class LayerTests
+{
+    /// <summary>
+    /// References that still point the wrong way, each in a file being rebuilt by its owner; remove a line when
+    /// its reference is gone. Anything not listed here fails the test.
+    /// </summary>
+    private static readonly HashSet<string> Pending = new(StringComparer.Ordinal)
+    {
+        // Level pieces the battle reaches (pick-ups in the registry and the bots' choices, counts, chests).
+        "battle → level: Core.Handlers.EntitiesHandler uses Game.Level.Collectable",
+        "battle → level: Game.Battle.Boss uses Game.Level.LevelCounts",
+        "battle → level: Game.Battle.Bot uses Game.Level.Collectable",
+        "battle → level: Game.Battle.NearChestDisplay uses Game.Level.TreasureChest",
+        "battle → level: Game.Battle.Projectile uses Game.Level.LevelCounts",
+        // The level state's hub of references to the other level managers, and its analytics and haptics.
+        "core → battle: Core.Managers.GameManager uses Core.Handlers.EntitiesHandler",
+        "core → battle: Core.Managers.GameManager uses Core.Managers.InputManager",
+        "core → battle: Core.Managers.GameManager uses Core.Managers.SoundManager",
+        "core → screens: Core.Managers.GameManager uses Game.UI.UIController",
+        "core → screens: Core.Managers.GameManager uses Game.UI.UIManager",
+        "core → services: Core.Managers.GameManager uses Core.Managers.AnalyticsManager",
+        "core → services: Core.Managers.GameManager uses Game.Services.HapticTypes",
+        "core → services: Core.Managers.GameManager uses Game.Services.Haptics",
+        "core → services: Core.Managers.LevelManager uses Core.Managers.AnalyticsManager",
+        // The headless level runner registers the scenes: it belongs beside the scene builders.
+        "level → screens: Game.Level.LevelSimulation uses Game.Services.GameScenes",
+        // The start-up manager holds the boot routine it starts beside.
+        "services → screens: Game.Services.GameInitializeManager uses Core.Managers.PreInitManager",
+    };
+
+    [Fact]
+    public void No_lower_layer_uses_a_higher_one()
+    {
+        var root = SourceRoot();
+        var map = new LayerMap(root);
+        var assembly = typeof(GameManager).Assembly.Location;
+        using var module = ModuleDefinition.ReadModule(assembly);
+
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        int checkedPairs = 0;
+        foreach (var (user, used) in LayerMap.References(module))
+        {
+            var from = map.LayerOf(user);
+            var to = map.LayerOf(used);
+            if (from is null || to is null) continue;
+            checkedPairs++;
+            if (from == to || LayerMap.MayUse[from].Contains(to)) continue;
+            wrong.Add($"{from} → {to}: {user.FullName} uses {used.FullName}");
+        }
+
+        Assert.True(checkedPairs > 500, $"only {checkedPairs} references were read; the map of types to folders is broken");
+        var unexpected = wrong.Where(w => !Pending.Contains(w)).ToList();
+        Assert.True(unexpected.Count == 0, "a lower layer uses a higher one:\n" + string.Join("\n", unexpected));
+        var gone = Pending.Where(p => !wrong.Contains(p)).ToList();
+        Assert.True(gone.Count == 0, "these references are gone; take them off the pending list:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void The_map_places_types_by_their_folder()
+    {
+        Assert.Equal("core", LayerMap.LayerOfFile("core/data/Wallet.cs"));
+        Assert.Equal("battle", LayerMap.LayerOfFile("battle/crowd/Slave.cs"));
+        Assert.Equal("screens", LayerMap.LayerOfFile("ui/theme/UIKit.cs"));
+        Assert.Null(LayerMap.LayerOfFile("Game.csproj"));
+        var map = new LayerMap(SourceRoot());
+        using var module = ModuleDefinition.ReadModule(typeof(GameManager).Assembly.Location);
+        Assert.Equal("core", map.LayerOf(module.GetType("Core.Data.Wallet")));
+        Assert.Equal("battle", map.LayerOf(module.GetType("Game.Battle.Character")));
+        Assert.Equal("core", map.LayerOf(module.GetType("Core.Patterns.SingleInstance`1")));
+    }
+
+    private static string SourceRoot() => Path.Combine(Path.GetDirectoryName(ContentFixture.ContentPath)!, "src", "Game");
+}
