@@ -1,5 +1,4 @@
 using Hordekeep.Engine;
-using Hordekeep.Engine.Headless;
 
 namespace Hordekeep.App;
 
@@ -50,8 +49,6 @@ internal static class AppWiring
     public static ScriptedPlay? Play { get; private set; }
 
     private static void OnScreenShown(string name) => _screens.Add(name);
-
-    public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
 
     /// <summary>
     /// Installs the platform stand-ins and hands the start-up chain its settings; the boot scene's start-up

@@ -118,7 +118,6 @@ public sealed class GameRunner
         var host = new HeadlessHost(60f, _options.Width, _options.Height);
         foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap);
         if (AppWiring.Play is { } play) host.LivePointer = play.Next;
-        AppWiring.AttachHeadless(host, _options);
         SceneManager.LoadSceneImmediate(startScene);
         int limit = _options.Frames ?? 600;
         return host.Run(limit, () => AppWiring.ShouldStop(_options));
