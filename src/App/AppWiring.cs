@@ -36,7 +36,12 @@ internal static class AppWiring
         // Coins of a win the last run closed on before they were claimed.
         Core.Data.PendingClaim.Settle();
         Play = options.PressStart || options.Autopilot
-            ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart) { takeAds = options.AutopilotAds }
+            ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart)
+            {
+                takeAds = options.AutopilotAds,
+                // Each screen stays until its picture is taken.
+                readSeconds = options.ScreensDir is null ? 0.5f : (float)ScreenShots.SettleSeconds + 0.3f,
+            }
             : null;
         return start ?? BootScene;
     }

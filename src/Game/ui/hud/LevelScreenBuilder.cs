@@ -68,7 +68,11 @@ public static class LevelScreenBuilder
         levelTemplate.gameObject.SetActive(false);
         manager.levelUnlockPanel = levelTemplate;
 
-        if (gameplay.IsBonusLevel()) handler.HideProgressBar();
+        if (gameplay.IsBonusLevel())
+        {
+            handler.HideProgressBar();
+            handler.bonusLevel = true;
+        }
         context.Attach(canvas.gameObject);
         return manager;
     }
