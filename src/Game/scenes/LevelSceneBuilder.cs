@@ -79,7 +79,6 @@ public static class LevelSceneBuilder
             levelHat = database.hatsDatabase?.Opjects.Find(h => h.name == hatName)
                 ?? throw new ContentException(data.file, "settings", $"levelHat \"{hatName}\" is no hat");
 
-        Player.ModelFactory = (skin, parent) => LevelLeaders.Model(skin, parent);
 
         BuildWorld(data);
         var camera = BuildCamera(data);
@@ -126,6 +125,7 @@ public static class LevelSceneBuilder
         {
             var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i), data.pieces.IsBoss(data.leaders[i].id));
             leaders[data.leaders[i].id] = leader;
+            if (leader is Player player) player.modelFactory = LevelLeaders.Model;
             ordered.Add(leader);
         }
 
