@@ -119,6 +119,7 @@ internal static class AppWiring
         report.Set("screens", new System.Text.Json.Nodes.JsonArray(_screens.Select(s => (System.Text.Json.Nodes.JsonNode?)s).ToArray()));
         report.Set("coins", _coinsAtExit);
         Game.UI.UIScreens.Shown -= OnScreenShown;
+        Play?.Detach();
         _backInMenuFrame = -1;
     }
 

@@ -38,8 +38,13 @@ internal sealed class ScriptedPlay
     {
         _steer = steer;
         _pressStart = pressStart;
-        UIScreens.Shown += _ => _lastShownAt = Time.unscaledTime;
+        UIScreens.Shown += OnShown;
     }
+
+    private void OnShown(string name) => _lastShownAt = Time.unscaledTime;
+
+    /// <summary>Stops listening to the screens (the run is over).</summary>
+    public void Detach() => UIScreens.Shown -= OnShown;
 
     /// <summary>True once a level was decided and its panels led back to the menu.</summary>
     public bool BackInMenu { get; private set; }

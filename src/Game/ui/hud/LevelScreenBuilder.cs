@@ -182,13 +182,14 @@ public static class LevelScreenBuilder
         settings.rectTransform().Place(new Vector2(1f, 1f), new Vector2(-m, -36f), new Vector2(IconSize, IconSize));
         handler.settingsButton = settings.button;
 
-        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(560, 150), fontSize: UITheme.TitleSize);
-        level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(560, 150));
+        // Low on the screen, under the leader and clear of the world's labels, which keep below the top bar.
+        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(520, 130), fontSize: UITheme.FigureSize);
+        level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 390), new Vector2(520, 130));
         handler.beforeGameLevelNumber = level.label;
 
         var prompt = UIKit.Tag("TapToStart", panel, "Tap to start", new Vector2(640, 130), fontSize: 72f);
         var pill = prompt.root;
-        pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(640, 130));
+        pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(640, 130));
         pill.gameObject.AddComponent<Pulse>();
         // Any first tap starts the level; the button is the prompt's look only.
         handler.startButton = pill.gameObject.AddComponent<Button>();
