@@ -43,9 +43,30 @@ public sealed class AppOptions
             .AddCommandLine(NormaliseArgs(args))
             .Build();
         var options = new AppOptions();
-        config.Bind(options);
+        try { config.Bind(options); }
+        catch (InvalidOperationException e) when (BadValue(e) is { } message) { throw new ArgumentException(message, e); }
         options.Validate();
         return options;
+    }
+
+    /// <summary>
+    /// The binder names the setting and the .NET type ("Failed to convert configuration value 'x' at 'Seed' to
+    /// type 'System.Int32'"); the player typed "--seed x", so say it in those words.
+    /// </summary>
+    private static string? BadValue(InvalidOperationException e)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(e.Message, "value '(.*)' at '(.+)' to type 'System\\.(\\w+)'");
+        if (!m.Success) return null;
+        var key = m.Groups[2].Value;
+        var option = key.Contains(':') ? key : System.Text.RegularExpressions.Regex.Replace(key, "(?<=[a-z])(?=[A-Z])", "-").ToLowerInvariant();
+        var kind = m.Groups[3].Value switch
+        {
+            "Int32" or "Int64" => "a whole number",
+            "Double" or "Single" or "Decimal" => "a number",
+            "Boolean" => "true or false",
+            var other => "a value of type " + other,
+        };
+        return $"--{option}: \"{m.Groups[1].Value}\" is not {kind}";
     }
 
     private static readonly HashSet<string> Known = typeof(AppOptions).GetProperties()
@@ -61,7 +82,8 @@ public sealed class AppOptions
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            if (!a.StartsWith("--")) { result.Add(a); continue; }
+            // Values are taken with their option below, so a bare word here belongs to none.
+            if (!a.StartsWith("--")) throw new ArgumentException($"Unexpected argument \"{a}\": options start with --. Try --help.");
             var body = a[2..];
             var eq = body.IndexOf('=');
             var name = eq >= 0 ? body[..eq] : body;
@@ -80,6 +102,7 @@ public sealed class AppOptions
             if (!isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
                 throw new ArgumentException($"{a} needs a value. Try --help.");
             result.Add($"--{key}");
+            result.Add(args[++i]);
         }
         return result.ToArray();
     }

@@ -81,6 +81,7 @@ public class LevelSceneTests : LevelTest
         { "leader \"red\"", l => l["leaders"]![1]!["position"] = new JsonArray(-40, 0, 0), "lies beyond the ground" },
         { "camera", l => l["camera"]!["fieldOfView"] = 0, "\"fieldOfView\" is 0" },
         { "ground", l => l["ground"]!["size"] = new JsonArray(0, 88), "\"size\" must be above 0" },
+        { "castles[2]", l => l["castles"]![2] = null, "must be an object" },
     };
 
     [Theory]
