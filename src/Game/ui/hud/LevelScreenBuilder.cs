@@ -200,11 +200,13 @@ public static class LevelScreenBuilder
     private static void BuildMoneyBonus(Transform root, UIManager manager)
     {
         var screen = UIFactory.CreateElement("CoinsBonusGameScreen", root).Stretch();
-        var timer = UIKit.Tag("Timer", screen, "30", new Vector2(240, 120), fontSize: UITheme.FigureSize);
-        timer.root.Place(new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - 24f), new Vector2(240, 120));
+        // In the top bar between the coins and the buttons (a bonus level has no castle bar there), so the
+        // world's labels, which keep below the bar, never pass under it.
+        var timer = UIKit.Tag("Timer", screen, "30", new Vector2(260, 104), UITheme.Warning, UITheme.HeaderSize);
+        timer.root.Place(new Vector2(0.5f, 1f), new Vector2(-40, -36f), new Vector2(260, 104));
         manager.timer = timer.label;
 
-        var board = UIFactory.CreateImage("LiveRanking", screen, UITheme.TagBack, null, new Vector2(340, 330));
+        var board = UIFactory.CreateImage("LiveRanking", screen, UITheme.Panel.WithAlpha(0.9f), null, new Vector2(340, 330));
         board.cornerRadius = 28f;
         board.raycastTarget = false;
         board.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -TopBarHeight - 24f), new Vector2(340, 330));
