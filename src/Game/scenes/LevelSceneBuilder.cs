@@ -58,8 +58,7 @@ public static class LevelSceneBuilder
         if (database.castleStatsDatabase.Count == 0)
         {
             database.Use(GameContent.Current);
-            database.ReloadCastle();
-            database.playerSkin ??= database.defaultPlayerSkin;
+            database.RestoreWorn();
         }
         var defaultStats = Stats(database, data, data.settings.defaultCastleType, data.settings.defaultCastleLevel, "settings.levelDefaultCastle");
         var castleStats = new CastleStats[data.castles.Count];
