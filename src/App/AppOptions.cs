@@ -43,9 +43,30 @@ public sealed class AppOptions
             .AddCommandLine(NormaliseArgs(args))
             .Build();
         var options = new AppOptions();
-        config.Bind(options);
+        try { config.Bind(options); }
+        catch (InvalidOperationException e) when (BadValue(e) is { } message) { throw new ArgumentException(message, e); }
         options.Validate();
         return options;
+    }
+
+    /// <summary>
+    /// The binder names the setting and the .NET type ("Failed to convert configuration value 'x' at 'Seed' to
+    /// type 'System.Int32'"); the player typed "--seed x", so say it in those words.
+    /// </summary>
+    private static string? BadValue(InvalidOperationException e)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(e.Message, "value '(.*)' at '(.+)' to type 'System\\.(\\w+)'");
+        if (!m.Success) return null;
+        var key = m.Groups[2].Value;
+        var option = key.Contains(':') ? key : System.Text.RegularExpressions.Regex.Replace(key, "(?<=[a-z])(?=[A-Z])", "-").ToLowerInvariant();
+        var kind = m.Groups[3].Value switch
+        {
+            "Int32" or "Int64" => "a whole number",
+            "Double" or "Single" or "Decimal" => "a number",
+            "Boolean" => "true or false",
+            var other => "a value of type " + other,
+        };
+        return $"--{option}: \"{m.Groups[1].Value}\" is not {kind}";
     }
 
     private static readonly HashSet<string> Known = typeof(AppOptions).GetProperties()
@@ -61,7 +82,8 @@ public sealed class AppOptions
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            if (!a.StartsWith("--")) { result.Add(a); continue; }
+            // Values are taken with their option below, so a bare word here belongs to none.
+            if (!a.StartsWith("--")) throw new ArgumentException($"Unexpected argument \"{a}\": options start with --. Try --help.");
             var body = a[2..];
             var eq = body.IndexOf('=');
             var name = eq >= 0 ? body[..eq] : body;
@@ -80,6 +102,7 @@ public sealed class AppOptions
             if (!isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
                 throw new ArgumentException($"{a} needs a value. Try --help.");
             result.Add($"--{key}");
+            result.Add(args[++i]);
         }
         return result.ToArray();
     }
@@ -100,6 +123,11 @@ public sealed class AppOptions
         if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
             throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
         if (Analytics.FileMaxBytes <= 0) throw new ArgumentException("Analytics:FileMaxBytes must be more than 0");
+        foreach (var (name, seconds) in new[] { ("InitLatencySeconds", Ads.InitLatencySeconds), ("LoadLatencySeconds", Ads.LoadLatencySeconds),
+                     ("RewardedSeconds", Ads.RewardedSeconds), ("InterstitialSeconds", Ads.InterstitialSeconds),
+                     ("InterstitialCloseAfterSeconds", Ads.InterstitialCloseAfterSeconds) })
+            if (!double.IsFinite(seconds) || seconds < 0) throw new ArgumentException($"Ads:{name} must be a number of seconds, 0 or more");
+        Sdk.Validate();
     }
 
     public const string Help = """
@@ -143,4 +171,20 @@ public sealed class SdkSettings
     /// <summary>Most records, and bytes of record text, one upload request carries.</summary>
     public int UploadBatchMaxCount { get; set; } = 1_000;
     public long UploadBatchMaxBytes { get; set; } = 1_000_000;
+
+    /// <summary>Refuses settings the SDK would only trip over later, one by one, in the log.</summary>
+    internal void Validate()
+    {
+        foreach (var (name, url) in new[] { ("CollectorUrl", CollectorUrl), ("ConfigUrl", ConfigUrl), ("GeoUrl", GeoUrl) })
+            if (url.Length > 0 && !(Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                throw new ArgumentException($"Sdk:{name} must be an http or https URL, not \"{url}\"");
+        // The keys are secrets: name the setting, never echo the value.
+        foreach (var (name, key) in new[] { ("AndroidKey", AndroidKey), ("IosKey", IosKey) })
+            if (key.Length > 0 && !(key.Length == 32 && key.All(char.IsAsciiLetterOrDigit)))
+                throw new ArgumentException($"Sdk:{name} must be 32 letters and digits");
+        if (QueueMaxRecords <= 0) throw new ArgumentException("Sdk:QueueMaxRecords must be more than 0");
+        if (UploadBatchMaxCount <= 0) throw new ArgumentException("Sdk:UploadBatchMaxCount must be more than 0");
+        if (UploadBatchMaxBytes <= 0) throw new ArgumentException("Sdk:UploadBatchMaxBytes must be more than 0");
+        if (ExitUploadTimeoutMs < 0) throw new ArgumentException("Sdk:ExitUploadTimeoutMs must be 0 or more");
+    }
 }

@@ -1,5 +1,4 @@
 using Hordekeep.Engine;
-using Hordekeep.Engine.Headless;
 
 namespace Hordekeep.App;
 
@@ -37,7 +36,12 @@ internal static class AppWiring
         // Coins of a win the last run closed on before they were claimed.
         Core.Data.PendingClaim.Settle();
         Play = options.PressStart || options.Autopilot
-            ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart) { takeAds = options.AutopilotAds }
+            ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart)
+            {
+                takeAds = options.AutopilotAds,
+                // Each screen stays until its picture is taken.
+                readSeconds = options.ScreensDir is null ? 0.5f : (float)ScreenShots.SettleSeconds + 0.3f,
+            }
             : null;
         return start ?? BootScene;
     }
@@ -50,8 +54,6 @@ internal static class AppWiring
     public static ScriptedPlay? Play { get; private set; }
 
     private static void OnScreenShown(string name) => _screens.Add(name);
-
-    public static void AttachHeadless(HeadlessHost host, AppOptions options) { }
 
     /// <summary>
     /// Installs the platform stand-ins and hands the start-up chain its settings; the boot scene's start-up
@@ -117,6 +119,7 @@ internal static class AppWiring
         report.Set("screens", new System.Text.Json.Nodes.JsonArray(_screens.Select(s => (System.Text.Json.Nodes.JsonNode?)s).ToArray()));
         report.Set("coins", _coinsAtExit);
         Game.UI.UIScreens.Shown -= OnScreenShown;
+        Play?.Detach();
         _backInMenuFrame = -1;
     }
 

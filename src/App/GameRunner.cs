@@ -89,13 +89,18 @@ public sealed class GameRunner
 
     /// <summary>
     /// Reads the level list and every level file it names before anything is played, so a damaged or
-    /// missing level stops the start with its name instead of failing when a player reaches it.
+    /// missing level stops the start with its name instead of failing when a player reaches it. The flags,
+    /// the rivals' names and the island are read here too: they are first needed deep inside a scene, where
+    /// a damaged file would only be logged and leave that screen half built.
     /// </summary>
     private static void CheckLevels()
     {
         try
         {
             Game.Level.LevelContentCheck.ReadAll();
+            Game.Level.FlagsObject.Load();
+            Game.Level.NamesDictionary.Load();
+            _ = Game.Island.IslandReader.Current;
         }
         catch (Core.Data.ContentException e)
         {
@@ -118,7 +123,6 @@ public sealed class GameRunner
         var host = new HeadlessHost(60f, _options.Width, _options.Height);
         foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap);
         if (AppWiring.Play is { } play) host.LivePointer = play.Next;
-        AppWiring.AttachHeadless(host, _options);
         SceneManager.LoadSceneImmediate(startScene);
         int limit = _options.Frames ?? 600;
         return host.Run(limit, () => AppWiring.ShouldStop(_options));
@@ -149,6 +153,8 @@ public sealed class GameRunner
                 || !float.TryParse(xy[0], System.Globalization.CultureInfo.InvariantCulture, out var x)
                 || !float.TryParse(xy[1], System.Globalization.CultureInfo.InvariantCulture, out var y))
                 throw new ArgumentException($"--taps: \"{part}\" is not of the form FRAME:X,Y");
+            // A tap before the first frame would never be pressed, and the run would silently do less.
+            if (f < 0) throw new ArgumentException($"--taps: \"{part}\" has a frame before the first one (0)");
             yield return new Tap(f, new Vector2(x, y));
         }
     }

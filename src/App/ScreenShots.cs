@@ -10,7 +10,7 @@ namespace Hordekeep.App;
 internal sealed class ScreenShots
 {
     /// <summary>Real seconds a screen is given to finish its entrance before its picture is taken.</summary>
-    public const double SettleSeconds = 1.8;
+    public const double SettleSeconds = 2.7;
 
     private readonly string _dir;
     private readonly Stopwatch _clock = Stopwatch.StartNew();

@@ -24,16 +24,27 @@ internal sealed class ScriptedPlay
     public bool takeAds;
     private string _scene = "";
     private int _sceneFrame;
-    private bool _menuTapped, _levelTapped;
+    private bool _levelTapped;
     private int _wait;
     private Vector2? _release;
     private bool _levelDecided;
+
+    /// <summary>Seconds a newly opened panel or popup is looked at before it is answered (longer while pictures are taken).</summary>
+    public float readSeconds = 0.5f;
+
+    private float _lastShownAt = float.NegativeInfinity;
 
     public ScriptedPlay(bool steer, bool pressStart = true)
     {
         _steer = steer;
         _pressStart = pressStart;
+        UIScreens.Shown += OnShown;
     }
+
+    private void OnShown(string name) => _lastShownAt = Time.unscaledTime;
+
+    /// <summary>Stops listening to the screens (the run is over).</summary>
+    public void Detach() => UIScreens.Shown -= OnShown;
 
     /// <summary>True once a level was decided and its panels led back to the menu.</summary>
     public bool BackInMenu { get; private set; }
@@ -63,21 +74,20 @@ internal sealed class ScriptedPlay
         // A video on screen closes by itself; nothing under it is pressed meanwhile.
         if (ADManager.IsAdShowing) return null;
 
-        if (Answer() is { } tap)
+        if (Time.unscaledTime - _lastShownAt >= readSeconds && Answer() is { } tap)
         {
             _release = tap;
             _wait = AnswerGap;
             return (tap, true);
         }
 
-        if (_pressStart && scene == AppWiring.MenuScene && !_menuTapped && !BackInMenu && f >= SettleFrames)
+        // Play is pressed again until the level loads: a dialog opening over the menu may take the first press.
+        if (_pressStart && scene == AppWiring.MenuScene && !BackInMenu && f >= SettleFrames
+            && GameObject.Find("StartButton")?.GetComponent<Button>() is { } start && Ready(start))
         {
-            if (GameObject.Find("StartButton")?.GetComponent<Button>() is { } start && Ready(start))
-            {
-                _menuTapped = true;
-                _release = Centre(start);
-                return (_release.Value, true);
-            }
+            _release = Centre(start);
+            _wait = AnswerGap;
+            return (_release.Value, true);
         }
         if (GameManager.Instance is { } game && (scene.StartsWith("Level", StringComparison.Ordinal) || scene.StartsWith("Bonus", StringComparison.Ordinal)))
         {

@@ -43,7 +43,8 @@ internal sealed class DesktopDeviceInfo : IDeviceInfo
     public string DeviceUniqueIdentifier => _id.Value;
     public string Manufacturer => ReadFirstLine("/sys/devices/virtual/dmi/id/sys_vendor") ?? "unknown";
     public string OSVersion => RuntimeInformation.OSDescription;
-    public string LocaleLanguage => CultureInfo.CurrentCulture.TwoLetterISOLanguageName is { Length: 2 } l ? l : "en";
+    // A process started without a locale runs on the invariant culture, whose code "iv" is no language.
+    public string LocaleLanguage => CultureInfo.CurrentCulture is { Name.Length: > 0, TwoLetterISOLanguageName: { Length: 2 } l } ? l : "en";
 
     public string LocaleCountry
     {

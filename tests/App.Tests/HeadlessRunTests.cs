@@ -67,6 +67,13 @@ public class HeadlessRunTests
         { "a malformed level file reached by index", d => ["--content-dir", Content(d, "scenes/Level_1.json", "{ \"name\": "), "--level-index", "1"], 3, "Level_1.json: line" },
         { "a level file the player would reach", d => ["--content-dir", Content(d, "scenes/Level_5.json", null)], 3, "levels[5] \"Level_5\": names a scene with no file" },
         { "a malformed level list", d => ["--content-dir", Content(d, "data/levels.json", "[1, 2")], 3, "levels.json: line" },
+        { "a word that is no option", _ => ["hello"], 2, "Unexpected argument \"hello\"" },
+        { "a seed that is no number", _ => ["--seed", "x"], 2, "--seed: \"x\" is not a whole number" },
+        { "a service setting that is no number", _ => ["--Ads:FillRate", "lots"], 2, "--Ads:FillRate: \"lots\" is not a number" },
+        { "a tap before the first frame", _ => ["--taps", "-5:10,10"], 2, "--taps: \"-5:10,10\"" },
+        { "damaged flags", d => ["--content-dir", Content(d, "data/flags.json", "{ \"flags\": [")], 3, "flags.json: line" },
+        { "damaged rival names", d => ["--content-dir", Content(d, "data/names.json", "{ \"names\": [")], 3, "names.json: line" },
+        { "damaged island", d => ["--content-dir", Content(d, "data/island.json", "{ \"botCost\": ")], 3, "island.json: line" },
     };
 
     [Theory]

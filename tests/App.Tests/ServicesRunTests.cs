@@ -44,7 +44,13 @@ public class ServicesRunTests
     [InlineData("--Ads:FillRate", "1.5")]
     [InlineData("--Ads:DisplayFailRate", "-0.1")]
     [InlineData("--Analytics:FileMaxBytes", "0")]
-    public void An_ad_rate_outside_0_to_1_or_a_file_limit_of_nothing_is_refused(string option, string value)
+    [InlineData("--Ads:LoadLatencySeconds", "-5")]
+    [InlineData("--Ads:RewardedSeconds", "NaN")]
+    [InlineData("--Sdk:CollectorUrl", "notaurl")]
+    [InlineData("--Sdk:ConfigUrl", "ftp://127.0.0.1")]
+    [InlineData("--Sdk:AndroidKey", "short")]
+    [InlineData("--Sdk:UploadBatchMaxCount", "0")]
+    public void A_service_setting_out_of_its_range_is_refused_before_the_game_starts(string option, string value)
     {
         var dir = Directory.CreateTempSubdirectory("hk-services").FullName;
         Assert.Equal(2, Run(dir, option, value));

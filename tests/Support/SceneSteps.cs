@@ -98,11 +98,19 @@ public sealed class SceneSteps
     /// <summary>
     /// Presses at <paramref name="from"/>, moves to <paramref name="to"/> (screen pixels) over
     /// <paramref name="frames"/> frames, holds for <paramref name="holdFrames"/>, releases, and runs all of it.
+    /// <paramref name="whileHeld"/>, when given, is checked on the last held frame, before the release.
     /// </summary>
-    public SceneSteps Drag(string step, Vector2 from, Vector2 to, int frames = 20, int holdFrames = 0)
+    public SceneSteps Drag(string step, Vector2 from, Vector2 to, int frames = 20, int holdFrames = 0, Func<bool>? whileHeld = null)
     {
         Host.Schedule(new Drag(Host.Frames, from, to, frames, holdFrames));
-        Host.Run(frames + holdFrames + TapFrames);
+        Host.Run(frames + holdFrames + 1);
+        if (whileHeld is not null)
+        {
+            bool held = false;
+            Guard(step, () => held = whileHeld());
+            if (!held) Fail(step, "did not hold while the pointer was down");
+        }
+        Host.Run(TapFrames);
         return Passed(step);
     }
 

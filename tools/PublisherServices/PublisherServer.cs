@@ -41,6 +41,9 @@ public static class PublisherServer
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start (a port in use) reaches the caller as an exception, which the program reports in one line;
+        // the host's own record of it is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         // Only the loopback endpoint below: addresses from the environment (ASPNETCORE_URLS, DOTNET_URLS,
         // ASPNETCORE_HTTP_PORTS, Kestrel__Endpoints__...) are not taken, and what was bound is checked after start.
         builder.Configuration.Sources.Clear();

@@ -1,1 +1,1 @@
-return Hordekeep.Engine.Raylib.DemoScene.Run(args);
+return Hordekeep.Engine.Raylib.Demo.DemoScene.Run(args);

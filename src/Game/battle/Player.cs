@@ -26,8 +26,8 @@ public class Player : Character
     public bool _moveThorwards;
     public Vector3 _movePosition;
 
-    /// <summary>Builds the visible body from a skin model; the scene builder and the skin swap share it.</summary>
-    public static Func<ModelTemplate, Transform, CharacterModel>? ModelFactory;
+    /// <summary>Builds the visible body from a skin model; set by the level's builder.</summary>
+    public Func<ModelTemplate, Transform, CharacterModel>? modelFactory;
 
     /// <summary>From now on walks straight to <paramref name="position"/> instead of following the stick.</summary>
     public void MoveThorwards(Vector3 position)
@@ -41,13 +41,13 @@ public class Player : Character
 
     protected override void PreInit()
     {
-        if (Database.Instance is not { } database || database.playerSkin is not { } skin || ModelFactory is null) return;
+        if (Database.Instance is not { } database || database.playerSkin is not { } skin || modelFactory is null) return;
         if (_defaultCharacterModel is not null)
         {
             _defaultCharacterModel.gameObject.SetActive(false);
             Destroy(_defaultCharacterModel.gameObject);
         }
-        _defaultCharacterModel = ModelFactory(skin, transform);
+        _defaultCharacterModel = modelFactory(skin, transform);
     }
 
     protected override void Init()

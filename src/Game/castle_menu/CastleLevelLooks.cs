@@ -27,6 +27,16 @@ public static class CastleLevelLooks
         .Add(PrimitiveType.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.07f, 1f, 0.07f), null, Color.Html("#E5E7EB"))
         .Add(PrimitiveType.Cube, new Vector3(0.42f, 1.7f, 0f), new Vector3(0.8f, 0.5f, 0.04f), null, Banner);
 
+    private static readonly Mesh Wall = new Mesh("menu wall")
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.9f, 0.35f), null, Stone)
+        .Add(PrimitiveType.Cube, new Vector3(-0.6f, 1.02f, 0f), new Vector3(0.3f, 0.25f, 0.38f), null, Stone)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 1.02f, 0f), new Vector3(0.3f, 0.25f, 0.38f), null, Stone)
+        .Add(PrimitiveType.Cube, new Vector3(0.6f, 1.02f, 0f), new Vector3(0.3f, 0.25f, 0.38f), null, Stone);
+
+    private static readonly Mesh Shield = new Mesh("wall shield")
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.6f, 0.06f), null, Banner)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0f, -0.04f), new Vector3(0.12f, 0.45f, 0.04f), null, Gold);
+
     private static readonly Mesh Tip = new Mesh("gold tip").Add(PrimitiveType.Sphere, Vector3.Zero, 0.32f, Gold);
 
     private static readonly Mesh Crown = new Mesh("crown")
@@ -60,6 +70,17 @@ public static class CastleLevelLooks
             var modelFence = stats[level].CastleFence ?? fence;
             if (level >= 3 && modelFence is not null) modelFence.Instantiate(look.transform).transform.localScale = new Vector3(1.15f, 1f, 1.15f);
             if (level >= 1) Part(look.transform, Flag, new Vector3(2.4f, 0f, -2.1f), 1.4f);
+            if (level >= 2)
+            {
+                // Shields hung on the front, one more every second level.
+                int shields = Math.Min(3, level / 2);
+                for (int i = 0; i < shields; i++) Part(look.transform, Shield, new Vector3(-0.9f + 0.9f * i, 1.3f * s, -1.62f * s), s);
+            }
+            if (level >= 4)
+            {
+                Part(look.transform, Wall, new Vector3(-2.3f, 0f, -1.4f), 1f);
+                Part(look.transform, Wall, new Vector3(2.3f, 0f, -1.4f), 1f);
+            }
             if (level >= 5)
             {
                 Part(look.transform, Tower, new Vector3(-2.6f, 0f, 0.6f), 0.85f);

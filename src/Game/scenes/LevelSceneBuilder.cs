@@ -58,8 +58,7 @@ public static class LevelSceneBuilder
         if (database.castleStatsDatabase.Count == 0)
         {
             database.Use(GameContent.Current);
-            database.ReloadCastle();
-            database.playerSkin ??= database.defaultPlayerSkin;
+            database.RestoreWorn();
         }
         var defaultStats = Stats(database, data, data.settings.defaultCastleType, data.settings.defaultCastleLevel, "settings.levelDefaultCastle");
         var castleStats = new CastleStats[data.castles.Count];
@@ -79,7 +78,6 @@ public static class LevelSceneBuilder
             levelHat = database.hatsDatabase?.Opjects.Find(h => h.name == hatName)
                 ?? throw new ContentException(data.file, "settings", $"levelHat \"{hatName}\" is no hat");
 
-        Player.ModelFactory = (skin, parent) => LevelLeaders.Model(skin, parent);
 
         BuildWorld(data);
         var camera = BuildCamera(data);
@@ -126,6 +124,7 @@ public static class LevelSceneBuilder
         {
             var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i), data.pieces.IsBoss(data.leaders[i].id));
             leaders[data.leaders[i].id] = leader;
+            if (leader is Player player) player.modelFactory = LevelLeaders.Model;
             ordered.Add(leader);
         }
 
@@ -169,13 +168,12 @@ public static class LevelSceneBuilder
         path.transform.localPosition = new Vector3((data.walkableMin.X + data.walkableMax.X) / 2f, 0.005f, (data.walkableMin.Y + data.walkableMax.Y) / 2f);
         path.transform.localScale = new Vector3(MathF.Min(6f, w) / 10f, 1f, l / 10f);
 
-        // A low, lighter strip marks the field's edge: a tall dark curb read as a black line across the ground.
+        // Low, lighter strips mark the field's sides; tall dark curbs read as black lines, and one across the
+        // near and far ends as a seam through the ground.
         var edge = Color.Lerp(data.groundColor, Color.white, 0.16f);
         var fieldCentre = new Vector3((data.walkableMin.X + data.walkableMax.X) / 2f, 0f, (data.walkableMin.Y + data.walkableMax.Y) / 2f);
         Curb(world.transform, new Vector3(data.walkableMin.X - 0.5f, 0.02f, fieldCentre.Z), new Vector3(0.8f, 0.04f, l + 1.8f), edge);
         Curb(world.transform, new Vector3(data.walkableMax.X + 0.5f, 0.02f, fieldCentre.Z), new Vector3(0.8f, 0.04f, l + 1.8f), edge);
-        Curb(world.transform, new Vector3(fieldCentre.X, 0.02f, data.walkableMin.Y - 0.5f), new Vector3(w + 1.8f, 0.04f, 0.8f), edge);
-        Curb(world.transform, new Vector3(fieldCentre.X, 0.02f, data.walkableMax.Y + 0.5f), new Vector3(w + 1.8f, 0.04f, 0.8f), edge);
 
         for (int i = 0; i < data.obstacles.Count; i++) BuildObstacle(data.obstacles[i], i, world.transform);
 

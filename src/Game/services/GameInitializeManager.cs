@@ -46,6 +46,9 @@ public class GameInitializeManager : MonoBehaviour
         Application.targetFrameRate = 60;
         Application.vSyncCount = 0;
         Log.Enabled = enableLogging;
+        // With the publisher SDK off no configuration can arrive: the remote settings count as off instead of
+        // failing, so each lookup answers its fallback without an error line.
+        if (!sdkEnabled && (tunerManager != null ? tunerManager : TunerManager.Instance) is { } tuner) tuner.isEnabled = false;
         SDKInitialize();
     }
 

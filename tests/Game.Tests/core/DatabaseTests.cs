@@ -80,7 +80,7 @@ public sealed class DatabaseTests : CoreTest
 
         db.hatsDatabase = new ObjectsDatabase("One") { Opjects = { hats[2] } };
         Assert.Null(db.GetRandomHat());
-        Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("no hat other than the player's"));
+        Assert.Single(Lines(LogLevel.Warning));
     }
 
     [Fact]

@@ -33,8 +33,6 @@ public sealed class LayerTests
         "core → services: Core.Managers.GameManager uses Game.Services.HapticTypes",
         "core → services: Core.Managers.GameManager uses Game.Services.Haptics",
         "core → services: Core.Managers.LevelManager uses Core.Managers.AnalyticsManager",
-        // The headless level runner registers the scenes: it belongs beside the scene builders.
-        "level → screens: Game.Level.LevelSimulation uses Game.Services.GameScenes",
         // The start-up manager holds the boot routine it starts beside.
         "services → screens: Game.Services.GameInitializeManager uses Core.Managers.PreInitManager",
     };

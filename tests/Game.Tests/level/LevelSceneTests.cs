@@ -7,6 +7,7 @@ using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
+using Hordekeep.Tests.Support;
 using Hordekeep.GameTests.CoreTests;
 
 namespace Hordekeep.GameTests.Level;
@@ -80,6 +81,7 @@ public class LevelSceneTests : LevelTest
         { "leader \"red\"", l => l["leaders"]![1]!["position"] = new JsonArray(-40, 0, 0), "lies beyond the ground" },
         { "camera", l => l["camera"]!["fieldOfView"] = 0, "\"fieldOfView\" is 0" },
         { "ground", l => l["ground"]!["size"] = new JsonArray(0, 88), "\"size\" must be above 0" },
+        { "castles[2]", l => l["castles"]![2] = null, "must be an object" },
     };
 
     [Theory]
@@ -126,17 +128,13 @@ public class LevelSceneTests : LevelTest
     public void The_first_tap_starts_the_level_and_initialises_every_leader()
     {
         var level = Load("Level_1");
-        Host.Run(5);
-        Assert.Equal(GameState.BeforeGame, GameManager.Instance!.GetState());
-        Assert.False(level.player!.IsInitialized());
-
-        Host.Schedule(new Tap(Host.Frames + 1, new System.Numerics.Vector2(270, 600)));
-        Host.Run(3);
-
-        Assert.Equal(GameState.InGame, GameManager.Instance.GetState());
-        Assert.True(level.player.IsInitialized());
-        Assert.All(level.bots, b => Assert.True(b.IsInitialized()));
-        Assert.Equal("You", level.player.GetName());
+        new SceneSteps(Host)
+            .Run("let the level settle", 5)
+            .Check("it waits for the first tap", () => GameManager.Instance!.GetState() == GameState.BeforeGame && !level.player!.IsInitialized())
+            .Tap("tap the ground", new Vector2(270, 600))
+            .Check("the level runs", () => GameManager.Instance!.GetState() == GameState.InGame)
+            .Check("every leader is set up", () => level.player!.IsInitialized() && level.bots.All(b => b.IsInitialized()))
+            .Check("the player's leader goes by its name", () => level.player!.GetName() == "You");
     }
 
     [Fact]
@@ -144,20 +142,15 @@ public class LevelSceneTests : LevelTest
     {
         Load("Level_1");
         var input = GameManager.Instance!.inputManager!;
-        var from = new System.Numerics.Vector2(270, 700);
-        Host.Schedule(new Drag(Host.Frames + 1, from, from + new System.Numerics.Vector2(200, 0), 10, 5));
-        Host.Run(13);
-        Assert.Equal(1f, input.GetHorizontal(), 3);
-        Assert.Equal(0f, input.GetVertical(), 3);
-        Host.Run(6);
-        Assert.Equal(0f, input.GetHorizontal());
-
-        // A drag that starts on a button does not steer.
-        var button = Hordekeep.Engine.UI.UIFactory.CreateButton("Over", GameObject.Find("LevelCanvas")!.transform, "x", Color.white, new System.Numerics.Vector2(1080, 1920));
-        Host.Run(1);
-        Host.Schedule(new Drag(Host.Frames + 1, from, from + new System.Numerics.Vector2(200, 0), 10, 5));
-        Host.Run(13);
-        Assert.Equal(0f, input.GetHorizontal());
-        _ = button;
+        var from = new Vector2(270, 700);
+        new SceneSteps(Host)
+            .Drag("drag right and hold", from, from + new Vector2(200, 0), frames: 10, holdFrames: 5,
+                whileHeld: () => MathF.Abs(input.GetHorizontal() - 1f) < 1e-3f && MathF.Abs(input.GetVertical()) < 1e-3f)
+            .Check("letting go centres the stick", () => input.GetHorizontal() == 0f)
+            .Do("lay a button over the whole screen", () =>
+                Hordekeep.Engine.UI.UIFactory.CreateButton("Over", GameObject.Find("LevelCanvas")!.transform, "x", Color.white, new Vector2(1080, 1920)))
+            .Run("let it wake", 1)
+            .Drag("drag on the button", from, from + new Vector2(200, 0), frames: 10, holdFrames: 5,
+                whileHeld: () => input.GetHorizontal() == 0f);
     }
 }

@@ -119,6 +119,10 @@ public class StartupTests : ServicesTest
         Assert.False(Varnis.IsInitialized);
         Assert.Equal(0, _sdk.Requests);
         Assert.Equal(["session_first", "session_start"], Analytics.Names(RecordingAnalytics.Product));
+        // No configuration can come: lookups give their fallbacks as for settings switched off, without errors.
+        Assert.False(TunerManager.Instance!.GetLongValue(TunerKeys.FirstInterLevel, out var level));
+        Assert.Equal(long.MinValue, level);
+        Assert.Empty(Lines(LogLevel.Error));
     }
 
     private sealed class ThrowingStore : IKeyValueStore

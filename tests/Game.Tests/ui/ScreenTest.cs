@@ -41,6 +41,10 @@ public abstract class ScreenTest : LevelTest
     /// <summary>The names of the events the analytics back-ends heard.</summary>
     protected IEnumerable<string> Events() => Analytics.To(RecordingAnalytics.Mobile).Select(c => c.Name);
 
+    /// <summary>The parameter <paramref name="key"/> of the last <paramref name="name"/> event, as text.</summary>
+    protected string? Sent(string name, string key) =>
+        Analytics.To(RecordingAnalytics.Mobile).Last(c => c.Name == name).Params?.FirstOrDefault(p => p.Key == key).Value?.ToString();
+
     /// <summary>Loads <paramref name="scene"/> as the player's <paramref name="levelNumber"/>-th level and taps to start it.</summary>
     protected void Play(string scene = "Level_1", int levelNumber = 3)
     {

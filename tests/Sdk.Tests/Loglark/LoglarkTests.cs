@@ -96,6 +96,28 @@ public class LoglarkTests
     }
 
     [Fact]
+    public void WhatIsTrackedAndWhatAnUploadRemovedIsSavedWithinASecondWithoutAnyOtherSave()
+    {
+        // The collector is down: what is tracked must sit on disk, not only in the store's memory.
+        using var h = Started(h => h.Http.Responder = r => Task.FromResult(r.Path == "/collector/event"
+            ? FakeHttpHandler.Status(HttpStatusCode.ServiceUnavailable) : FakeHttpHandler.Json("{}")));
+        h.Advance(100);
+        Tracker.TrackEvent("level_started", new JsonObject { ["level_id"] = 3 });
+        Tracker.SetUserProperty("coins", 40);
+        h.Advance(1_000);
+        Assert.Equal(0, h.Store.UnsavedChanges);
+        Assert.Contains(h.StoredQueue(LoglarkStorage.kEventsDataStore), m => m.Value!["Name"]!.GetValue<string>() == "level_started");
+
+        // Once the collector takes the event, its removal is saved too, so a restart does not send it twice.
+        h.Http.Respond(_ => FakeHttpHandler.Json("{}"));
+        h.PumpUntil(() => Tracker.QueuedEventsCount == 0, 1);
+        h.Advance(30_000, stepMs: 10);
+        Assert.Equal(0, Tracker.QueuedEventsCount);
+        Assert.Equal(0, h.Store.UnsavedChanges);
+        Assert.Empty(h.StoredQueue(LoglarkStorage.kEventsDataStore));
+    }
+
+    [Fact]
     public void BatchesCarryTheDeviceArgsHeadersAndEveryRecord()
     {
         using var h = Started(h => h.Http.Respond(r => r.Path == "/json" ? FakeHttpHandler.Status(HttpStatusCode.BadGateway) : FakeHttpHandler.Json("{}")));

@@ -11,11 +11,18 @@ public sealed class CountingStore(InMemoryKeyValueStore inner) : IKeyValueStore
 
     public int SaveCount => Inner.SaveCount;
 
+    /// <summary>Writes and deletions since the last save: what a killed app would lose.</summary>
+    public int UnsavedChanges { get; private set; }
+
     public IEnumerable<string> WritesTo(string sdkKey) => Writes.Where(w => w.Key == Storage.GetKey(sdkKey)).Select(w => w.Value);
 
     public int GetInt(string key, int defaultValue) => Inner.GetInt(key, defaultValue);
 
-    public void SetInt(string key, int value) => Inner.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        UnsavedChanges++;
+        Inner.SetInt(key, value);
+    }
 
     public float GetFloat(string key, float defaultValue) => Inner.GetFloat(key, defaultValue);
 
@@ -26,12 +33,21 @@ public sealed class CountingStore(InMemoryKeyValueStore inner) : IKeyValueStore
     public void SetString(string key, string value)
     {
         Writes.Add((key, value));
+        UnsavedChanges++;
         Inner.SetString(key, value);
     }
 
     public bool HasKey(string key) => Inner.HasKey(key);
 
-    public void DeleteKey(string key) => Inner.DeleteKey(key);
+    public void DeleteKey(string key)
+    {
+        UnsavedChanges++;
+        Inner.DeleteKey(key);
+    }
 
-    public void Save() => Inner.Save();
+    public void Save()
+    {
+        UnsavedChanges = 0;
+        Inner.Save();
+    }
 }

@@ -60,10 +60,16 @@ public class HPDisplay : MonoBehaviour
         _slider.cornerRadius = 14f;
         _slider.raycastTarget = false;
         _slider.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(288, 28));
-        _slavesCounter = UIFactory.CreateText("Crowd", _root, "0", 40f);
+        // The crowd in a dark pill over the bar, readable over any ground.
+        var pill = UIFactory.CreateImage("CrowdPill", _root, new Color(0.07f, 0.09f, 0.15f, 0.85f), null, new Vector2(110, 44));
+        pill.cornerRadius = 22f;
+        pill.raycastTarget = false;
+        pill.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(110, 44));
+        _slavesCounter = UIFactory.CreateText("Crowd", pill.transform, "0", 36f);
         _slavesCounter.bold = true;
         _slavesCounter.color = Color.white;
-        _slavesCounter.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(300, 46));
+        _slavesCounter.raycastTarget = false;
+        _slavesCounter.rectTransform.Stretch();
         _slider.fillAmount = 1f;
     }
 

@@ -73,6 +73,8 @@ public class Slave : MonoBehaviour, IEntity
     public void ResetDestanation(IEntity target)
     {
         SetCollider(false);
+        // It runs straight at the target, as into a castle: a path agent left on would hold it where it stood.
+        SetAgent(false);
         onPosition = false;
         ResetPoint(null);
         entity = target;

@@ -44,8 +44,7 @@ public class Database : MonoBehaviour
             try { Use(GameContent.Current); }
             catch (ContentException e) { Log.Error($"Database: the game content cannot be read: {e.Message}"); }
         }
-        ReloadCastle();
-        playerSkin = defaultPlayerSkin;
+        RestoreWorn();
     }
 
     protected override void OnDestroy()
@@ -113,6 +112,20 @@ public class Database : MonoBehaviour
     }
 
     public List<CastleStats> GetAllCastleStats() => castleStatsDatabase;
+
+    /// <summary>
+    /// The worn skin, hat and castle as stored ("Skin", "Hat", "Castle"), so whatever scene the run starts
+    /// in shows what the player bought or won. An unknown or absent skin falls back to the default one.
+    /// </summary>
+    public void RestoreWorn()
+    {
+        ReloadCastle();
+        playerSkin = FindWorn(skinsObjectsDatabase, PlayerPrefs.GetString(ProgressKeys.Skin)) ?? playerSkin ?? defaultPlayerSkin;
+        if (FindWorn(hatsObjectsDatabase, PlayerPrefs.GetString(ProgressKeys.Hat)) is { } hat) playerHat = hat;
+    }
+
+    private static ModelTemplate? FindWorn(List<SkinObject> items, string id) =>
+        id.Length == 0 ? null : items.Find(i => i.Skin.GetID() == id)?.Skin;
 
     // ---- items ----------------------------------------------------------------------------------
 

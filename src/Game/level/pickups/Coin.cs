@@ -23,5 +23,6 @@ public class Coin : Collectable
         Core.Managers.GameManager.Instance?.scoreManager?.IncScore(cost);
         Play(GameSounds.Coin);
         level?.CoinCollected();
+        level?.screen?.GrabCoin(character.transform.position);
     }
 }

@@ -168,6 +168,7 @@ public static class LevelSceneReader
 
         private CastleData Castle(JsonElement e, int index)
         {
+            if (e.ValueKind != JsonValueKind.Object) throw Fail($"castles[{index}]", "must be an object");
             var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : $"castles[{index}]";
             var where = $"castle \"{name}\"";
             var c = new CastleData

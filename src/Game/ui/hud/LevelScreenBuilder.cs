@@ -68,7 +68,11 @@ public static class LevelScreenBuilder
         levelTemplate.gameObject.SetActive(false);
         manager.levelUnlockPanel = levelTemplate;
 
-        if (gameplay.IsBonusLevel()) handler.HideProgressBar();
+        if (gameplay.IsBonusLevel())
+        {
+            handler.HideProgressBar();
+            handler.bonusLevel = true;
+        }
         context.Attach(canvas.gameObject);
         return manager;
     }
@@ -178,13 +182,14 @@ public static class LevelScreenBuilder
         settings.rectTransform().Place(new Vector2(1f, 1f), new Vector2(-m, -36f), new Vector2(IconSize, IconSize));
         handler.settingsButton = settings.button;
 
-        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(560, 150), fontSize: UITheme.TitleSize);
-        level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(560, 150));
+        // Low on the screen, under the leader and clear of the world's labels, which keep below the top bar.
+        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(520, 130), fontSize: UITheme.FigureSize);
+        level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 390), new Vector2(520, 130));
         handler.beforeGameLevelNumber = level.label;
 
         var prompt = UIKit.Tag("TapToStart", panel, "Tap to start", new Vector2(640, 130), fontSize: 72f);
         var pill = prompt.root;
-        pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(640, 130));
+        pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(640, 130));
         pill.gameObject.AddComponent<Pulse>();
         // Any first tap starts the level; the button is the prompt's look only.
         handler.startButton = pill.gameObject.AddComponent<Button>();
@@ -195,11 +200,13 @@ public static class LevelScreenBuilder
     private static void BuildMoneyBonus(Transform root, UIManager manager)
     {
         var screen = UIFactory.CreateElement("CoinsBonusGameScreen", root).Stretch();
-        var timer = UIKit.Tag("Timer", screen, "30", new Vector2(240, 120), fontSize: UITheme.FigureSize);
-        timer.root.Place(new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - 24f), new Vector2(240, 120));
+        // In the top bar between the coins and the buttons (a bonus level has no castle bar there), so the
+        // world's labels, which keep below the bar, never pass under it.
+        var timer = UIKit.Tag("Timer", screen, "30", new Vector2(260, 104), UITheme.Warning, UITheme.HeaderSize);
+        timer.root.Place(new Vector2(0.5f, 1f), new Vector2(-40, -36f), new Vector2(260, 104));
         manager.timer = timer.label;
 
-        var board = UIFactory.CreateImage("LiveRanking", screen, UITheme.TagBack, null, new Vector2(340, 330));
+        var board = UIFactory.CreateImage("LiveRanking", screen, UITheme.Panel.WithAlpha(0.9f), null, new Vector2(340, 330));
         board.cornerRadius = 28f;
         board.raycastTarget = false;
         board.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -TopBarHeight - 24f), new Vector2(340, 330));

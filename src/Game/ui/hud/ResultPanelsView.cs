@@ -36,9 +36,9 @@ public static class ResultPanelsView
         handler.levelNumber = UIKit.Tag("LevelNumber", levelRow, "Level", new Vector2(420, 80), fontSize: 48f).label;
 
         var gaugeRow = ScreenParts.Row("SkinGroup", body, 110, new Vector2(440, 420));
-        var rotator = UIFactory.CreateImage("Rotator", gaugeRow, Color.Html("#FDE68A"), HudIcons.Rays, new Vector2(520, 520));
+        var rotator = UIFactory.CreateImage("Rotator", gaugeRow, Color.Html("#FDE68A").WithAlpha(0.55f), HudIcons.Rays, new Vector2(560, 560));
         rotator.raycastTarget = false;
-        rotator.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(520, 520));
+        rotator.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(560, 560));
         rotator.gameObject.AddComponent<Pulse>().spin = 25f;
         rotator.GetComponent<Pulse>()!.amount = 0f;
         manager.rotator = rotator.gameObject;
@@ -49,7 +49,7 @@ public static class ResultPanelsView
         handler.reward = ScreenParts.CoinFigure("Reward", rewardRow, new Vector2(560, 140), UITheme.FigureSize);
 
         var adRow = ScreenParts.Row("AdClaimGroup", body, 730, WideButton);
-        handler.adReward = ScreenParts.AdButton("AdWinButton", adRow, "+0", ButtonStyle.Primary, WideButton, out var adWin);
+        handler.adReward = ScreenParts.AdButton("AdWinButton", adRow, "+0", ButtonStyle.Primary, WideButton, out var adWin, coins: true);
         handler.adWinButton = adWin.button;
 
         var plainRow = ScreenParts.Row("ClaimGroup", body, 905, new Vector2(460, 110));
@@ -89,10 +89,8 @@ public static class ResultPanelsView
         handler.reviveButton = revive.button;
 
         var coinsRow = ScreenParts.Row("LoseRewardGroup", body, 580, WideButton);
-        handler.loseADReward = ScreenParts.AdButton("LoseRewardButton", coinsRow, "+0", ButtonStyle.Secondary, WideButton, out var coins);
+        handler.loseADReward = ScreenParts.AdButton("LoseRewardButton", coinsRow, "+0", ButtonStyle.Secondary, WideButton, out var coins, coins: true);
         handler.loseRewardButton = coins.button;
-        var coinIcon = UIKit.CoinIcon("Coin", coins.transform, 64f);
-        coinIcon.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(64, 64));
 
         var menuRow = ScreenParts.Row("BackToMenuGroup", body, 770, new Vector2(420, 110));
         var menu = UIKit.Button("BackToMenuGameOverButton", menuRow, "No, thanks", ButtonStyle.Secondary, new Vector2(420, 110));

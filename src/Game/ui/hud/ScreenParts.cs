@@ -17,8 +17,11 @@ public static class ScreenParts
         return pill;
     }
 
-    /// <summary>A wide button with the rewarded-ad mark on its left and <paramref name="label"/> beside it; returns the label.</summary>
-    public static Text AdButton(string name, Transform parent, string label, ButtonStyle style, Vector2 size, out PillButton button)
+    /// <summary>
+    /// A wide button with the rewarded-ad mark on its left and <paramref name="label"/> beside it, after a coin
+    /// when it pays <paramref name="coins"/>; returns the label.
+    /// </summary>
+    public static Text AdButton(string name, Transform parent, string label, ButtonStyle style, Vector2 size, out PillButton button, bool coins = false)
     {
         button = UIKit.Button(name, parent, "", style, size);
         var ink = UITheme.ButtonColors(style).label;
@@ -27,8 +30,20 @@ public static class ScreenParts
         mark.raycastTarget = false;
         mark.preserveAspect = true;
         mark.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.45f, 0), new Vector2(icon, icon));
+        float left = size.Y * 0.45f + icon + 16f;
+        if (coins)
+        {
+            float coin = size.Y * 0.52f;
+            var c = UIKit.CoinIcon("Coin", button.transform, coin);
+            c.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.16f, 0), new Vector2(coin, coin));
+            var figure = UIKit.Label("Label", button.transform, label, MathF.Min(UITheme.ButtonSize + 16f, size.Y * 0.5f), ink, bold: true, align: TextAlign.MiddleLeft);
+            figure.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.16f + coin * 0.5f + 14f, 0), new Vector2(size.X * 0.5f, size.Y));
+            figure.rectTransform.pivot = new Vector2(0f, 0.5f);
+            figure.rectTransform.anchoredPosition = new Vector2(-size.X * 0.16f + coin * 0.5f + 14f, 0);
+            return figure;
+        }
         var text = UIKit.Label("Label", button.transform, label, MathF.Min(UITheme.ButtonSize + 8f, size.Y * 0.48f), ink, bold: true);
-        text.rectTransform.Stretch(size.Y * 0.45f + icon + 16f, size.Y * 0.45f);
+        text.rectTransform.Stretch(left, size.Y * 0.45f);
         return text;
     }
 

@@ -111,11 +111,16 @@ public class UIHandler : MonoBehaviour
 
     public void SetLevelNumber(int value)
     {
-        if (beforeGameLevelNumber is not null) beforeGameLevelNumber.text = LevelText(value);
+        if (beforeGameLevelNumber is not null) beforeGameLevelNumber.text = Label(value);
     }
+
+    /// <summary>Labels this level "Bonus level" instead of numbering it.</summary>
+    public bool bonusLevel;
 
     /// <summary>"Level N"; the level before the first counts as the tutorial.</summary>
     public static string LevelText(int value) => value <= 0 ? "Tutorial" : "Level " + NumberText.Get(value);
+
+    private string Label(int value) => bonusLevel ? "Bonus level" : LevelText(value);
 
     public void ShowInGameUIPanel(float eraseTime, float showTime)
     {
@@ -181,7 +186,7 @@ public class UIHandler : MonoBehaviour
     {
         MoveCoinHome();
         foreach (var effect in winConffeti) effect.Play();
-        if (this.levelNumber is not null) this.levelNumber.text = LevelText(levelNumber);
+        if (this.levelNumber is not null) this.levelNumber.text = Label(levelNumber);
         if (this.reward is not null) this.reward.text = "+" + NumberText.Get(reward);
         if (adReward is not null) adReward.text = "+" + NumberText.Get((int)Math.Min(int.MaxValue, (long)rewardInc * reward));
         if (winUIPanel is not null) ShowScreen(winUIPanel, showTime, eraseTime, winElementsGroups, elementsGroupShowTime);
@@ -196,7 +201,7 @@ public class UIHandler : MonoBehaviour
     public void ShowGameOverUIPanel(int levelNumber, float eraseTime, float showTime, float elementsGroupShowTime, bool defaulLevel)
     {
         MoveCoinHome();
-        if (loseLevelNumber is not null) loseLevelNumber.text = LevelText(levelNumber);
+        if (loseLevelNumber is not null) loseLevelNumber.text = Label(levelNumber);
         loseEmoji?.Play();
         if (gameOverUIPanel is not null)
             ShowScreen(gameOverUIPanel, showTime, eraseTime, defaulLevel ? gameOverElementsGroupsDefault : gameOverElementsGroupsBonus, elementsGroupShowTime);

@@ -73,28 +73,30 @@ public static class LeaderboardView
 
     private static LeaderCell Row()
     {
-        var size = new Vector2(RowWidth, Leaderboard.CellSize - 14f);
-        var back = UIFactory.CreateImage("LeaderCell", null, UITheme.Well, null, size);
+        // The row fills its 170 units; its card sits inside with a gap above and below.
+        var row = UIFactory.CreateElement("LeaderCell", null, new Vector2(RowWidth, Leaderboard.CellSize));
+        var back = UIFactory.CreateImage("Card", row, UITheme.Well, null, new Vector2(RowWidth, Leaderboard.CellSize - 16f));
+        back.rectTransform.Stretch(0, 0, 8, 8);
         back.cornerRadius = 28f;
         back.raycastTarget = false;
-        var cell = back.gameObject.AddComponent<LeaderCell>();
+        var cell = row.gameObject.AddComponent<LeaderCell>();
         cell.background = back;
         cell.defaultColor = Color.Html("#334155");
         cell.playerColor = Color.Html("#B45309");
         cell.firstGradientPart = Color.Html("#B45309");
         cell.secondGradientPart = Color.Html("#F59E0B");
-        cell.characterPlace = UIKit.Label("Place", back.transform, "0", 44f, bold: true, align: TextAlign.MiddleLeft);
+        cell.characterPlace = UIKit.Label("Place", row, "0", 44f, bold: true, align: TextAlign.MiddleLeft);
         cell.characterPlace.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(170, 80));
-        cell.flag = UIFactory.CreateImage("Flag", back.transform, Color.white, null, new Vector2(78, 52));
+        cell.flag = UIFactory.CreateImage("Flag", row, Color.white, null, new Vector2(78, 52));
         cell.flag.raycastTarget = false;
         cell.flag.preserveAspect = true;
         cell.flag.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(210, 0), new Vector2(78, 52));
-        cell.leaderName = UIKit.Label("Name", back.transform, "", 44f, align: TextAlign.MiddleLeft);
+        cell.leaderName = UIKit.Label("Name", row, "", 44f, align: TextAlign.MiddleLeft);
         cell.leaderName.richText = false;
         cell.leaderName.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(300, 80));
-        var coin = UIKit.CoinIcon("Coin", back.transform, 52f);
+        var coin = UIKit.CoinIcon("Coin", row, 52f);
         coin.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(52, 52));
-        cell.coinsCount = UIKit.Label("Coins", back.transform, "0", 44f, UITheme.Primary, bold: true, align: TextAlign.MiddleRight);
+        cell.coinsCount = UIKit.Label("Coins", row, "0", 44f, UITheme.Primary, bold: true, align: TextAlign.MiddleRight);
         cell.coinsCount.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(160, 80));
         return cell;
     }

@@ -26,7 +26,7 @@ public static class PresentPopupView
         var balance = UIKit.CoinPill("Balance", body, new Vector2(300, 90));
         ((RectTransform)balance.transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300, 90));
 
-        var glow = UIFactory.CreateImage("Glow", body, Color.Html("#DDD6FE"), HudIcons.Rays, new Vector2(620, 620));
+        var glow = UIFactory.CreateImage("Glow", body, Color.Html("#DDD6FE").WithAlpha(0.5f), HudIcons.Rays, new Vector2(620, 620));
         glow.raycastTarget = false;
         glow.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(620, 620));
         var spin = glow.gameObject.AddComponent<Pulse>();

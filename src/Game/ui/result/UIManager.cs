@@ -328,7 +328,14 @@ public class UIManager : MonoBehaviour, ILevelScreen
 
     void ILevelScreen.ShowRanking(IReadOnlyList<CharacterData> ranking) => SetLeaderboardData(ranking);
 
-    void ILevelScreen.ShowEat() => controller?.handler?.ShowPraise("Eat!");
+    /// <summary>A floating praise at the player's leader; the screen's own callout when the level has no badge layer.</summary>
+    public void ShowCongrats(CongratsType congratsType)
+    {
+        if (gameplay?.player is { } player && Congrats.Show(player.transform.position, congratsType) is not null) return;
+        controller?.handler?.ShowPraise(Congrats.Text(congratsType));
+    }
+
+    void ILevelScreen.ShowEat() => ShowCongrats(CongratsType.Eat);
 
     void ILevelScreen.ShowSkinProgress(SkinObject? skin, int percent) => ShowOpenSkinProgress(skin, percent);
 

@@ -47,15 +47,11 @@ public class SkinPanelManager : MonoBehaviour
     public void RestoreWorn()
     {
         if (Database.Instance is not { } database) return;
-        var skin = Find(database.GetSkins(), PlayerPrefs.GetString(ProgressKeys.Skin));
-        var hat = Find(database.GetHats(), PlayerPrefs.GetString(ProgressKeys.Hat));
-        if (skin is not null) database.playerSkin = skin.Skin;
-        if (hat is not null) database.playerHat = hat.Skin;
+        database.RestoreWorn();
         if ((database.playerSkin ?? database.defaultPlayerSkin) is { } body) ChangeSkin(body, false);
-        if (hat is not null) ChangeHat(hat.Skin, false);
+        if (database.playerHat is { } hat) ChangeHat(hat, false);
     }
 
-    private static SkinObject? Find(List<SkinObject> items, string id) => id.Length == 0 ? null : items.Find(i => i.Skin.GetID() == id);
 
     public void Initialize(int skinOpenCost)
     {

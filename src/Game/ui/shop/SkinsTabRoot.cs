@@ -203,7 +203,12 @@ public class SkinsTabRoot : MonoBehaviour
         if (_coinsOpenButton is not null) _coinsOpenButton.interactable = openable && !_rouletteRuns && canPay;
         coinsOpenPill?.Paint();
         adOpenPill?.Paint();
-        if (_skinOpenCostText is not null) _skinOpenCostText.color = canPay || !openable ? UITheme.PrimaryText : UITheme.Warning;
+        if (_skinOpenCostText is not null)
+        {
+            _skinOpenCostText.color = canPay || !openable ? UITheme.PrimaryText : UITheme.Warning;
+            // Nothing left for the roulette: the button says so instead of showing a price.
+            _skinOpenCostText.text = openable ? _skinOpenCost.ToString(CultureInfo.InvariantCulture) : "All open";
+        }
     }
 
     private static void SetInteractable(Selectable? s, bool value)

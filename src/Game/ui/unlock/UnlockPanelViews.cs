@@ -48,7 +48,7 @@ public static class UnlockPanelViews
     public static SkinUnlockPanel CreateSkin(Transform parent)
     {
         var panel = Shell<SkinUnlockPanel>("SkinUnlockPanel", parent, "New skin!", PanelTone.Rare, "Get it", out var body);
-        var glow = UIFactory.CreateImage("Glow", body, Color.Html("#DDD6FE"), HudIcons.Rays, new Vector2(640, 640));
+        var glow = UIFactory.CreateImage("Glow", body, Color.Html("#DDD6FE").WithAlpha(0.5f), HudIcons.Rays, new Vector2(640, 640));
         glow.raycastTarget = false;
         glow.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(640, 640));
         var spin = glow.gameObject.AddComponent<Pulse>();
@@ -76,7 +76,7 @@ public static class UnlockPanelViews
         video.rectTransform.Stretch(20, 20, 20, 20);
         video.gameObject.SetActive(false);
         panel._levelPreviewVideo = video;
-        var hint = UIKit.Label("Hint", body, "Collect as many coins as you can!", UITheme.BodySize, UITheme.TextMuted);
+        var hint = UIKit.Label("Hint", body, "A bonus level with extra coins to win", UITheme.BodySize, UITheme.TextMuted);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -590), new Vector2(740, 70));
         return panel;
     }
@@ -112,7 +112,7 @@ public static class UnlockPanelViews
     /// <summary>The shared layout of the two offers: full-screen background, one panel group with the claim, and "No, thanks" under it.</summary>
     private static T Shell<T>(string name, Transform parent, string title, PanelTone tone, string claim, out RectTransform body) where T : UnlockPopupPanel, new()
     {
-        var background = UIFactory.CreateImage(name, parent, UITheme.Dim.WithAlpha(0.85f));
+        var background = UIFactory.CreateImage(name, parent, UITheme.Dim.WithAlpha(0.92f));
         background.rectTransform.Stretch();
         var group = UIFactory.CreateElement("Group", background.transform, PanelSize);
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), PanelSize);
@@ -122,7 +122,8 @@ public static class UnlockPanelViews
         ((RectTransform)claimButton.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 10), ClaimSize);
 
         var noThanksRoot = UIFactory.CreateElement("NoThanks", background.transform, new Vector2(420, 110));
-        noThanksRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -PanelSize.Y / 2f - 20f), new Vector2(420, 110));
+        // Well below the panel, clear of the buttons of the screen underneath.
+        noThanksRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -PanelSize.Y / 2f - 200f), new Vector2(420, 110));
         var noThanks = UIKit.Label("NoThanksButton", noThanksRoot, "No, thanks", UITheme.ButtonSize, UITheme.TextMuted, bold: true);
         noThanks.rectTransform.Stretch();
         noThanks.raycastTarget = true;

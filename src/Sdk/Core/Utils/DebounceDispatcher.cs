@@ -27,14 +27,17 @@ public sealed class DebounceDispatcher
         _ = RunLater(debouncedAction);
     }
 
-    /// <summary>Runs the pending action now, so that nothing is lost when the app quits; the waiting timers then find nothing to do.</summary>
+    /// <summary>
+    /// Runs the pending action now, so that nothing is lost when the app quits; the waiting timers then find
+    /// nothing to do. The caller saves the store once after flushing every dispatcher.
+    /// </summary>
     public void Flush()
     {
         var action = _prevDebouncedAction;
         _prevDebouncedAction = null;
         if (action != null)
         {
-            Run(action);
+            Run(action, save: false);
         }
     }
 
@@ -56,15 +59,21 @@ public sealed class DebounceDispatcher
                 _prevDebouncedAction = null;
             }
 
-            Run(action);
+            Run(action, save: true);
         }
     }
 
-    private static void Run(Action action)
+    private static void Run(Action action, bool save)
     {
         try
         {
             action();
+            // Every delayed action of the SDK is a storage write. Saving the store right after it keeps what
+            // was tracked on disk within a second, even when the app is killed before any other save.
+            if (save)
+            {
+                SdkServices.Store.Save();
+            }
         }
         catch (Exception e)
         {

@@ -72,6 +72,7 @@ public class BootTests : LoadingTest
         Host.Run(100);
 
         Assert.Null(boot.menuLoad);
-        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("\"Menu\""));
+        // The failed load is reported, and the boot goes on without a menu.
+        Assert.Single(Lines(LogLevel.Error));
     }
 }

@@ -103,3 +103,23 @@ public class BossTests : PieceTest
         Assert.Equal(0f, bar.Fill, 3);
     }
 }
+
+public class AttackerTests : PieceTest
+{
+    [Fact]
+    public void A_follower_sent_to_attack_before_it_reached_its_place_still_runs_at_its_target()
+    {
+        var boss = Leader<Boss>("boss", new Vector3(0, 0, 8));
+        var player = Leader("player", Vector3.Zero, player: true);
+        Begin(boss, player);
+        boss.SetBotStats(new BotStats { StartHP = 5, IgnoreDefaultDeathConditions = true, DontMove = true });
+        boss._hp = 5;
+        player.MultiplieSlaves(1, false);
+        var runner = player.slaves[0];
+        Host.Run(1);
+        Assert.False(runner.OnPosition());
+        runner.ResetDestanation(boss);
+        Seconds(2f);
+        Assert.Equal(4, boss.GetHP());
+    }
+}

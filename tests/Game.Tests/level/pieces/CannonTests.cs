@@ -3,6 +3,7 @@ using Game.Battle;
 using Game.Level;
 using CannonPiece = Game.Battle.Cannon;
 using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
 
 namespace Hordekeep.GameTests.Level.Pieces;
 
@@ -63,6 +64,28 @@ public class CannonTests : PieceTest
         Assert.Equal(5, owner.GetSlavesCount());
         Assert.True(cannon.actualDelay > 3f);
         Assert.Equal(1, LevelCounts.cannonShots);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]  // the player's castle: one "Kill!" badge for the shot
+    [InlineData(false, 0)] // a rival's castle shooting the player's crowd: none
+    public void A_shot_from_the_players_castle_that_kills_shows_the_kill_badge(bool playersCannon, int badges)
+    {
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().transform.position = new Vector3(0, 10, -10);
+        Congrats.Layer = UIFactory.CreateCanvas("badges").transform;
+        var player = OnLeaderLayer(Leader("player", new Vector3(0, 0, -7), player: true));
+        var rival = OnLeaderLayer(Leader("rival", new Vector3(6, 0, 0)));
+        Begin(player, rival);
+        Crowd(player, 3);
+        Crowd(rival, 3);
+        var cannon = Cannon(playersCannon ? new Vector3(0, 0, -4) : new Vector3(6, 0, -4), delay: 30f);
+        cannon.Initialize(playersCannon ? player : rival, 2);
+        Seconds(1f);
+        Assert.Contains(_landed, l => l.killed > 0);
+        var shown = EngineObject.FindObjectsOfType<Congrats>();
+        Assert.Equal(badges, shown.Length);
+        Assert.All(shown, b => Assert.Equal(CongratsType.Kill, b.type));
+        Congrats.Layer = null;
     }
 
     [Fact]

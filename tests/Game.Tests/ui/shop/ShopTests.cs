@@ -18,6 +18,7 @@ public sealed class ShopTests : HubTest
         tab._skinOpenIterationsCount = iterations;
         tab._coinsOpenButton = UIFactory.CreateButton("Coins", tab.transform, "Coins", Color.white);
         tab._adSkinOpenButton = UIFactory.CreateButton("Ad", tab.transform, "Ad", Color.white);
+        tab._skinOpenCostText = UIFactory.CreateText("Cost", tab._coinsOpenButton.transform, "");
         var grid = UIFactory.CreateElement("Grid", tab.transform);
         foreach (var item in items)
         {
@@ -83,6 +84,7 @@ public sealed class ShopTests : HubTest
         Score = 5000;
         var tab = Tab("Skins", Database.GetSkins());
         Assert.False(tab._coinsOpenButton!.interactable);
+        Assert.Equal("All open", tab._skinOpenCostText!.text);
         tab._coinsOpenButton.interactable = true;
         tab._coinsOpenButton.Press();
         Host.Run(1);

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Hordekeep.Engine.UI;
 
-namespace Hordekeep.Engine.Raylib;
+namespace Hordekeep.Engine.Raylib.Demo;
 
 /// <summary>
 /// A small scene to look at the window with: ground, coloured primitives, a walking leader with a crowd of
 /// figures, a follow camera, particle bursts and a few UI calls. Run it with the demo program
 /// (<c>dotnet run --project src/Engine.Raylib/Demo -- --frames 120 --screenshot out/demo.png --figures 1000</c>).
 /// </summary>
-public static class DemoScene
+internal static class DemoScene
 {
     public const string SceneName = "RenderDemo";
 
@@ -203,7 +203,7 @@ public static class DemoScene
         private float _angle = -MathF.PI / 2f;
         private float _nextPop;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.time >= _nextPop)
             {

@@ -1,0 +1,94 @@
+using System.Text.Json.Nodes;
+using Hordekeep.Engine;
+using Xunit.Abstractions;
+
+namespace Hordekeep.App.Tests;
+
+/// <summary>
+/// Plays a level to a win in a window under the (virtual) X screen with the autopilot answering every
+/// panel and popup, back to the menu, and looks at the picture taken of each screen it met.
+/// </summary>
+public class ScreensEndToEndTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public ScreensEndToEndTests(ITestOutputHelper output) => _out = output;
+
+    [SkippableFact]
+    public void A_won_level_goes_through_its_panels_and_popups_back_to_the_menu_and_each_screen_is_drawn()
+    {
+        var why = WindowEndToEndTests.DisplayProblem();
+        Assert.False(why is not null && WindowEndToEndTests.InCi, $"CI is set but {why}");
+        Skip.If(why is not null, why);
+
+        var dir = Directory.CreateTempSubdirectory("hk-screens").FullName;
+        // A player three levels in with a skin about to fill: the win brings the standings and the skin offer.
+        // The next level is the short first one, so the run stays within the time a window test may take.
+        using (var store = new PreferencesStore(Path.Combine(dir, PlayerPrefs.DefaultFileName)))
+        {
+            store.SetInt("levelNum", 3);
+            store.SetInt("levelIndex", 0);
+            store.SetInt("SkinClassicProgrss", 75);
+            store.SetInt("SkinFarmerProgrss", 75);
+            store.SetInt("Score", 400);
+            store.Save();
+        }
+        var shots = Path.Combine(dir, "screens");
+        var report = Path.Combine(dir, "report.json");
+        var (code, output) = WindowEndToEndTests.RunGame(dir, "--seed", "2", "--press-start", "--autopilot", "--screens-dir", shots, "--report", report);
+        _out.WriteLine(output);
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+
+        var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.Equal("Menu", (string?)json["scene"]);
+        Assert.Equal("Win", (string?)json["result"]);
+        var screens = json["screens"]!.AsArray().Select(s => (string)s!).ToList();
+        _out.WriteLine("screens: " + string.Join(", ", screens));
+        Assert.Equal("NameSelector", screens[0]);
+        Assert.Contains("WinPanel", screens);
+        Assert.Contains("Leaderboard", screens);
+        Assert.Contains("SkinUnlockPanel", screens);
+        // The plain claim banked the reward on top of the balance.
+        Assert.True((int)json["coins"]! > 400, $"the balance at exit is {json["coins"]}");
+
+        var pictures = Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(screens.Count, pictures.Count);
+        PngImage? previous = null;
+        foreach (var file in pictures)
+        {
+            var png = PngImage.Load(file);
+            Assert.True(Colours(png) >= 24, $"{Path.GetFileName(file)} is nearly blank");
+            if (previous is not null)
+                Assert.True(ChangedShare(previous, png) > 0.03, $"{Path.GetFileName(file)} looks like the picture before it");
+            previous = png;
+        }
+    }
+
+    private static int Colours(PngImage png)
+    {
+        var seen = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                seen.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
+            }
+        return seen.Count;
+    }
+
+    /// <summary>The share of sampled pixels that differ clearly between two pictures of the same size.</summary>
+    private static double ChangedShare(PngImage a, PngImage b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return 1;
+        int changed = 0, total = 0;
+        for (int y = 0; y < a.Height; y += 3)
+            for (int x = 0; x < a.Width; x += 3)
+            {
+                var (r1, g1, b1) = a.Pixel(x, y);
+                var (r2, g2, b2) = b.Pixel(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 48) changed++;
+                total++;
+            }
+        return changed / (double)total;
+    }
+}
