@@ -33,6 +33,21 @@ public sealed class ContentLintTests : LevelTest
         }
     }
 
+    [Fact]
+    public void Every_shipped_flag_shows_more_than_one_colour()
+    {
+        // A one-colour field (white, for a flag that needs its disc) reads as a blank tile in the standings.
+        foreach (var flag in FlagsObject.Load().flags)
+        {
+            var tex = flag.FlagSprite!.texture!;
+            var colours = new HashSet<Color>();
+            for (int y = 4; y < tex.height - 4; y += 4)
+                for (int x = 4; x < tex.width - 4; x += 4)
+                    colours.Add(tex.GetPixel(x, y));
+            Assert.True(colours.Count > 1, $"{flag.FlagName} paints as one plain colour");
+        }
+    }
+
     public static TheoryData<string, string, Action<JsonNode>, string> BrokenReferences => new()
     {
         { "data/levels.json", "levels[2]", d => d["levels"]![2] = "Level_2b", "names a scene with no file" },
