@@ -28,6 +28,9 @@ public static class ResultPanelsView
             handler.winConffeti.Add(fx);
         }
 
+        // The world's road, between the coin counter and the panel, as in the menu.
+        manager.levelProgress = Menu.MenuSceneBuilder.ProgressBar(dim.transform);
+
         var panel = UIKit.Panel("Panel", dim.transform, WinSize, "You win!", PanelTone.Success);
         panel.root.anchoredPosition = new Vector2(0, -60);
         var body = panel.body;

@@ -97,7 +97,7 @@ public static class MenuSceneBuilder
     }
 
     /// <summary>The world's road: a bar over one step per level of the world, ending at the world's castle.</summary>
-    private static LevelProgressBar ProgressBar(Transform root)
+    internal static LevelProgressBar ProgressBar(Transform root)
     {
         var size = new Vector2(900, 120);
         var back = UIFactory.CreateImage("LevelProgress", root, UITheme.TagBack, null, size);

@@ -21,6 +21,7 @@ public class UIManager : MonoBehaviour, ILevelScreen
     public List<Button> winButtons = new();
     public Transform? skinPanelsRoot;
     public GameObject? rotator;
+    public LevelProgressBar? levelProgress;
     public SkinUnlockPanel? skinUnlockPanel;
     public BonusLevelUnlockPanel? levelUnlockPanel;
     public Leaderboard? leaderboard;
@@ -61,6 +62,7 @@ public class UIManager : MonoBehaviour, ILevelScreen
         _worldNumber = levels?.GetWorldNumber() ?? 0;
         _levelNumberInWorld = levels?.GetLevelNumberInWorld() ?? 0;
         controller?.SetBeforeGameLevelNumber(levelNumber);
+        if (levelNumber == 0) levelProgress?.gameObject.SetActive(false);
 
         if (controller is { } c)
         {
@@ -146,6 +148,12 @@ public class UIManager : MonoBehaviour, ILevelScreen
         PendingClaim.Record(LevelCoins + reward.Plain);
         PlayerPrefs.Save();
         controller?.ShowWinScreen(levelNumber, reward.Plain, reward.Multiplier);
+        if (levelProgress is not null)
+        {
+            levelProgress.SetLevelNumber(levelNumber);
+            levelProgress.SetWorldNumber(_worldNumber);
+            levelProgress.SetProgressStatus(_levelNumberInWorld, gameplay?.IsBonusLevel() ?? false);
+        }
         UIScreens.Report(nameof(WinPanel));
     }
 
