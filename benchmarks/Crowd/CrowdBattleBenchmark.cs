@@ -30,8 +30,10 @@ public class CrowdBattleBenchmark
         _withoutStep.Clear();
         _scene = new CrowdBattleScene(Pairs);
         _scene.Build();
-        // Into the thick of it: fights, waves and respawns under way.
-        for (int i = 0; i < 300; i++)
+        // Into the thick of it: fights, waves and respawns under way; at least two seconds of frames, so
+        // that the runtime has compiled the hot code in its final form before the harness measures.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 2; i++)
         {
             GameLoop.Tick(CrowdBattleScene.Frame);
             _scene.Drive();

@@ -79,6 +79,14 @@ internal sealed class CrowdedLevel
         return string.Join(", ", parts);
     }
 
+    /// <summary>Whether a leader is dead for good or waiting to come back.</summary>
+    public bool AnyLeaderOut()
+    {
+        foreach (var c in GameplayManager.Instance!.characters)
+            if (c.IsDead() || c.IsRespawning()) return true;
+        return false;
+    }
+
     public int Followers()
     {
         int n = 0;

@@ -8,7 +8,7 @@ namespace Hordekeep.Benchmarks.Level;
 
 /// <summary>
 /// One simulated frame (fixed steps, updates, routines, late updates; no drawing) of a level with four
-/// leaders at the 500-follower cap fighting over castles. Each iteration runs 20 s of game (1,200 frames), long
+/// leaders at the 500-follower cap fighting over castles. Each iteration runs 10 s of game (600 frames), long
 /// enough for the harness at well under a millisecond a frame; the warm-up plays 40 s, past the first
 /// captures that bring each castle model of a kind into the level once.
 /// </summary>
@@ -19,7 +19,7 @@ public class LevelFrameBenchmark
     {
         public ShortInProcess()
         {
-            AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(8).WithInvocationCount(1200).WithUnrollFactor(1)
+            AddJob(Job.Default.WithWarmupCount(2).WithIterationCount(8).WithInvocationCount(600).WithUnrollFactor(1)
                 .WithToolchain(InProcessEmitToolchain.Instance));
             AddDiagnoser(MemoryDiagnoser.Default);
         }
@@ -30,8 +30,14 @@ public class LevelFrameBenchmark
     [GlobalSetup]
     public void Setup() => _level.Build(warmupFrames: 2400);
 
+    // A leader that lost its last castle and was killed is out for good, and the level thins out: such a
+    // level is built again (outside the measured frames) so that every iteration measures four full crowds.
     [IterationSetup]
-    public void Refill() => _level.TopUp();
+    public void Refill()
+    {
+        if (_level.AnyLeaderOut()) _level.Build(warmupFrames: 2400);
+        _level.TopUp();
+    }
 
     [Benchmark]
     public void Frame() => _level.Host.Step();

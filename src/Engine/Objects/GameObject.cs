@@ -89,6 +89,8 @@ public sealed class GameObject : EngineObject
     internal void ComponentsChanged()
     {
         _triggerPhases = -1;
+        _lookupType0 = _lookupType1 = null;
+        _lookup0 = _lookup1 = null;
         PhysicsWorld.RulesChanged();
     }
 
@@ -129,12 +131,29 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    // The last two lookups by type and what they found (null included): crowd code asks each object in
+    // reach for the same one or two kinds every frame. Cleared whenever the components change.
+    private Type? _lookupType0, _lookupType1;
+    private object? _lookup0, _lookup1;
+
     public T? GetComponent<T>() where T : class
     {
+        var type = typeof(T);
+        if (ReferenceEquals(type, _lookupType0)) return (T?)_lookup0;
+        if (ReferenceEquals(type, _lookupType1)) return (T?)_lookup1;
+        T? found = null;
         var list = components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i].destroyed) return t;
-        return null;
+            if (list[i] is T t && !list[i].destroyed)
+            {
+                found = t;
+                break;
+            }
+        _lookupType1 = _lookupType0;
+        _lookup1 = _lookup0;
+        _lookupType0 = type;
+        _lookup0 = found;
+        return found;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

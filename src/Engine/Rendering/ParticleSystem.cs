@@ -97,7 +97,9 @@ public sealed class ParticleSystem : MonoBehaviour
 
     protected internal override void OnCloned(Component original)
     {
-        _particles = Array.Empty<Particle>();
+        // Made with the copy, not on its first activation: pooled effects are copied before a level starts
+        // and first switched on in the middle of a fight.
+        _particles = new Particle[Math.Max(1, maxParticles)];
         _count = 0;
         _playing = _emitting = false;
         registryIndex = -1;

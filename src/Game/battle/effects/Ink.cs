@@ -16,12 +16,16 @@ public class Ink : PoolObject
 
     private float _age;
     private Color _color;
+    private bool _ownMaterial;
+
+    // A copy's renderers already have materials of their own (pooled splashes are copies).
+    protected override void OnCloned(Component original) => _ownMaterial = true;
 
     protected override void Awake()
     {
         _spriteRenderer ??= GetComponentInChildren<MeshRenderer>(true);
         // Each splash fades on its own: a scene may share one material between its renderers.
-        if (_spriteRenderer is not null) _spriteRenderer.material = new Material(_spriteRenderer.material);
+        if (_spriteRenderer is not null && !_ownMaterial) _spriteRenderer.material = new Material(_spriteRenderer.material);
     }
 
     protected override void OnEnable()
