@@ -151,10 +151,11 @@ public class Castle : MonoBehaviour
 
         var cannon = _castleModel?.GetComponentInChildren<ICastleCannon>(true);
         if (cannon is null) return;
-        if (withFence || (useOverrideLogic && overrideDefaultLevel) || LevelContext.IsPlayer(startOwner))
-            cannon.Initialize(owner, _castleStats?.Damage ?? 0);
-        else if (cannon is Component c)
-            Destroy(c.gameObject);
+        bool armed = withFence || (useOverrideLogic && overrideDefaultLevel) || LevelContext.IsPlayer(startOwner);
+        // An unarmed cannon is hidden and disarmed rather than destroyed, so the model stays whole for reuse.
+        if (cannon is Component c) c.gameObject.SetActive(armed);
+        if (armed) cannon.Initialize(owner, _castleStats?.Damage ?? 0);
+        else cannon.Initialize(null, 0);
     }
 
     private GameObject SpawnPiece(ModelTemplate template, List<MeshRenderer> pieceRenderers)
@@ -171,12 +172,12 @@ public class Castle : MonoBehaviour
 
     // Captures swap the model back and forth between the same few templates: a model taken off is kept,
     // hidden, and put back as it was made when its template comes again, so a capture makes nothing new.
-    // Models holding a cannon are not kept: the cannon's set-up differs from one capture to the next.
+    // A model holding a cannon is kept too: each capture arms or hides its cannon afresh.
     private GameObject SpawnModel(ModelTemplate template)
     {
         var piece = SpawnPiece(template, _modelRenderers);
         CannonMounts.Attach(template, piece);
-        _modelPiece = piece.GetComponentInChildren<ICastleCannon>(true) is null ? new SparePiece(template, piece, _modelRenderers) : null;
+        _modelPiece = new SparePiece(template, piece, _modelRenderers);
         return piece;
     }
 

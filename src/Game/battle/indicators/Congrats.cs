@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hordekeep.Engine;
-using Hordekeep.Engine.Tweening;
 using Hordekeep.Engine.UI;
 using Random = Hordekeep.Engine.Random;
 
@@ -8,7 +7,7 @@ namespace Game.Battle;
 
 /// <summary>
 /// A floating badge ("Eat!", "Kill!", "Collect!") that pops up at the player, drifts by a random step,
-/// fades, swells and shrinks back, and then removes itself.
+/// fades, swells and shrinks back, and then hides until it is shown again.
 /// </summary>
 public class Congrats : MonoBehaviour
 {
@@ -44,17 +43,50 @@ public class Congrats : MonoBehaviour
         _ => Color.Html("#22C55E"),
     };
 
-    /// <summary>Makes a badge at <paramref name="playerPosition"/> on the level's layer; none without one.</summary>
+    // Badges that finished their motion wait hidden on their layer for the next praise: showing one makes nothing new.
+    private static readonly Stack<Congrats> Spare = new();
+    private static Transform? _spareLayer;
+
+    private Vector2 _from;
+    private float _elapsed;
+    private bool _running;
+
+    /// <summary>Makes (or reuses) a badge at <paramref name="playerPosition"/> on the level's layer; none without one.</summary>
     public static Congrats? Show(Vector3 playerPosition, CongratsType type)
     {
         if (Layer is null || !Layer) return null;
-        var rt = UIFactory.CreateElement("Congrats", Layer, new Vector2(300, 110));
+        if (!ReferenceEquals(_spareLayer, Layer))
+        {
+            Spare.Clear();
+            _spareLayer = Layer;
+        }
+        Congrats? badge = null;
+        while (Spare.Count > 0 && badge is null)
+        {
+            var spare = Spare.Pop();
+            if (spare && ReferenceEquals(spare.transform.parent, Layer)) badge = spare;
+        }
+        badge ??= Build(Layer);
+        if (badge.image is not null) badge.image.color = Tint(type);
+        if (badge.label is not null)
+        {
+            badge.label.text = Text(type);
+            badge.label.color = Color.white;
+        }
+        badge.gameObject.SetActive(true);
+        badge.Initialize(playerPosition, type);
+        return badge;
+    }
+
+    private static Congrats Build(Transform layer)
+    {
+        var rt = UIFactory.CreateElement("Congrats", layer, new Vector2(300, 110));
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        var img = UIFactory.CreateImage("Badge", rt, Tint(type), null, new Vector2(300, 110));
+        var img = UIFactory.CreateImage("Badge", rt, Color.white, null, new Vector2(300, 110));
         img.cornerRadius = 55f;
         img.raycastTarget = false;
         img.rectTransform.Stretch();
-        var text = UIFactory.CreateText("Text", img.transform, Text(type), 64f);
+        var text = UIFactory.CreateText("Text", img.transform, "", 64f);
         text.bold = true;
         text.color = Color.white;
         text.raycastTarget = false;
@@ -63,7 +95,6 @@ public class Congrats : MonoBehaviour
         badge.image = img;
         badge.label = text;
         badge.rectTransform = rt;
-        badge.Initialize(playerPosition, type);
         return badge;
     }
 
@@ -81,19 +112,27 @@ public class Congrats : MonoBehaviour
             image.sprite = type switch { CongratsType.Eat => eatEnemySprite, CongratsType.Kill => killEnemySprite, _ => collectBonusSprite } ?? image.sprite;
         move = new Vector2(Random.Range(xMoveRange.X, xMoveRange.Y), Random.Range(yMoveRange.X, yMoveRange.Y));
         moveTime = Random.Range(moveTimeRange.X, moveTimeRange.Y);
+        _from = rectTransform?.anchoredPosition ?? Vector2.Zero;
+        _elapsed = 0f;
+        _running = true;
+    }
 
-        if (rectTransform is not null) rectTransform.TweenAnchorPos(rectTransform.anchoredPosition + move, moveTime);
-        image?.TweenFade(0f, moveTime);
-        label?.TweenFade(0f, moveTime);
-        var half = moveTime / 2f;
-        transform.TweenScale(new Vector3(scaleRange.Y, scaleRange.Y, 1f), half)
-            .OnComplete(() =>
-            {
-                if (!this) return;
-                transform.TweenScale(new Vector3(scaleRange.X, scaleRange.X, 1f), half).OnComplete(() =>
-                {
-                    if (this) Destroy(gameObject);
-                });
-            });
+    // Drifts by the step and fades over the whole time; swells to the largest scale over the first half and back.
+    protected override void Update()
+    {
+        if (!_running) return;
+        _elapsed += Time.deltaTime;
+        float t = moveTime > 0f ? MathF.Min(1f, _elapsed / moveTime) : 1f;
+        if (rectTransform is not null) rectTransform.anchoredPosition = _from + move * t;
+        if (image is not null) image.color = image.color.WithAlpha(1f - t);
+        if (label is not null) label.color = label.color.WithAlpha(1f - t);
+        float swell = t < 0.5f ? t * 2f : (1f - t) * 2f;
+        float scale = scaleRange.X + (scaleRange.Y - scaleRange.X) * swell;
+        transform.localScale = new Vector3(scale, scale, 1f);
+        if (t < 1f) return;
+        _running = false;
+        gameObject.SetActive(false);
+        if (ReferenceEquals(transform.parent, _spareLayer)) Spare.Push(this);
+        else Destroy(gameObject);
     }
 }

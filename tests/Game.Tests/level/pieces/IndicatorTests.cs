@@ -93,8 +93,18 @@ public class IndicatorTests : PieceTest
         Assert.Equal("Collect!", badge.label!.text);
         Assert.Equal(badge.scaleRange.X, badge.transform.localScale.X, 3);
         Assert.InRange(badge.moveTime, badge.moveTimeRange.X, badge.moveTimeRange.Y);
-        Seconds(badge.moveTime + 0.3f);
-        Assert.False(badge);
+        Seconds(badge.moveTime / 2f);
+        Assert.True(badge.transform.localScale.X > badge.scaleRange.X + 0.2f, "it swells half way");
+        Seconds(badge.moveTime / 2f + 0.3f);
+        Assert.False(badge.gameObject.activeSelf);
+
+        // The next praise reuses the hidden badge, whole again, with its own text and colour.
+        var next = Congrats.Show(Vector3.Zero, CongratsType.Kill)!;
+        Assert.Same(badge, next);
+        Assert.True(next.gameObject.activeSelf);
+        Assert.Equal("Kill!", next.label!.text);
+        Assert.Equal(1f, next.image!.color.a, 3);
+        Assert.Equal(next.scaleRange.X, next.transform.localScale.X, 3);
         Congrats.Layer = null;
     }
 }

@@ -168,4 +168,31 @@ public class PieceSceneTests : LevelTest
             .Until("it fires", () => cannon.actualDelay > 0.5f, 120)
             .Until("the shot lands on the player", () => LevelCounts.cannonShots >= 1, 120);
     }
+    [Fact]
+    public void A_cannon_castle_captured_back_and_forth_reuses_its_models_and_arms_its_cannon_afresh()
+    {
+        Castle castle = null!;
+        Character rival = null!;
+        var models = new List<GameObject>();
+        Started("Level_3")
+            .Do("capture a rival's cannon castle and let the rival take it back, twice", () =>
+            {
+                var cannon = EngineObject.FindObjectsOfType<Cannon>(true).First(c => c.owner is not null && c.owner != Player);
+                rival = cannon.owner!;
+                castle = cannon.GetComponentInParent<Castle>()!;
+                models.Add(castle.GetModel()!);
+                for (int round = 0; round < 4; round++)
+                {
+                    var by = round % 2 == 0 ? Player : rival;
+                    while (castle.GetOwner() != by) castle.GetDamage(by);
+                    models.Add(castle.GetModel()!);
+                }
+            })
+            .Run("let the frame settle", 2)
+            .Check("at most one model per owner's castle, each coming back as the same object", () =>
+                models.Distinct().Count() <= 2 && models[4] == models[0] && models[3] == models[1])
+            .Check("the rival's cannon is still there, hidden and disarmed or armed for the rival", () =>
+                castle.GetModel()!.GetComponentInChildren<Cannon>(true) is { } c && c
+                && (c.gameObject.activeSelf ? c.owner == rival : c.owner is null));
+    }
 }
