@@ -11,6 +11,7 @@ public sealed class GameRunner
     private readonly AppOptions _options;
     private readonly AppReport _report = new();
     private readonly Stopwatch _clock = new();
+    private bool _bootsToMenu;
 
     public GameRunner(AppOptions options) => _options = options;
 
@@ -33,6 +34,7 @@ public sealed class GameRunner
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
         var startScene = AppWiring.Start(_options);
+        _bootsToMenu = startScene == AppWiring.BootScene;
         if (_options.LevelIndex is { } index)
         {
             // The chosen level is played as the player would reach it: numbered, and followed by the next one.
@@ -110,7 +112,8 @@ public sealed class GameRunner
 
     private void OnSceneChanged(Scene previous, Scene next)
     {
-        if (_report.BootFrames is null && next.name == AppWiring.MenuScene)
+        // A run started in a level reaches the menu only when it ends: that is no boot time.
+        if (_bootsToMenu && _report.BootFrames is null && next.name == AppWiring.MenuScene)
         {
             _report.BootFrames = Time.frameCount;
             _report.BootSeconds = _clock.Elapsed.TotalSeconds;

@@ -48,7 +48,10 @@ public class HeadlessRunTests
     public void A_level_chosen_by_index_is_played_as_that_level_number()
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "10", "--data-dir", dir, "--level-index", "3" }));
+        var report = Path.Combine(dir, "report.json");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "10", "--data-dir", dir, "--level-index", "3", "--report", report }));
+        // Started in the level, the run has no boot to time.
+        Assert.False(JsonNode.Parse(File.ReadAllText(report))!.AsObject().ContainsKey("bootFrames"));
 
         using var store = new Hordekeep.Engine.PreferencesStore(Path.Combine(dir, "prefs.db"));
         // The level screen and analytics read the level number from here.

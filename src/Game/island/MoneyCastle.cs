@@ -258,9 +258,10 @@ public class MoneyCastle : MonoBehaviour
         int kept = ready - sent;
         manager.PlayHaptic(HapticTypes.HeavyImpact);
         SetInterval(Times(kept), Times(botsCount - kept), false);
+        // The castle's reset and the characters on their way are one save: a kill in between loses none.
+        manager.BotsSend(sent);
         PlayerPrefs.Save();
         if (charactersCounterInstance is not null) charactersCounterInstance.Value = GetPercentage();
-        manager.BotsSend(sent);
         StartCoroutine(SpawnCharacters(manager, sent));
     }
 

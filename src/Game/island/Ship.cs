@@ -23,7 +23,7 @@ public class Ship : MonoBehaviour
     public Camera? camera;
     public int capacity;
     public Animator? animatior;
-    /// <summary>Characters on their way to the ship; not kept across visits.</summary>
+    /// <summary>Characters on their way to the ship; the store keeps their count, so a killed game still has them aboard.</summary>
     public int needToCollect;
     /// <summary>Where the coins tooltip is placed (the screen canvas).</summary>
     public Transform? tooltipParent;
@@ -83,12 +83,25 @@ public class Ship : MonoBehaviour
 
     public void SetCapacity(int value) => capacity = value;
 
-    public void AddNeedToCollectCount(int count) => needToCollect += count;
+    /// <summary>Counts characters on their way; written beside their castle's reset, which the caller saves with it.</summary>
+    public void AddNeedToCollectCount(int count)
+    {
+        needToCollect += count;
+        PlayerPrefs.SetInt(ProgressKeys.ShipBotsWalking, needToCollect);
+    }
 
     protected override void Start()
     {
         // A voyage interrupted by leaving the island (or closing the app) is over on the next visit.
         if (isSwim) SwimEndCallback();
+        // Characters that were walking when the game was killed left their castle already: they go aboard
+        // (their number was checked against the free places when they were sent).
+        if (PlayerPrefs.HasKey(ProgressKeys.ShipBotsWalking))
+        {
+            int walking = Math.Max(0, PlayerPrefs.GetInt(ProgressKeys.ShipBotsWalking));
+            PlayerPrefs.DeleteKey(ProgressKeys.ShipBotsWalking);
+            botsCollected += walking;
+        }
         camera ??= Camera.main;
         if (shipCoinsTooltip is not null && tooltipParent is not null && shipCoinsTooltip.transform.parent != tooltipParent)
             shipCoinsTooltip = Instantiate(shipCoinsTooltip, tooltipParent);
@@ -124,8 +137,9 @@ public class Ship : MonoBehaviour
     /// <summary>A character reaches the ship: it goes aboard (never beyond the places) and back to the pool.</summary>
     public void Board(MoneyBot bot)
     {
-        botsCollected = Math.Min(botsCollected + 1, capacity);
         if (needToCollect > 0) needToCollect--;
+        PlayerPrefs.SetInt(ProgressKeys.ShipBotsWalking, needToCollect);
+        botsCollected = Math.Min(botsCollected + 1, capacity);
         bot.Put();
         MoneyGameManager.Instance?.PlayHaptic(HapticTypes.LightImpact);
     }
@@ -221,6 +235,7 @@ public class Ship : MonoBehaviour
     protected override void OnApplicationQuit()
     {
         if (needToCollect <= 0) return;
+        PlayerPrefs.DeleteKey(ProgressKeys.ShipBotsWalking);
         botsCollected = Math.Min(botsCollected + needToCollect, capacity);
         needToCollect = 0;
     }

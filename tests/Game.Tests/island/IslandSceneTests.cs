@@ -166,4 +166,24 @@ public class IslandSceneTests : IslandTest
         Assert.Equal(10, PlayerPrefs.GetInt(ProgressKeys.ShipBotsCollected));
         Assert.Equal(0, PlayerPrefs.Store.PendingChanges);
     }
+
+    [Fact]
+    public void A_game_killed_while_characters_walk_has_them_aboard_at_the_next_visit()
+    {
+        Enter();
+        TapCastle("MoneyCastle1");
+        TapCastle("MoneyCastle1");
+        Host.Run(20);
+        int aboard = Ship.GetCollectedBotsCount();
+        Assert.True(Ship.needToCollect > 0 && aboard + Ship.needToCollect == 10);
+        // Killed: nothing runs on the way out, so only what is saved now is there at the next start.
+        Assert.Equal(0, PlayerPrefs.Store.PendingChanges);
+
+        Enter();
+
+        Assert.Equal(0, Ship.needToCollect);
+        Assert.Equal(10, PlayerPrefs.GetInt(ProgressKeys.ShipBotsCollected));
+        Assert.Equal(0, Castle("MoneyCastle1").GetReadyCount());
+        Assert.True(Ship.CanBeSend());
+    }
 }

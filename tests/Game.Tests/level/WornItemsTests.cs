@@ -41,7 +41,8 @@ public sealed class WornItemsTests : LevelTest
         PlayerPrefs.SetString(ProgressKeys.Skin, "NoSuchSkin");
         PlayerPrefs.SetString(ProgressKeys.Hat, "NoSuchHat");
         Load("Level_3");
-        Assert.Same(ContentFixture.Shipped.DefaultSkin, Database.Instance!.playerSkin);
+        // By name: the level reads its own copy of the shipped content unless an earlier test shared one.
+        Assert.Equal(ContentFixture.Shipped.DefaultSkin.name, Database.Instance!.playerSkin?.name);
         Assert.Null(Database.Instance.playerHat);
     }
 }

@@ -72,6 +72,8 @@ public static class ProgressKeys
     public const string ClaimTime = "ClaimTime";
     public const string PassiveGame = "PassiveGame";
     public const string ShipBotsCollected = "ShipBotsCollected";
+    /// <summary>Characters on their way to the ship, saved with the castle that sent them; aboard at the next visit.</summary>
+    public const string ShipBotsWalking = "ShipBotsWalking";
     public const string ShipIsSwim = "ShipIsSwim";
     public const string ShipIsReturn = "ShipIsReturn";
     public const string ShipNum = "ship_num";
