@@ -56,13 +56,17 @@ public sealed class FlagsObject
             }
             if (colors.Count == 0) throw r.Fail(at, "\"colors\" is empty");
             Color? disc = r.Optional(e, "disc", out _) ? r.Colour(e, "disc", at, null) : null;
-            result.flags.Add(new FlagObject { FlagName = name, FlagSprite = Paint(name, vertical, colors, disc) });
+            Color? canton = r.Optional(e, "canton", out _) ? r.Colour(e, "canton", at, null) : null;
+            result.flags.Add(new FlagObject { FlagName = name, FlagSprite = Paint(name, vertical, colors, disc, canton) });
         }
         return result;
     }
 
-    /// <summary>Stripes, and an optional disc in the middle for the flags that are a field with a sun or a dot.</summary>
-    private static Sprite Paint(string name, bool vertical, List<Color> colors, Color? disc)
+    /// <summary>
+    /// Stripes, an optional block in the top-left corner over the upper stripes (a canton), and an optional
+    /// disc in the middle for the flags that are a field with a sun or a dot.
+    /// </summary>
+    private static Sprite Paint(string name, bool vertical, List<Color> colors, Color? disc, Color? canton)
     {
         var tex = new Texture2D("flag " + name, Width, Height);
         int n = Math.Max(1, colors.Count);
@@ -71,6 +75,7 @@ public sealed class FlagsObject
             if (vertical) tex.FillRect(i * Width / (float)n, 0, Width / (float)n + 1, Height, colors[i]);
             else tex.FillRect(0, i * Height / (float)n, Width, Height / (float)n + 1, colors[i]);
         }
+        if (canton is { } k) tex.FillRect(0, 0, Width * 0.4f, Height * 7f / 13f, k);
         if (disc is { } d) tex.FillCircle(Width / 2f, Height / 2f, Height * 0.3f, d);
         tex.DrawRectOutline(0, 0, Width, Height, 2, new Color(0f, 0f, 0f, 0.35f));
         tex.Apply();

@@ -48,6 +48,21 @@ public sealed class ContentLintTests : LevelTest
         }
     }
 
+    [Fact]
+    public void A_flag_paints_its_canton_top_left_and_its_disc_in_the_middle_over_the_stripes()
+    {
+        var flags = FlagsObject.Parse("""
+            {"flags":[{"FlagName":"F","stripes":"h","canton":"#0000FF","disc":"#00FF00","colors":["#FF0000","#FFFFFF"]}]}
+            """, "test");
+        var tex = flags.flags[0].FlagSprite!.texture!;
+        var (w, h) = (tex.width, tex.height);
+        Assert.Equal(Color.Html("#0000FF"), tex.GetPixel(w / 10, h / 8));        // the canton's corner
+        Assert.Equal(Color.Html("#00FF00"), tex.GetPixel(w / 2, h / 2));         // the disc
+        Assert.Equal(Color.Html("#FF0000"), tex.GetPixel(w * 9 / 10, h / 8));    // the first stripe beside the canton
+        Assert.Equal(Color.Html("#FFFFFF"), tex.GetPixel(w / 10, h * 7 / 8));    // the last stripe below it
+        Assert.Throws<ContentException>(() => FlagsObject.Parse("""{"flags":[{"FlagName":"F","canton":"blue","colors":["#FF0000"]}]}""", "test"));
+    }
+
     public static TheoryData<string, string, Action<JsonNode>, string> BrokenReferences => new()
     {
         { "data/levels.json", "levels[2]", d => d["levels"]![2] = "Level_2b", "names a scene with no file" },
