@@ -25,7 +25,9 @@ public sealed class GameRunner
         Application.contentPath = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
-        if (_options.Report is { } reportPath) CheckWritable(reportPath);
+        if (_options.Report is { } reportPath) CheckWritable(reportPath, "the report");
+        if (_options.Screenshot is { } shotPath) CheckWritable(shotPath, "the screenshot");
+        if (_options.ScreensDir is { } screensDir) CheckFolder(screensDir);
         CheckLevels();
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
@@ -72,8 +74,8 @@ public sealed class GameRunner
         return 0;
     }
 
-    /// <summary>Fails before anything runs when the report could not be written at the end.</summary>
-    private static void CheckWritable(string path)
+    /// <summary>Fails before anything runs when a file asked for (report, screenshot) could not be written at the end.</summary>
+    private static void CheckWritable(string path, string what)
     {
         var full = Path.GetFullPath(path);
         try
@@ -85,7 +87,17 @@ public sealed class GameRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"cannot write the report to {full}: {e.Message}", e);
+            throw new StartupException($"cannot write {what} to {full}: {e.Message}", e);
+        }
+    }
+
+    private static void CheckFolder(string dir)
+    {
+        var full = Path.GetFullPath(dir);
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot write the screen pictures to {full}: {e.Message}", e);
         }
     }
 

@@ -99,6 +99,24 @@ public class HeadlessRunTests
         Assert.Contains(message, line);
     }
 
+    [Theory]
+    [InlineData("--screenshot", "shot.png", "cannot write the screenshot")]
+    [InlineData("--screens-dir", "screens", "cannot write the screen pictures")]
+    public void A_window_picture_that_cannot_be_saved_stops_the_start_instead_of_failing_after_the_run(string option, string name, string message)
+    {
+        // Checked before the window opens, so this needs no display.
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        var errors = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try { code = Program.Main(["--frames", "5", "--data-dir", dir, option, Path.Combine(Blocker(dir), name)]); }
+        finally { Console.SetError(old); }
+
+        Assert.Equal(3, code);
+        Assert.StartsWith("hordekeep: " + message, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     /// <summary>A plain file where the test asks for a folder, so nothing can be written under it.</summary>
     private static string Blocker(string dir)
     {
