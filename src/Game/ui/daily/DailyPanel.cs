@@ -116,6 +116,11 @@ public static class DailyPanel
         var size = new Vector2(820, 820);
         var reward = UIKit.Panel("RewardPopup", content, size, "Today's reward", PanelTone.Success);
         daily.rewardPopup = reward.root;
+        // The card darkens the calendar behind it (and takes its taps), so the calendar's own Claim button
+        // does not read as a second button of the card.
+        var dim = UIFactory.CreateImage("Dim", reward.root, UITheme.Dim, null, new Vector2(2400, 3200));
+        dim.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2400, 3200));
+        dim.rectTransform.SetSiblingIndex(0);
         var preview = HubUI.Icon("Preview", reward.body, HubIcons.CoinStack, 300f, new Vector2(0.5f, 1f), new Vector2(0, -10));
         daily.rewardPreview = preview;
         var count = UIKit.Label("Count", reward.body, "x100", UITheme.FigureSize, UITheme.Primary, bold: true);
