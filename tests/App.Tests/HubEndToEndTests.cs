@@ -74,7 +74,7 @@ public class HubEndToEndTests
         {
             var png = PngImage.Load(path);
             AssertDrawn(name, png);
-            if (previous is not null) Assert.True(Difference(previous, png) > 0.02, $"{name} looks like the screen before it");
+            if (previous is not null) Assert.True(previous.ChangedShare(png, 3) > 0.02, $"{name} looks like the screen before it");
             previous = png;
         }
     }
@@ -93,32 +93,9 @@ public class HubEndToEndTests
 
     private static void AssertDrawn(string name, PngImage png)
     {
-        var counts = new Dictionary<int, int>();
-        for (int y = 0; y < png.Height; y += 2)
-            for (int x = 0; x < png.Width; x += 2)
-            {
-                var (r, g, b) = png.Pixel(x, y);
-                int key = (r >> 4) << 8 | (g >> 4) << 4 | (b >> 4);
-                counts[key] = counts.GetValueOrDefault(key) + 1;
-            }
+        var counts = png.ColourCounts();
         int total = counts.Values.Sum();
         Assert.True(counts.Count >= 24, $"{name}: only {counts.Count} distinct colours, nearly blank");
         Assert.True(counts.Values.Max() < total * 0.8, $"{name}: one colour covers most of the picture");
-    }
-
-    /// <summary>The share of sampled pixels that changed noticeably.</summary>
-    private static double Difference(PngImage a, PngImage b)
-    {
-        if (a.Width != b.Width || a.Height != b.Height) return 1;
-        int changed = 0, total = 0;
-        for (int y = 0; y < a.Height; y += 3)
-            for (int x = 0; x < a.Width; x += 3)
-            {
-                var (r1, g1, b1) = a.Pixel(x, y);
-                var (r2, g2, b2) = b.Pixel(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 48) changed++;
-                total++;
-            }
-        return changed / (double)total;
     }
 }

@@ -135,38 +135,15 @@ public class IslandWindowTests
         {
             var png = PngImage.Load(path);
             AssertNotBlank(png, path);
-            if (previous is not null) Assert.True(Differs(previous, png) > 0.002, $"{path} looks like the step before it");
+            if (previous is not null) Assert.True(previous.ChangedShare(png, 2) > 0.002, $"{path} looks like the step before it");
             previous = png;
         }
     }
 
     private static void AssertNotBlank(PngImage png, string path)
     {
-        var counts = new Dictionary<int, int>();
-        for (int y = 0; y < png.Height; y += 2)
-            for (int x = 0; x < png.Width; x += 2)
-            {
-                var (r, g, b) = png.Pixel(x, y);
-                int key = (r >> 4) << 8 | (g >> 4) << 4 | (b >> 4);
-                counts[key] = counts.GetValueOrDefault(key) + 1;
-            }
+        var counts = png.ColourCounts();
         Assert.True(counts.Count >= 24, $"{path}: only {counts.Count} distinct colours");
         Assert.True(counts.Values.Max() < counts.Values.Sum() * 0.8, $"{path}: one colour covers most of the picture");
-    }
-
-    /// <summary>The share of pixels that changed noticeably.</summary>
-    private static double Differs(PngImage a, PngImage b)
-    {
-        if (a.Width != b.Width || a.Height != b.Height) return 1;
-        int changed = 0, total = 0;
-        for (int y = 0; y < a.Height; y += 2)
-            for (int x = 0; x < a.Width; x += 2)
-            {
-                var (r1, g1, b1) = a.Pixel(x, y);
-                var (r2, g2, b2) = b.Pixel(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 48) changed++;
-                total++;
-            }
-        return changed / (double)total;
     }
 }

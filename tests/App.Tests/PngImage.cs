@@ -17,6 +17,36 @@ internal sealed class PngImage
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
     }
 
+    /// <summary>How many sampled pixels fall in each colour, colours rounded to 16 levels a channel.</summary>
+    public Dictionary<int, int> ColourCounts(int step = 2)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = 0; y < Height; y += step)
+            for (int x = 0; x < Width; x += step)
+            {
+                var (r, g, b) = Pixel(x, y);
+                int key = (r >> 4) << 8 | (g >> 4) << 4 | (b >> 4);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        return counts;
+    }
+
+    /// <summary>The share of sampled pixels that differ clearly from <paramref name="other"/>; 1 when the sizes differ.</summary>
+    public double ChangedShare(PngImage other, int step)
+    {
+        if (Width != other.Width || Height != other.Height) return 1;
+        int changed = 0, total = 0;
+        for (int y = 0; y < Height; y += step)
+            for (int x = 0; x < Width; x += step)
+            {
+                var (r1, g1, b1) = Pixel(x, y);
+                var (r2, g2, b2) = other.Pixel(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 48) changed++;
+                total++;
+            }
+        return changed / (double)total;
+    }
+
     public static PngImage Load(string path)
     {
         var bytes = File.ReadAllBytes(path);

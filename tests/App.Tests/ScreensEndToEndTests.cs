@@ -57,38 +57,10 @@ public class ScreensEndToEndTests
         foreach (var file in pictures)
         {
             var png = PngImage.Load(file);
-            Assert.True(Colours(png) >= 24, $"{Path.GetFileName(file)} is nearly blank");
+            Assert.True(png.ColourCounts().Count >= 24, $"{Path.GetFileName(file)} is nearly blank");
             if (previous is not null)
-                Assert.True(ChangedShare(previous, png) > 0.03, $"{Path.GetFileName(file)} looks like the picture before it");
+                Assert.True(previous.ChangedShare(png, 3) > 0.03, $"{Path.GetFileName(file)} looks like the picture before it");
             previous = png;
         }
-    }
-
-    private static int Colours(PngImage png)
-    {
-        var seen = new HashSet<int>();
-        for (int y = 0; y < png.Height; y += 2)
-            for (int x = 0; x < png.Width; x += 2)
-            {
-                var (r, g, b) = png.Pixel(x, y);
-                seen.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
-            }
-        return seen.Count;
-    }
-
-    /// <summary>The share of sampled pixels that differ clearly between two pictures of the same size.</summary>
-    private static double ChangedShare(PngImage a, PngImage b)
-    {
-        if (a.Width != b.Width || a.Height != b.Height) return 1;
-        int changed = 0, total = 0;
-        for (int y = 0; y < a.Height; y += 3)
-            for (int x = 0; x < a.Width; x += 3)
-            {
-                var (r1, g1, b1) = a.Pixel(x, y);
-                var (r2, g2, b2) = b.Pixel(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 48) changed++;
-                total++;
-            }
-        return changed / (double)total;
     }
 }
