@@ -6,8 +6,10 @@ namespace Game.Battle;
 /// <summary>The recycled followers of one leader, oldest handed out first.</summary>
 public sealed class SlavesPool
 {
+#pragma warning disable IDE1006 // private field names the design gives
     private readonly Queue<Slave> slaves = new();
     private readonly Slave slave;
+#pragma warning restore IDE1006
 
     public SlavesPool(Slave template) => slave = template;
 
