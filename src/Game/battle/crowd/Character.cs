@@ -100,6 +100,7 @@ public partial class Character : MonoBehaviour, IEntity
         var host = BattleHost.Routines(this);
         host.StartCoroutine(CaptureTimerRoutine());
         host.StartCoroutine(ReorderRoutine());
+        PrepareRespawn();
 
         PreInit();
         if (_defaultCharacterModel is not null)
