@@ -27,6 +27,7 @@ public sealed class CrowdBattleScene
     private readonly Vector3[] _home;
     private float _sway;
     private EntitiesHandler _entities = null!;
+    private BattleHost _battle = null!;
 
     private readonly int _perRow;
     private readonly float _spacing;
@@ -55,6 +56,9 @@ public sealed class CrowdBattleScene
         NavMesh.SetWalkableArea(-70, -70, MathF.Max(Math.Max(70, HomeX(Math.Min(15, Leaders.Length - 1)) + 40), PairX(columns - 1) + 40),
             MathF.Max(70, HomeZ(Leaders.Length - 1) + 40));
         _entities = new GameObject("entities").AddComponent<EntitiesHandler>();
+        _battle = BattleHost.Standalone();
+        _battle.level = _level;
+        _battle.entities = _entities;
         _level.DefaultStats = Stats(free: 40, occupied: 30);
 
         // Far apart while the crowds fill up, so that every follower is in formation before a fight starts.
@@ -208,6 +212,7 @@ public sealed class CrowdBattleScene
         leader.characterMaterial = material;
         leader.ink = Effect<Ink>(name + " ink");
         leader.blink = Effect<Blink>(name + " blink");
+        leader.battle = _battle;
         leader.PreInitialize();
         _entities.characters.Add(leader);
         return leader;
@@ -235,6 +240,7 @@ public sealed class CrowdBattleScene
         castle.interactPoint = enter.transform;
         castle._defaultCastleStats = _level.DefaultStats;
         castle.startOwner = owner;
+        castle.battle = _battle;
         _entities.castles.Add(castle);
         return castle;
     }

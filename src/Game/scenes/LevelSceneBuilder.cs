@@ -5,6 +5,7 @@ using Core.Handlers;
 using Core.Managers;
 using Game.Battle;
 using Game.Scenes;
+using Game.Services;
 using Game.UI;
 using Hordekeep.Engine;
 using static Game.Level.LevelMeshes;
@@ -114,6 +115,7 @@ public static class LevelSceneBuilder
         gameplay.showBonusLevel = s.showBonusLevel;
         gameplay.winSound = GameSounds.Fanfare;
         gameplay.loseSound = GameSounds.Whoosh;
+        var battle = BattleFor(game, gameplay, entities);
 
         var templates = new GameObject("Templates");
         templates.transform.position = new Vector3(0f, -200f, 0f);
@@ -123,6 +125,7 @@ public static class LevelSceneBuilder
         for (int i = 0; i < data.leaders.Count; i++)
         {
             var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i), data.pieces.IsBoss(data.leaders[i].id));
+            leader.battle = battle;
             leaders[data.leaders[i].id] = leader;
             if (leader is Player player) player.modelFactory = LevelLeaders.Model;
             ordered.Add(leader);
@@ -132,7 +135,11 @@ public static class LevelSceneBuilder
         var freeMaterial = new Material(FreeCastle) { name = "free castle" };
         // The registry is filled here: a scene search does not see the objects of a scene still being built.
         for (int i = 0; i < data.castles.Count; i++)
-            entities.castles.Add(BuildCastle(data.castles[i], castleStats[i], data.castles[i].startOwner is { } o ? leaders[o] : null, castleLabel, freeMaterial));
+        {
+            var castle = BuildCastle(data.castles[i], castleStats[i], data.castles[i].startOwner is { } o ? leaders[o] : null, castleLabel, freeMaterial);
+            castle.battle = battle;
+            entities.castles.Add(castle);
+        }
         entities.characters.AddRange(ordered);
         LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform);
 
@@ -143,6 +150,17 @@ public static class LevelSceneBuilder
         _ = camera;
         return gameplay;
     }
+
+    /// <summary>What the level's leaders and castles use of it: the game manager hosts their routines and gates the haptics.</summary>
+    private static BattleHost BattleFor(GameManager game, GameplayManager gameplay, EntitiesHandler entities) => new(game)
+    {
+        level = gameplay,
+        entities = entities,
+        solverIterationsCount = game.solverIterationsCount,
+        hapticSuccess = () => game.PlayHaptic(HapticTypes.Success),
+        hapticLight = () => game.PlayHaptic(HapticTypes.LightImpact),
+        popSound = clip => game.soundManager?.PlayPopSound(clip),
+    };
 
     private static CastleStats Stats(Database database, LevelSceneData data, CastleType type, CastleLevel level, string where) =>
         database.GetCastleStatsByLevel(type, level)

@@ -181,8 +181,8 @@ public partial class Character
 
         isRespawning = true;
         immunity = true;
-        BattleHost.Routines(this).StartCoroutine(RespawnRoutine());
-        if (BattleHost.Entities?.GetNearCastle(this) is null) isDead = true;
+        Routines().StartCoroutine(RespawnRoutine());
+        if (battle?.entities?.GetNearCastle(this) is null) isDead = true;
         gameObject.SetActive(false);
     }
 
@@ -205,7 +205,7 @@ public partial class Character
     private IEnumerator RespawnRoutine()
     {
         yield return new WaitForSeconds(respawnTime);
-        var castle = BattleHost.Entities?.GetNearCastle(this);
+        var castle = battle?.entities?.GetNearCastle(this);
         if (castle is null || !this)
         {
             isDead = true;

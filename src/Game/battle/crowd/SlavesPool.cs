@@ -8,8 +8,13 @@ public sealed class SlavesPool
 {
     private readonly Queue<Slave> slaves = new();
     private readonly Slave slave;
+    private readonly int solverIterations;
 
-    public SlavesPool(Slave template) => slave = template;
+    public SlavesPool(Slave template, int solverIterations = 1)
+    {
+        slave = template;
+        this.solverIterations = solverIterations;
+    }
 
     public Slave Get(Vector3 position, Quaternion rotation)
     {
@@ -18,7 +23,7 @@ public sealed class SlavesPool
         {
             s = EngineObject.Instantiate(slave, position, rotation);
             var body = s.GetComponent<Rigidbody>();
-            if (body is not null) body.solverIterations = BattleHost.SolverIterationsCount;
+            if (body is not null) body.solverIterations = solverIterations;
         }
         else
         {

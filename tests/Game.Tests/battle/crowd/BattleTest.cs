@@ -16,6 +16,8 @@ public abstract class BattleTest : CoreTest
 {
     internal readonly FakeLevel Level = new();
     protected readonly EntitiesHandler Entities;
+    /// <summary>What the leaders and castles built here use of the level.</summary>
+    protected readonly BattleHost Battle;
     private readonly string _platform;
 
     protected BattleTest()
@@ -25,6 +27,9 @@ public abstract class BattleTest : CoreTest
         Hordekeep.Engine.Random.InitState(7);
         LevelContext.Current = Level;
         Entities = new GameObject("entities").AddComponent<EntitiesHandler>();
+        Battle = BattleHost.Standalone();
+        Battle.level = Level;
+        Battle.entities = Entities;
     }
 
     public override void Dispose()
@@ -82,6 +87,7 @@ public abstract class BattleTest : CoreTest
         leader.ink = Effect<Ink>(name + " ink");
         leader.blink = Effect<Blink>(name + " blink");
         if (player) Level.Player = leader;
+        leader.battle = Battle;
         leader.PreInitialize();
         Entities.characters.Add(leader);
         return leader;
@@ -121,6 +127,7 @@ public abstract class BattleTest : CoreTest
         castle._defaultCastleStats = stats;
         castle.startOwner = owner;
         castle.hpRecoveryCooldown = cooldown;
+        castle.battle = Battle;
         Entities.castles.Add(castle);
         return castle;
     }
