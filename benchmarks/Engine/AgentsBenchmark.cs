@@ -16,10 +16,10 @@ public class AgentsBenchmark
     {
         public NavMeshAgent? Agent;
         public Vector3 Offset;
-        protected internal override void Update() => Agent!.SetDestination(Leader + Offset);
+        protected internal override void Update() => Agent!.SetDestination(_leader + Offset);
     }
 
-    private static Vector3 Leader;
+    private static Vector3 _leader;
     private float _angle;
 
     [GlobalSetup]
@@ -53,7 +53,7 @@ public class AgentsBenchmark
     public void Frame()
     {
         _angle += 0.005f;
-        Leader = new Vector3(MathF.Cos(_angle) * 30, 0, MathF.Sin(_angle) * 30);
+        _leader = new Vector3(MathF.Cos(_angle) * 30, 0, MathF.Sin(_angle) * 30);
         GameLoop.Tick(1f / 60f);
     }
 }

@@ -10,7 +10,7 @@ internal sealed class AllocListener : EventListener
     }
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick")) return;
+        if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
         var i = e.PayloadNames!.IndexOf("TypeName");
         var name = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
         lock (ByType) ByType[name] = ByType.GetValueOrDefault(name) + 1;

@@ -4,6 +4,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Hordekeep.Engine;
+using System.Globalization;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 
@@ -59,7 +60,7 @@ public class LoglarkOutageBenchmarks
         var t = 1_767_225_600_000L;
         for (var i = 0; i < Queued; i++)
         {
-            LoglarkStorage.PushEvent((t + i).ToString(), new EventData("offline_event", new JsonObject { ["pad"] = padding, ["i"] = i }, t + i));
+            LoglarkStorage.PushEvent((t + i).ToString(CultureInfo.InvariantCulture), new EventData("offline_event", new JsonObject { ["pad"] = padding, ["i"] = i }, t + i));
         }
 
         LoglarkStorage.Flush();

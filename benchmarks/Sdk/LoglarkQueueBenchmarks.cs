@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using System.Globalization;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 
@@ -38,7 +39,7 @@ public class LoglarkQueueBenchmarks
         var t = 1_767_225_600_000L;
         for (var i = 0; i < Queued; i++)
         {
-            LoglarkStorage.PushEvent((t + i).ToString(), new EventData("level_completed", (JsonObject)_params.DeepClone(), t + i));
+            LoglarkStorage.PushEvent((t + i).ToString(CultureInfo.InvariantCulture), new EventData("level_completed", (JsonObject)_params.DeepClone(), t + i));
         }
 
         LoglarkStorage.Flush();

@@ -4,6 +4,7 @@ using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
 using Hordekeep.Engine.Tweening;
 using Hordekeep.Engine.UI;
+using System.Globalization;
 
 namespace Hordekeep.Benchmarks.UI;
 
@@ -60,7 +61,7 @@ public class UIFrameBenchmarks
         var list = view.gameObject.AddComponent<RecyclingScrollList>();
         list.itemTemplate = row.gameObject;
         list.rowHeight = 170;
-        list.onBindRow = (r, i) => r.GetComponentInChildren<Text>()!.text = i.ToString();
+        list.onBindRow = (r, i) => r.GetComponentInChildren<Text>()!.text = i.ToString(CultureInfo.InvariantCulture);
         list.SetItemCount(21);
 
         for (int i = 0; i < 100; i++)

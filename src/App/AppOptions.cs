@@ -83,7 +83,7 @@ public sealed class AppOptions
         {
             var a = args[i];
             // Values are taken with their option below, so a bare word here belongs to none.
-            if (!a.StartsWith("--")) throw new ArgumentException($"Unexpected argument \"{a}\": options start with --. Try --help.");
+            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"Unexpected argument \"{a}\": options start with --. Try --help.");
             var body = a[2..];
             var eq = body.IndexOf('=');
             var name = eq >= 0 ? body[..eq] : body;

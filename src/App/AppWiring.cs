@@ -30,7 +30,7 @@ internal static class AppWiring
             _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
             _run.Attach();
         }
-        _screens.Clear();
+        Screens.Clear();
         Game.UI.UIScreens.Shown -= OnScreenShown;
         Game.UI.UIScreens.Shown += OnScreenShown;
         // Coins of a win the last run closed on before they were claimed.
@@ -47,13 +47,13 @@ internal static class AppWiring
     }
 
     private static Game.Level.LevelRun? _run;
-    private static readonly List<string> _screens = new();
+    private static readonly List<string> Screens = new();
     private static int _backInMenuFrame = -1;
 
     /// <summary>The scripted player of this run, if it has one.</summary>
     public static ScriptedPlay? Play { get; private set; }
 
-    private static void OnScreenShown(string name) => _screens.Add(name);
+    private static void OnScreenShown(string name) => Screens.Add(name);
 
     /// <summary>
     /// Installs the platform stand-ins and hands the start-up chain its settings; the boot scene's start-up
@@ -116,7 +116,7 @@ internal static class AppWiring
     {
         _run?.Contribute(report.Set);
         _run = null;
-        report.Set("screens", new System.Text.Json.Nodes.JsonArray(_screens.Select(s => (System.Text.Json.Nodes.JsonNode?)s).ToArray()));
+        report.Set("screens", new System.Text.Json.Nodes.JsonArray(Screens.Select(s => (System.Text.Json.Nodes.JsonNode?)s).ToArray()));
         report.Set("coins", _coinsAtExit);
         Game.UI.UIScreens.Shown -= OnScreenShown;
         Play?.Detach();

@@ -12,6 +12,8 @@ namespace Hordekeep.Engine.Raylib;
 internal sealed class FontLibrary : IDisposable
 {
     private static readonly int[] Sizes = { 16, 24, 32, 48, 64, 96 };
+    // Dashes, quotes, bullet, ellipsis, euro, arrows, star and tick used by the screens.
+    private static readonly int[] Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713 };
     private readonly byte[]? _regular, _bold;
     private readonly int[] _codepoints;
     private readonly Dictionary<(bool bold, int size), RFont> _fonts = new();
@@ -25,7 +27,7 @@ internal sealed class FontLibrary : IDisposable
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 384; c++) cps.Add(c);   // Latin-1 and Latin Extended-A
         for (int c = 0x400; c < 0x460; c++) cps.Add(c); // Cyrillic
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713 });
+        cps.AddRange(Symbols);
         _codepoints = cps.ToArray();
     }
 

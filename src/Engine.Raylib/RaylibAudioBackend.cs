@@ -52,7 +52,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private static void SilenceAlsa()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        try { _ = snd_lib_error_set_handler(&IgnoreAlsaError); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no ALSA: nothing prints */ }
     }
 

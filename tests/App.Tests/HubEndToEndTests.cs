@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Hordekeep.Engine;
+using System.Globalization;
 using Xunit.Abstractions;
 
 namespace Hordekeep.App.Tests;
@@ -42,7 +43,7 @@ public class HubEndToEndTests
         {
             var shot = Path.Combine(dir, $"{shots.Count + 1}-{name}.png");
             var report = Path.Combine(dir, $"{name}.json");
-            var args = new List<string> { "--scene", "Menu", "--frames", frames.ToString(), "--seed", "5", "--screenshot", shot, "--report", report };
+            var args = new List<string> { "--scene", "Menu", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--screenshot", shot, "--report", report };
             if (taps.Length > 0) args.AddRange(["--taps", string.Join(";", taps)]);
             var (code, output) = WindowEndToEndTests.RunGame(dir, args.ToArray());
             Assert.True(code == 0, $"{name}: the game exited with {code}:\n{output}");

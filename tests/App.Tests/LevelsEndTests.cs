@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Xunit.Abstractions;
 
@@ -37,8 +38,8 @@ public class LevelsEndTests
             var dir = Directory.CreateTempSubdirectory("hk-level-end").FullName;
             var report = Path.Combine(dir, "report.json");
             // Frames for the level's 300 seconds and a little for the scene to load.
-            var (code, output) = WindowEndToEndTests.RunGame(dir, "--headless", "--scene", run.level, "--seed", run.seed.ToString(),
-                "--autopilot", "--frames", (LevelSeconds * 60 + 120).ToString(), "--report", report);
+            var (code, output) = WindowEndToEndTests.RunGame(dir, "--headless", "--scene", run.level, "--seed", run.seed.ToString(CultureInfo.InvariantCulture),
+                "--autopilot", "--frames", (LevelSeconds * 60 + 120).ToString(CultureInfo.InvariantCulture), "--report", report);
             if (code != 0 || !File.Exists(report))
             {
                 problems.Add($"{run.level} seed {run.seed}: the game exited with {code}: {output}");

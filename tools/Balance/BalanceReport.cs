@@ -28,7 +28,7 @@ public static class BalanceReport
     public static string Table(IReadOnlyList<RunResult> runs)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"{"level",-20} {"runs",4} {"win%",5} {"lose",4} {"open",4} {"mean s",7} {"median",7} {"max s",6}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"{"level",-20} {"runs",4} {"win%",5} {"lose",4} {"open",4} {"mean s",7} {"median",7} {"max s",6}");
         foreach (var f in Figures(runs))
             sb.AppendLine(string.Create(C, $"{f.Level,-20} {f.Runs,4} {f.WinRate * 100,5:0} {f.Losses,4} {f.Unfinished,4} {f.MeanSeconds,7:0.0} {f.MedianSeconds,7:0.0} {f.MaxSeconds,6:0}"));
         return sb.ToString();
@@ -128,7 +128,7 @@ public static class BalanceReport
             sb.Append("</ul>");
         }
         sb.Append("<h2>Crowds over time (seed 1)</h2><div class=\"grid\">");
-        foreach (var (level, file) in crowds) sb.Append($"<img src=\"{E(file)}\" alt=\"crowds in {E(level)}\">");
+        foreach (var (level, file) in crowds) sb.Append(CultureInfo.InvariantCulture, $"<img src=\"{E(file)}\" alt=\"crowds in {E(level)}\">");
         sb.Append("</div></body></html>");
         return sb.ToString();
     }

@@ -6,6 +6,7 @@ namespace Hordekeep.SdkProbe;
 /// The probe's main thread: a single-threaded context that runs every continuation of the SDK in turn, like the
 /// game's frame loop, and calls <see cref="Turn"/> once per turn (where the game would save its preferences).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Late continuations may still post after the pump stops, so the queue is never closed; it holds no OS handle.")]
 public sealed class ProbeLoop : SynchronizationContext
 {
     private readonly BlockingCollection<(SendOrPostCallback Callback, object? State)> _queue = new();

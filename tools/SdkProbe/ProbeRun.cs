@@ -7,7 +7,7 @@ using VarnisSdk.Tuner;
 namespace Hordekeep.SdkProbe;
 
 /// <summary>One run of the probe on its loop: start the SDK as the game does, hand over the records, wait, report.</summary>
-public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store, Func<bool> stopRequested)
+public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store, Func<bool> stopRequested) : IDisposable
 {
     private const string DeviceIdKey = "probe/device-id";
 
@@ -154,4 +154,6 @@ public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store
     }
 
     public static string Serialize(JsonObject report) => report.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+
+    public void Dispose() => _http.Dispose();
 }

@@ -41,7 +41,7 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
 
 using var store = new SqliteKeyValueStore(Path.Combine(arguments.DataDir, "prefs.db"));
 var loop = new ProbeLoop { Turn = () => store.Save() };
-var run = new ProbeRun(arguments, store, () => Volatile.Read(ref stop) != 0);
+using var run = new ProbeRun(arguments, store, () => Volatile.Read(ref stop) != 0);
 try
 {
     var (report, exitCode) = loop.Run(run.RunAsync);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hordekeep.Engine.UI;
+using System.Globalization;
 
 namespace Hordekeep.Engine.Raylib.Demo;
 
@@ -22,14 +23,14 @@ internal static class DemoScene
         {
             switch (args[i])
             {
-                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
-                case "--figures" when i + 1 < args.Length: figures = int.Parse(args[++i]); break;
-                case "--cubes" when i + 1 < args.Length: cubes = int.Parse(args[++i]); break;
+                case "--figures" when i + 1 < args.Length: figures = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--cubes" when i + 1 < args.Length: cubes = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--size" when i + 1 < args.Length:
                     var wh = args[++i].Split('x');
-                    width = int.Parse(wh[0]);
-                    height = int.Parse(wh[1]);
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 case "--fps": fps = true; break;
                 case "--uncapped": uncapped = true; break;

@@ -46,7 +46,7 @@ public sealed class Tweener : Tween
     public override float duration => _duration;
 
     /// <summary>The value taken at the start (valid once the tween has started).</summary>
-    internal Vector4 startValue => _from;
+    internal Vector4 StartValue => _from;
 
     internal override void Startup()
     {

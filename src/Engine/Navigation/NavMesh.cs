@@ -201,23 +201,23 @@ public static class NavMesh
             ref readonly var o = ref _obstacles[i];
             if (o.shape == NavMeshObstacleShape.Capsule)
             {
-                float dx = x - o.cx, dz = z - o.cz, R = o.radius + r;
+                float dx = x - o.cx, dz = z - o.cz, reach = o.radius + r;
                 float d2 = dx * dx + dz * dz;
-                if (d2 >= R * R) continue;
+                if (d2 >= reach * reach) continue;
                 float d = MathF.Sqrt(d2);
                 if (d < 1e-6f) { dx = 1; dz = 0; d = 1; }
-                x = o.cx + dx / d * (R + Eps);
-                z = o.cz + dz / d * (R + Eps);
+                x = o.cx + dx / d * (reach + Eps);
+                z = o.cz + dz / d * (reach + Eps);
                 moved = true;
             }
             else
             {
                 o.ToLocal(x, z, out var lx, out var lz);
-                float HX = o.hx + r, HZ = o.hz + r;
-                float px = HX - MathF.Abs(lx), pz = HZ - MathF.Abs(lz);
+                float halfX = o.hx + r, halfZ = o.hz + r;
+                float px = halfX - MathF.Abs(lx), pz = halfZ - MathF.Abs(lz);
                 if (px <= 0 || pz <= 0) continue;
-                if (px < pz) lx = (lx < 0 ? -1 : 1) * (HX + Eps);
-                else lz = (lz < 0 ? -1 : 1) * (HZ + Eps);
+                if (px < pz) lx = (lx < 0 ? -1 : 1) * (halfX + Eps);
+                else lz = (lz < 0 ? -1 : 1) * (halfZ + Eps);
                 o.ToWorld(lx, lz, out x, out z);
                 moved = true;
             }
@@ -232,8 +232,8 @@ public static class NavMesh
             ref readonly var o = ref _obstacles[i];
             if (o.shape == NavMeshObstacleShape.Capsule)
             {
-                float dx = x - o.cx, dz = z - o.cz, R = o.radius + r;
-                if (dx * dx + dz * dz < R * R) return true;
+                float dx = x - o.cx, dz = z - o.cz, reach = o.radius + r;
+                if (dx * dx + dz * dz < reach * reach) return true;
             }
             else
             {
@@ -257,10 +257,10 @@ public static class NavMesh
             float t;
             if (o.shape == NavMeshObstacleShape.Capsule)
             {
-                float R = o.radius + r - Eps;
-                if (R <= 0) continue;
+                float reach = o.radius + r - Eps;
+                if (reach <= 0) continue;
                 float mx = ax - o.cx, mz = az - o.cz;
-                float qa = dx * dx + dz * dz, qb = 2 * (mx * dx + mz * dz), qc = mx * mx + mz * mz - R * R;
+                float qa = dx * dx + dz * dz, qb = 2 * (mx * dx + mz * dz), qc = mx * mx + mz * mz - reach * reach;
                 if (qc < 0)
                 {
                     // Starting inside: blocked only if the walk goes deeper.
@@ -277,9 +277,9 @@ public static class NavMesh
             {
                 o.ToLocal(ax, az, out var lax, out var laz);
                 o.ToLocal(bx, bz, out var lbx, out var lbz);
-                float HX = o.hx + r - Eps, HZ = o.hz + r - Eps;
-                if (HX <= 0 || HZ <= 0) continue;
-                if (!SlabEnter(lax, laz, lbx - lax, lbz - laz, HX, HZ, out t)) continue;
+                float halfX = o.hx + r - Eps, halfZ = o.hz + r - Eps;
+                if (halfX <= 0 || halfZ <= 0) continue;
+                if (!SlabEnter(lax, laz, lbx - lax, lbz - laz, halfX, halfZ, out t)) continue;
                 if (t >= best) continue;
             }
             best = t;

@@ -14,7 +14,7 @@ public class Canvas : UIBehaviour
     public int sortingOrder { get; set; }
 
     /// <summary>True when no canvas above this one in the hierarchy draws it already.</summary>
-    internal bool isRootCanvas
+    internal bool IsRootCanvas
     {
         get
         {

@@ -41,7 +41,7 @@ public static class EventSystem
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas || canvas.transform is not RectTransform rt) continue;
+            if (!canvas.isActiveAndEnabled || !canvas.IsRootCanvas || canvas.transform is not RectTransform rt) continue;
             var root = UIFrame.Root;
             RaycastNode(rt, in root, UINode.NoClip, true, canvasPoint);
         }

@@ -70,7 +70,7 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         UpdateDisplay();
     }
 
-    internal bool caretVisible => isFocused && ((Time.unscaledTime - _blinkStart) % 1f) < 0.5f;
+    internal bool CaretVisible => isFocused && ((Time.unscaledTime - _blinkStart) % 1f) < 0.5f;
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

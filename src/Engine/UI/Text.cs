@@ -97,7 +97,7 @@ public class Text : Graphic
         {
             DrawRuns(list, rect, size, finalColor);
         }
-        if (caretOwner is { } field && field.caretVisible) DrawCaret(list, rect, size, finalColor);
+        if (caretOwner is { } field && field.CaretVisible) DrawCaret(list, rect, size, finalColor);
     }
 
     private void EnsureParsed()

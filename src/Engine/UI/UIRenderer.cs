@@ -13,7 +13,7 @@ public static class UIRenderer
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas || canvas.transform is not RectTransform rt) continue;
+            if (!canvas.isActiveAndEnabled || !canvas.IsRootCanvas || canvas.transform is not RectTransform rt) continue;
             var root = UIFrame.Root;
             RenderNode(list, rt, in root, 1f, UINode.NoClip, false);
         }

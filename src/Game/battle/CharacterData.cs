@@ -1,6 +1,7 @@
 namespace Game.Battle;
 
 /// <summary>A leader and its coin tally in the money bonus level; ordered by the tally.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1036", Justification = "Ordered only for sorting; rows are mutable, so equality stays by reference.")]
 public sealed class CharacterData : IComparable<CharacterData>
 {
     public Character Character;

@@ -26,8 +26,10 @@ public class Display : MonoBehaviour
     public Color Color = Color.white;
     public string CharacterName = "";
 
+#pragma warning disable IDE1006 // private field names the design gives
     private Sprite? flagSprite;
     private Transform? camera;
+#pragma warning restore IDE1006
 
     private static Canvas? _labels;
     private bool _built;

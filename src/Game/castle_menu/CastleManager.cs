@@ -68,6 +68,7 @@ public class CastleManager : MonoBehaviour
     private bool _started;
     private float _busyUntil = float.NegativeInfinity;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "Name the design gives.")]
     public int _currentCastleIndex
     {
         get => _castleIndex;

@@ -125,6 +125,7 @@ public class AnalyticsManager : MonoBehaviour
 
     public void TutorialCompleted() => SendEvent("tutorial_completed");
 
+#pragma warning disable CA1707 // parameters named after the events' level_id field, as the design gives them
     public void LevelStarted(int level_id) => SendEvent("level_started", ("level_id", level_id));
 
     public void LevelCompleted(int level_id) => SendEvent("level_completed", ("level_id", level_id));
@@ -140,6 +141,7 @@ public class AnalyticsManager : MonoBehaviour
         SendEvent(Numbered("level_part_{0}_finished", number), ("level_id", level_id), ("number", number));
 
     public void UsedBooster(int level_id) => SendEvent("used_booster", ("level_id", level_id));
+#pragma warning restore CA1707
 
     public void InterstitialStarted(string placement) => SendEvent("interstitial_started", ("placement", placement));
 

@@ -142,8 +142,8 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void Scenes_load_at_the_end_of_the_frame_and_survivors_are_carried_over()
     {
-        SceneManager.Register("One", s => new GameObject("in-one"));
-        SceneManager.Register("Two", s => new GameObject("in-two"));
+        SceneManager.Register("One", s => _ = new GameObject("in-one"));
+        SceneManager.Register("Two", s => _ = new GameObject("in-two"));
         SceneManager.LoadSceneImmediate("One");
         var keeper = new GameObject("keeper");
         EngineObject.DontDestroyOnLoad(keeper);
@@ -164,7 +164,7 @@ public class LifecycleTests : EngineTest
     {
         Probe? kept = null;
         SceneManager.Register("Building", s => { kept = new GameObject("kept").AddComponent<Probe>(); EngineObject.DontDestroyOnLoad(kept); });
-        SceneManager.Register("Next", s => new GameObject("in-next"));
+        SceneManager.Register("Next", s => _ = new GameObject("in-next"));
         SceneManager.LoadSceneImmediate("Building");
         Assert.True(kept!.gameObject.activeInHierarchy);
         Assert.Equal(new[] { "Awake", "OnEnable" }, kept.Calls);
@@ -182,7 +182,7 @@ public class LifecycleTests : EngineTest
     {
         static IEnumerator Build(Scene s)
         {
-            for (int i = 1; i <= 4; i++) { new GameObject($"part{i}"); yield return i / 4f; }
+            for (int i = 1; i <= 4; i++) { _ = new GameObject($"part{i}"); yield return i / 4f; }
         }
         SceneManager.Register("Slow", Build);
         var op = SceneManager.LoadSceneAsync("Slow");

@@ -131,9 +131,9 @@ public class TriggerContactTests : EngineTest
         ra.OnEnter = other => other.gameObject.SetActive(false);
         Step();
         Step();
-        Assert.Equal(2, ra.Events.Count(e => e.StartsWith("enter")));
-        Assert.Equal(2, ra.Events.Count(e => e.StartsWith("exit")));
-        Assert.DoesNotContain(ra.Events, e => e.StartsWith("stay"));
+        Assert.Equal(2, ra.Events.Count(e => e.StartsWith("enter", StringComparison.Ordinal)));
+        Assert.Equal(2, ra.Events.Count(e => e.StartsWith("exit", StringComparison.Ordinal)));
+        Assert.DoesNotContain(ra.Events, e => e.StartsWith("stay", StringComparison.Ordinal));
         Assert.False(b.activeSelf || c.activeSelf);
     }
 

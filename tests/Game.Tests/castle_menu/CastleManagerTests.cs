@@ -157,6 +157,6 @@ public sealed class CastleManagerTests : HubTest
         screen._coinsUpgradeButton.Press();
         Host.Run(1);
         Assert.Equal((2, 500), (CastleManager.Level, Score));
-        Assert.Equal(["castle_coins_upgraded level_number=2"], Events().Where(e => e.StartsWith("castle_")));
+        Assert.Equal(["castle_coins_upgraded level_number=2"], Events().Where(e => e.StartsWith("castle_", StringComparison.Ordinal)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Core.Data;
 using Hordekeep.Engine;
+using System.Globalization;
 
 namespace Hordekeep.GameTests.CoreTests;
 
@@ -103,7 +104,7 @@ public sealed class ContentTests : CoreTest
             {
                 var b = step.IndexOf('[');
                 member = step[..b];
-                index = int.Parse(step[(b + 1)..^1]);
+                index = int.Parse(step[(b + 1)..^1], CultureInfo.InvariantCulture);
             }
             bool last = i == path.Length - 1;
             if (last && index is null)

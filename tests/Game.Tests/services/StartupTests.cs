@@ -57,7 +57,7 @@ public class StartupTests : ServicesTest
     public void Offline_first_start_logs_the_tuner_failure_after_its_end_event_and_still_starts_tracker_and_analytics()
     {
         var order = new List<string>();
-        Log.MessageLogged += (level, text) => { if (text.StartsWith("Tuner Initialize Error ")) order.Add("error"); };
+        Log.MessageLogged += (level, text) => { if (text.StartsWith("Tuner Initialize Error ", StringComparison.Ordinal)) order.Add("error"); };
         bool trackerUpWhenSessionSent = false;
         Analytics.OnEvent = name => { if (name == "session_first") trackerUpWhenSessionSent = Loglark.IsInitialized; };
 
@@ -65,7 +65,7 @@ public class StartupTests : ServicesTest
 
         Assert.True(Varnis.IsInitialized);
         Assert.Equal(["end", "error"], order);
-        var error = Assert.Single(Lines(LogLevel.Error), l => l.StartsWith("Tuner Initialize Error "));
+        var error = Assert.Single(Lines(LogLevel.Error), l => l.StartsWith("Tuner Initialize Error ", StringComparison.Ordinal));
         Assert.Contains("Config cache is empty", error);
         Assert.Contains("TunerException", error); // the full text: type, message and trace
         Assert.Contains(" at ", error);
@@ -94,7 +94,7 @@ public class StartupTests : ServicesTest
         GameServices.Startup = null;
         Assert.True(Host.Settle(() => startup.Startup is { IsCompleted: true }));
 
-        Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Varnis Initialize Error ") && l.Contains("store is broken"));
+        Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Varnis Initialize Error ", StringComparison.Ordinal) && l.Contains("store is broken"));
         Assert.Contains(Lines(LogLevel.Error), l => l == "Loglark require VarnisSdk initialization");
         Assert.False(Loglark.IsInitialized);
         Assert.Null(tuner.Config);
@@ -127,7 +127,7 @@ public class StartupTests : ServicesTest
 
     private sealed class ThrowingStore : IKeyValueStore
     {
-        private static Exception Broken() => new IOException("store is broken");
+        private static IOException Broken() => new IOException("store is broken");
         public int GetInt(string key, int defaultValue) => throw Broken();
         public void SetInt(string key, int value) => throw Broken();
         public float GetFloat(string key, float defaultValue) => throw Broken();

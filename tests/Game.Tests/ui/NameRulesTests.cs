@@ -53,6 +53,14 @@ public class NameRulesTests : Hordekeep.GameTests.Level.LevelTest
 
         dialog.SetCountry("Japan");
         Assert.Equal("Japan", PlayerPrefs.GetString(NameSelector.PlayerCountry));
+        Host.Run(30);
+        // Only the chosen tile is grown and lit.
+        foreach (var tile in dialog.countryButtons)
+        {
+            bool chosen = tile.gameObject.name == "Japan";
+            Assert.Equal(chosen ? NameSelector.SelectedScale : 1f, tile.transform.localScale.X, 3);
+            Assert.Equal(chosen ? UITheme.Info : UITheme.Well, tile.GetComponent<Image>()!.color);
+        }
     }
 
     [Fact]

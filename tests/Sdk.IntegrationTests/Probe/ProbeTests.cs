@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Hordekeep.Sdk.IntegrationTests.Service;
 using Microsoft.Data.Sqlite;
+using System.Globalization;
 
 namespace Hordekeep.Sdk.IntegrationTests.Probe;
 
@@ -59,7 +60,7 @@ public sealed class ProbeTests : IAsyncLifetime
             Assert.Equal("kept", (string)queued["name"]!);
             Assert.Equal("""{"n":7}""", queued["params"]!.ToJsonString());
             Assert.True((long)queued["timestamp"]! > 0);
-            Assert.Equal((string)queued["key"]!, ((long)queued["timestamp"]!).ToString());
+            Assert.Equal((string)queued["key"]!, ((long)queued["timestamp"]!).ToString(CultureInfo.InvariantCulture));
         }
 
         Assert.Empty(_service.Server.Store.Events());

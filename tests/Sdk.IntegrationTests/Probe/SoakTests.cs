@@ -136,18 +136,18 @@ public sealed class SoakTests(ITestOutputHelper output) : IAsyncLifetime
         ];
         await small.SetFaultsAsync("""{"rules":[{"path":"/collector/event","kind":"status","status":503},{"path":"/collector/user-property","kind":"status","status":503}]}""");
 
-        const int PerRun = 1_200;
+        const int perRun = 1_200;
         var mustArrive = new HashSet<int>();
         for (var run = 0; run < 2; run++)
         {
-            var first = run * PerRun;
-            var tracks = Enumerable.Range(first, PerRun)
+            var first = run * perRun;
+            var tracks = Enumerable.Range(first, perRun)
                 .SelectMany(id => new[] { "--track", "outage={\"eid\":" + id.ToString(CultureInfo.InvariantCulture) + ",\"pad\":\"" + new string('p', 40) + "\"}" });
             using var probe = ProbeProcess.Start(OutageArgs(["--echo", "--wait", run == 1 ? "600" : "2", .. tracks]));
             DateTime? killedAt = null;
             if (run == 1)
             {
-                await WaitForAsync(() => probe.Lines.Count >= PerRun, TimeSpan.FromSeconds(60), "tracking in the run to kill");
+                await WaitForAsync(() => probe.Lines.Count >= perRun, TimeSpan.FromSeconds(60), "tracking in the run to kill");
                 await Task.Delay(TimeSpan.FromSeconds(1.5));
                 killedAt = DateTime.UtcNow;
                 probe.Kill();

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Hordekeep.PublisherServices.Storage;
 using Hordekeep.Sdk.IntegrationTests.Service;
+using System.Globalization;
 using VarnisSdk.Core;
 using VarnisSdk.Tuner;
 
@@ -49,7 +50,7 @@ public sealed class ConfigClientTests : IAsyncLifetime
         Assert.Equal(1, ConfigRequests);
         Assert.True(first.ContainsKey("experiments"));
         Assert.False(string.IsNullOrEmpty(_sdk.Store.GetString(Storage.GetKey("TUNER/FC"), "")));
-        Assert.Equal(_sdk.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString(), _sdk.Store.GetString(Storage.GetKey("TUNER/FT"), ""));
+        Assert.Equal(_sdk.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture), _sdk.Store.GetString(Storage.GetKey("TUNER/FT"), ""));
 
         await File.WriteAllTextAsync(_sdk.Service.ConfigFile, """{"remote_config":{"parameters":[],"conditions":[]},"experiments":[],"v":2}""");
         _sdk.RunFor(TimeSpan.FromMinutes(10));

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Hordekeep.Sdk.Tests.Support;
+using System.Globalization;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 
@@ -87,7 +88,7 @@ public class LoglarkStorageTests
         LoglarkStorage.Initialize();
         for (var i = 0; i < 1_000; i++)
         {
-            LoglarkStorage.PushEvent((5000 + i).ToString(), new EventData("bulk", new JsonObject { ["i"] = i }, 5000 + i));
+            LoglarkStorage.PushEvent((5000 + i).ToString(CultureInfo.InvariantCulture), new EventData("bulk", new JsonObject { ["i"] = i }, 5000 + i));
         }
 
         h.Advance(500);
@@ -170,7 +171,7 @@ public class LoglarkStorageTests
         LoglarkStorage.Initialize();
         for (var i = 0; i < 8; i++)
         {
-            LoglarkStorage.PushEvent(i.ToString(), new EventData("e" + i, null, i));
+            LoglarkStorage.PushEvent(i.ToString(CultureInfo.InvariantCulture), new EventData("e" + i, null, i));
         }
 
         Assert.Equal(new[] { "e3", "e4", "e5", "e6", "e7" }, LoglarkStorage.Events.Values.Select(e => e.Name));

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Hordekeep.Sdk.Tests.Support;
+using System.Globalization;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
 using Tracker = VarnisSdk.Loglark.Loglark;
@@ -199,7 +200,7 @@ public class LoglarkTests
         h.Http.Responder = _ => FakeHttpHandler.Fail("offline");
         Tracker.TrackEvent("a");
         Tracker.TrackEvent("b");
-        var key = Tracker.GetTimestamp().ToString();
+        var key = Tracker.GetTimestamp().ToString(CultureInfo.InvariantCulture);
         Assert.Equal(new[] { key, key + "-0001" }, LoglarkStorage.Events.Keys);
         Assert.Equal(1, Varnis.UserProps.EventCounters["a"]);
     }

@@ -59,7 +59,7 @@ public class Boss : Bot
 
     private Animator? Animator() => _characterModel?.GetAnimator();
 
-    private IEnumerator RoarSound()
+    private static IEnumerator RoarSound()
     {
         yield return SoundWait;
         if (AudioManager.Instance is { } audio) audio.PlaySound(GameSounds.Boss);

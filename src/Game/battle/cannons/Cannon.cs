@@ -28,9 +28,9 @@ public class Cannon : MonoBehaviour, ICastleCannon
     private static readonly Collider[] Found = new Collider[256];
     private static readonly WaitForSeconds Tick = new(0.01f);
 
-    public void Initialize(Character? character, int damage)
+    public void Initialize(Character? owner, int damage)
     {
-        owner = character;
+        this.owner = owner;
         _damage = damage;
         if (!_counting && gameObject.activeInHierarchy)
         {

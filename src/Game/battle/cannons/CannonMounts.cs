@@ -26,7 +26,7 @@ public static class CannonMounts
     private static string? _loadedFrom;
 
     /// <summary>Builds the cannon of a mount (set by the level builder, which owns the meshes).</summary>
-    public static Func<Mount, Transform, Cannon>? Factory;
+    public static Func<Mount, Transform, Cannon>? Factory { get; set; }
 
     /// <summary>The mounts of the content at <see cref="Application.contentPath"/>.</summary>
     public static IReadOnlyDictionary<string, Mount> Current

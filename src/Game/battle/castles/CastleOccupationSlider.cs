@@ -7,7 +7,9 @@ namespace Game.Battle;
 public class CastleOccupationSlider : MonoBehaviour
 {
     public List<Slider> sliders = new();
+#pragma warning disable IDE1006 // private field name the design gives
     private readonly List<Image?> sliderImages = new();
+#pragma warning restore IDE1006
     private bool _gathered;
 
     protected override void OnEnable()

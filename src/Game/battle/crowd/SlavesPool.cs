@@ -6,14 +6,16 @@ namespace Game.Battle;
 /// <summary>The recycled followers of one leader, oldest handed out first.</summary>
 public sealed class SlavesPool
 {
+#pragma warning disable IDE1006 // private field names the design gives
     private readonly Queue<Slave> slaves = new();
     private readonly Slave slave;
-    private readonly int solverIterations;
+#pragma warning restore IDE1006
+    private readonly int _solverIterations;
 
     public SlavesPool(Slave template, int solverIterations = 1)
     {
         slave = template;
-        this.solverIterations = solverIterations;
+        _solverIterations = solverIterations;
     }
 
     public Slave Get(Vector3 position, Quaternion rotation)
@@ -23,7 +25,7 @@ public sealed class SlavesPool
         {
             s = EngineObject.Instantiate(slave, position, rotation);
             var body = s.GetComponent<Rigidbody>();
-            if (body is not null) body.solverIterations = solverIterations;
+            if (body is not null) body.solverIterations = _solverIterations;
         }
         else
         {

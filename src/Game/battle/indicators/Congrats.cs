@@ -27,7 +27,7 @@ public class Congrats : MonoBehaviour
     public Vector2 move;
 
     /// <summary>The canvas badges are put on (the level's indicator layer).</summary>
-    public static Transform? Layer;
+    public static Transform? Layer { get; set; }
 
     public static string Text(CongratsType type) => type switch
     {

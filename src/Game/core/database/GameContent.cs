@@ -70,7 +70,7 @@ public sealed class GameContent
     // Names are keys in the progress store: they must be unique and must not be a fixed key.
     private static readonly HashSet<string> FixedKeys = typeof(ProgressKeys)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.IsLiteral && f.FieldType == typeof(string) && !f.Name.EndsWith("Suffix") && f.Name != nameof(ProgressKeys.SdkPrefix))
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string) && !f.Name.EndsWith("Suffix", StringComparison.Ordinal) && f.Name != nameof(ProgressKeys.SdkPrefix))
         .Select(f => (string)f.GetRawConstantValue()!)
         .ToHashSet(StringComparer.Ordinal);
 

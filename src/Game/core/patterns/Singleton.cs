@@ -12,6 +12,7 @@ public static class Singleton
 /// A manager with one registered instance per type. A second one logs an error and stays unregistered.
 /// The registered one survives scene loads from its first update on.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The singleton base is reached as Singleton<T>.Instance by design.")]
 public abstract class Singleton<T> : MonoBehaviour where T : Singleton<T>
 {
     public const string SecondInstanceMessage = Singleton.SecondInstanceMessage;

@@ -9,7 +9,10 @@ namespace Game.Level;
 /// </summary>
 public static class LevelCounts
 {
+    // Fields, not properties: the pieces count through Add(ref ...).
+#pragma warning disable CA2211
     public static int coins, chests, gifts, boosts, multipliers, fences, trapKills, cannonShots, bossesKilled;
+#pragma warning restore CA2211
 
     public static void Reset() => coins = chests = gifts = boosts = multipliers = fences = trapKills = cannonShots = bossesKilled = 0;
 

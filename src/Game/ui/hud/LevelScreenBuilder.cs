@@ -115,11 +115,11 @@ public static class LevelScreenBuilder
 
         float m = UITheme.SafeMargin, y = -36f;
         var settings = ScreenParts.IconButton("InGameSettingsButton", bar.transform, HudIcons.Gear, IconSize);
-        settings.rectTransform().Place(new Vector2(1f, 1f), new Vector2(-m, y), new Vector2(IconSize, IconSize));
+        settings.RectOf().Place(new Vector2(1f, 1f), new Vector2(-m, y), new Vector2(IconSize, IconSize));
         var restart = ScreenParts.IconButton("RestartButton", bar.transform, HudIcons.Restart, IconSize);
-        restart.rectTransform().Place(new Vector2(1f, 1f), new Vector2(-m - IconSize - 20f, y), new Vector2(IconSize, IconSize));
+        restart.RectOf().Place(new Vector2(1f, 1f), new Vector2(-m - IconSize - 20f, y), new Vector2(IconSize, IconSize));
         var home = ScreenParts.IconButton("BackToMenuButton", bar.transform, HudIcons.Home, IconSize);
-        home.rectTransform().Place(new Vector2(1f, 1f), new Vector2(-m - 2f * (IconSize + 20f), y), new Vector2(IconSize, IconSize));
+        home.RectOf().Place(new Vector2(1f, 1f), new Vector2(-m - 2f * (IconSize + 20f), y), new Vector2(IconSize, IconSize));
         handler.inGameSettingsButton = settings.button;
         handler.restartButton = restart.button;
         handler.backToMenuButton = home.button;
@@ -179,7 +179,7 @@ public static class LevelScreenBuilder
         float m = UITheme.SafeMargin;
 
         var settings = ScreenParts.IconButton("SettingsButton", panel, HudIcons.Gear, IconSize);
-        settings.rectTransform().Place(new Vector2(1f, 1f), new Vector2(-m, -36f), new Vector2(IconSize, IconSize));
+        settings.RectOf().Place(new Vector2(1f, 1f), new Vector2(-m, -36f), new Vector2(IconSize, IconSize));
         handler.settingsButton = settings.button;
 
         // Low on the screen, under the leader and clear of the world's labels, which keep below the top bar.
@@ -255,11 +255,11 @@ public static class LevelScreenBuilder
         handler.hapticStatusToggle = Switch(row.transform);
 
         var close = ScreenParts.IconButton("SettingsCloseButton", panel.root, HudIcons.Close, 96f, ButtonStyle.Primary);
-        close.rectTransform().Place(new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(96, 96));
+        close.RectOf().Place(new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(96, 96));
         handler.settingsCloseButton = close.button;
 
         var ok = UIKit.Button("SettingsOkButton", panel.body, "OK", ButtonStyle.Primary, new Vector2(360, 120));
-        ok.rectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(360, 120));
+        ok.RectOf().Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(360, 120));
         // A second way to close: the same press as the corner button.
         ok.button!.onClick.AddListener(() => handler.settingsCloseButton?.onClick.Invoke());
     }
@@ -289,5 +289,5 @@ public static class LevelScreenBuilder
         return toggle;
     }
 
-    private static RectTransform rectTransform(this Component c) => (RectTransform)c.transform;
+    private static RectTransform RectOf(this Component c) => (RectTransform)c.transform;
 }

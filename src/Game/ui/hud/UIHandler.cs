@@ -252,6 +252,7 @@ public class UIHandler : MonoBehaviour
         UIScreens.Report("SettingsPopUp");
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Parameter name the design gives.")]
     public void HideOptionsPopUp(float HideTime)
     {
         if (settingsPopUp is null) return;

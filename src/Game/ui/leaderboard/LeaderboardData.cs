@@ -1,6 +1,7 @@
 namespace Game.UI;
 
 /// <summary>One row of the leaderboard; rows order by their coins.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1036", Justification = "Ordered only for sorting; rows are mutable, so equality stays by reference.")]
 public sealed class LeaderboardData : IComparable<LeaderboardData>
 {
     public int Place;

@@ -80,8 +80,11 @@ public class NameSelector : MonoBehaviour
     {
         foreach (var b in countryButtons)
         {
-            float s = b.gameObject.name == value ? SelectedScale : 1f;
+            bool chosen = b.gameObject.name == value;
+            float s = chosen ? SelectedScale : 1f;
             b.transform.TweenScale(new Vector3(s, s, 1f), 0.1f).SetUpdate(true);
+            // The size alone is hard to see at a glance; the chosen tile also lights up.
+            if (b.GetComponent<Image>() is { } tile) tile.color = chosen ? UITheme.Info : UITheme.Well;
         }
     }
 

@@ -55,9 +55,10 @@ public static class NameSelectorView
         {
             var entry = flags.flags[i];
             int col = i % columns, row = i / columns;
-            var well = UIFactory.CreateImage(entry.FlagName, grid, UITheme.Well, null, cellSize - new Vector2(16, 16));
+            var well = UIFactory.CreateImage(entry.FlagName, grid, UITheme.Well, null, cellSize - new Vector2(28, 28));
             well.cornerRadius = 28f;
-            well.rectTransform.Place(new Vector2(0f, 1f), new Vector2(col * 216f, -row * 216f), cellSize - new Vector2(16, 16));
+            // The chosen tile grows to 1.2: tiles are small enough that it still clears its neighbours.
+            well.rectTransform.Place(new Vector2(0f, 1f), new Vector2(col * 216f + 6f, -row * 216f - 6f), cellSize - new Vector2(28, 28));
             var picture = UIFactory.CreateImage("Flag", well.transform, Color.white, entry.FlagSprite, new Vector2(150, 100));
             picture.preserveAspect = true;
             picture.raycastTarget = false;

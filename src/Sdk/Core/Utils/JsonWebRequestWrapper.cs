@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 namespace VarnisSdk.Core.Utils;
 
 /// <summary>An HTTP client for one remote service: a base URL, fixed headers, JSON bodies both ways.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the service it talks to; the client does not own the shared handler.")]
 public sealed class JsonWebRequestWrapper
 {
     private readonly List<KeyValuePair<string, string>> _headers = new()

@@ -6,6 +6,7 @@ namespace VarnisSdk.Core.Utils;
 /// A main-thread context for hosts without a frame loop (tools, tests): continuations queue up
 /// and run on the thread that pumps, one after another.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Late continuations may still post after the pump stops, so the queue is never closed; it holds no OS handle.")]
 public sealed class SingleThreadSynchronizationContext : SynchronizationContext
 {
     private readonly BlockingCollection<(SendOrPostCallback Callback, object? State)> _queue = new();

@@ -89,7 +89,7 @@ public sealed class EntitiesHandlerTests : BattleTest
     {
         var a = Leader("a", Vector3.Zero);
         Castle(new Vector3(20, 0, 0), Stats(free: 5));
-        new Hordekeep.Engine.GameObject("idle") { tag = "IdlePoint" };
+        _ = new Hordekeep.Engine.GameObject("idle") { tag = "IdlePoint" };
         Entities.castles.Clear();
         Entities.characters.Clear();
 

@@ -2,6 +2,7 @@ using Core.Data;
 using Game.UI.Menu;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
+using System.Globalization;
 
 namespace Hordekeep.GameTests.UI.Menu;
 
@@ -41,7 +42,7 @@ public sealed class BonusButtonsTests : HubTest
         var menu = Menu();
         Assert.Equal(price, menu.CoinsPrice);
         Assert.Equal(price, menu.SlavesPrice);
-        Assert.Equal(price.ToString(), menu.multiplieCoinsButton!._cost!.text);
+        Assert.Equal(price.ToString(CultureInfo.InvariantCulture), menu.multiplieCoinsButton!._cost!.text);
     }
 
     [Fact]
@@ -132,7 +133,7 @@ public sealed class BonusButtonsTests : HubTest
         Assert.Equal(2, PlayerPrefs.GetInt(ProgressKeys.MCoins));
         Assert.Equal(100, PlayerPrefs.GetInt(ProgressKeys.CoinsBonus));
         Assert.Equal(["coins_bonus_coins_upgraded level_number=0", "coins_bonus_reward_upgraded level_number=2"],
-            Events().Where(e => e.StartsWith("coins_bonus")));
+            Events().Where(e => e.StartsWith("coins_bonus", StringComparison.Ordinal)));
         Assert.Contains("rewarded_complete placement=menu", Events());
     }
 
@@ -145,6 +146,6 @@ public sealed class BonusButtonsTests : HubTest
         menu.multiplieSlavesButton!._button!.Press();
         Host.Run(60);
         Assert.Equal((10, 0), (Score, PlayerPrefs.GetInt(ProgressKeys.MSlaves)));
-        Assert.DoesNotContain(Events(), e => e.Contains("upgraded") || e.StartsWith("rewarded"));
+        Assert.DoesNotContain(Events(), e => e.Contains("upgraded") || e.StartsWith("rewarded", StringComparison.Ordinal));
     }
 }
