@@ -1,7 +1,6 @@
 using System.Numerics;
 using Core.Data;
 using Core.Handlers;
-using Core.Patterns;
 using Game.Battle;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
@@ -9,7 +8,7 @@ using Hordekeep.Engine.Headless;
 namespace Hordekeep.Benchmarks.Crowd;
 
 /// <summary>
-/// A crowded battle built by hand in the headless host: leaders at the desktop cap of 500 in pairs
+/// A crowded battle built by the game's battle builder in the headless host: leaders at the desktop cap of 500 in pairs
 /// (two pairs: four leaders, over 2,000 followers) whose crowds reach each other, each leader with a
 /// castle of its own that refills its crowd and a contested castle between the two of a pair that
 /// both send capture waves against. The pairs sway sideways (<see cref="Drive"/>), so the front lines
@@ -26,8 +25,7 @@ public sealed class CrowdBattleScene
     private readonly BattleLevel _level = new();
     private readonly Vector3[] _home;
     private float _sway;
-    private EntitiesHandler _entities = null!;
-    private BattleHost _battle = null!;
+    private BattleBuilder _builder = null!;
 
     private readonly int _perRow;
     private readonly float _spacing;
@@ -55,10 +53,11 @@ public sealed class CrowdBattleScene
         int columns = Math.Min(pairs, _perRow);
         NavMesh.SetWalkableArea(-70, -70, MathF.Max(Math.Max(70, HomeX(Math.Min(15, Leaders.Length - 1)) + 40), PairX(columns - 1) + 40),
             MathF.Max(70, HomeZ(Leaders.Length - 1) + 40));
-        _entities = new GameObject("entities").AddComponent<EntitiesHandler>();
-        _battle = BattleHost.Standalone();
-        _battle.level = _level;
-        _battle.entities = _entities;
+        var entities = new GameObject("entities").AddComponent<EntitiesHandler>();
+        var host = BattleHost.Standalone();
+        host.level = _level;
+        host.entities = entities;
+        _builder = new BattleBuilder(entities, BattleTemplates.Load(Benchmarks.Level.CrowdedLevel.FindContent())) { Host = host };
         _level.DefaultStats = Stats(free: 40, occupied: 30);
 
         // Far apart while the crowds fill up, so that every follower is in formation before a fight starts.
@@ -66,7 +65,7 @@ public sealed class CrowdBattleScene
         for (int i = 0; i < count; i++)
         {
             _home[i] = new Vector3(HomeX(i), 0, HomeZ(i));
-            Leaders[i] = Leader("leader" + i, _home[i], Palette[i % Palette.Length]);
+            Leaders[i] = Leader("leader" + i, _home[i], Palette[i % Palette.Length], i);
         }
         if (!Host.RunUntil(() => Leaders.All(l => l.points is not null), 60)) throw new InvalidOperationException("leaders did not start");
         foreach (var l in Leaders) l.Initialize();
@@ -156,65 +155,19 @@ public sealed class CrowdBattleScene
         GameLoop.ResetEngine();
     }
 
-    // ---- Building blocks ----
+    // ---- Building blocks: the game's battle builder with the shipped templates ----
 
-    private static Slave FollowerTemplate(string name, Material material)
+    private Character Leader(string name, Vector3 at, string color, int index)
     {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        var c = go.AddComponent<SphereCollider>();
-        c.radius = 0.25f;
-        c.isTrigger = true;
-        go.AddComponent<Rigidbody>().isKinematic = true;
-        var agent = go.AddComponent<NavMeshAgent>();
-        agent.acceleration = 60f;
-        agent.radius = 0.25f;
-        var run = Model("run", material, 0.5f);
-        var idle = Model("idle", material, 0.45f);
-        run.transform.SetParent(go.transform, false);
-        idle.transform.SetParent(go.transform, false);
-        var slave = go.AddComponent<Slave>();
-        slave.runAnimation = run;
-        slave.idleAnimation = idle;
-        return slave;
-    }
-
-    private static GameObject Model(string name, Material material, float height)
-    {
-        var go = GameObject.CreatePrimitive(PrimitiveType.Capsule, name);
-        if (go.GetComponent<Collider>() is { } col) EngineObject.DestroyImmediate(col);
-        go.transform.localScale = new Vector3(0.4f, height, 0.4f);
-        go.transform.localPosition = new Vector3(0, height, 0);
-        go.GetComponent<MeshRenderer>()!.material = material;
-        return go;
-    }
-
-    private static T Effect<T>(string name) where T : PoolObject, new()
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        return go.AddComponent<T>();
-    }
-
-    private Character Leader(string name, Vector3 at, string color)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        var c = go.AddComponent<SphereCollider>();
-        c.radius = 0.5f;
-        c.isTrigger = true;
-        go.AddComponent<Rigidbody>().isKinematic = true;
-        var leader = go.AddComponent<Character>();
-        var material = new Material(Color.Html(color)) { name = name };
-        leader.characterSlave = FollowerTemplate(name + " follower", material);
-        leader.maxSlavesCount = 500;
-        leader.moveSpeed = 4f;
-        leader.characterMaterial = material;
-        leader.ink = Effect<Ink>(name + " ink");
-        leader.blink = Effect<Blink>(name + " blink");
-        leader.battle = _battle;
+        var leader = _builder.Leader<Character>(new LeaderSpec
+        {
+            Name = name,
+            Position = at,
+            Color = Color.Html(color),
+            Cap = 500,
+            CrowdLayer = BattleBuilder.CrowdLayer(index),
+        });
         leader.PreInitialize();
-        _entities.characters.Add(leader);
         return leader;
     }
 
@@ -225,23 +178,6 @@ public sealed class CrowdBattleScene
         CastleModel = new ModelTemplate("castle model", new[] { new ModelPart { shape = PrimitiveType.Cube, scale = new Vector3(2, 3, 2), position = new Vector3(0, 1.5f, 0) } }),
     };
 
-    private Castle Castle(Vector3 at, Character? owner)
-    {
-        var go = new GameObject("castle") { tag = "Castle" };
-        go.transform.position = at;
-        var c = go.AddComponent<SphereCollider>();
-        c.radius = 1f;
-        c.isTrigger = true;
-        var enter = new GameObject("enter");
-        enter.transform.SetParent(go.transform, false);
-        enter.transform.localPosition = new Vector3(0, 0, -1);
-        var castle = go.AddComponent<Castle>();
-        castle.castleEnterPoint = enter.transform;
-        castle.interactPoint = enter.transform;
-        castle._defaultCastleStats = _level.DefaultStats;
-        castle.startOwner = owner;
-        castle.battle = _battle;
-        _entities.castles.Add(castle);
-        return castle;
-    }
+    private Castle Castle(Vector3 at, Character? owner) =>
+        _builder.Castle(new CastleSpec { Position = at, Stats = _level.DefaultStats, Owner = owner });
 }

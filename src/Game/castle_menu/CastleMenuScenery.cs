@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Data;
 using Core.Managers;
+using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
 
@@ -35,7 +36,7 @@ public static class CastleMenuScenery
             agent.speed = 2.2f + 0.25f * i;
             agent.radius = 0.4f;
             agent.acceleration = 20f;
-            var model = LevelLeaders.Model(skins[(i + 1) % skins.Count], go.transform);
+            var model = BattleBuilder.Model(skins[(i + 1) % skins.Count], go.transform);
             model.GetAnimator()?.SetFloat("speed", 1f);
             var bot = go.AddComponent<CastleMenuBot>();
             bot.agent = agent;

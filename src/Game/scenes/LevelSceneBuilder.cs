@@ -20,7 +20,6 @@ namespace Game.Level;
 public static class LevelSceneBuilder
 {
     private static readonly Color Sky = Color.Html("#9ED8F5");
-    private static readonly Color FreeCastle = Color.Html("#9CA3AF");
 
     /// <summary>Makes every scene with a level file loadable by name.</summary>
     public static void RegisterResolver()
@@ -115,32 +114,39 @@ public static class LevelSceneBuilder
         gameplay.showBonusLevel = s.showBonusLevel;
         gameplay.winSound = GameSounds.Fanfare;
         gameplay.loseSound = GameSounds.Whoosh;
-        var battle = BattleFor(game, gameplay, entities);
+        var host = HostFor(game, gameplay, entities);
 
         var templates = new GameObject("Templates");
         templates.transform.position = new Vector3(0f, -200f, 0f);
 
+        var battle = new BattleBuilder(entities, database.templates ?? GameContent.Current.Templates, templates.transform) { Host = host };
         var leaders = new Dictionary<string, Character>(StringComparer.Ordinal);
         var ordered = new List<Character>();
         for (int i = 0; i < data.leaders.Count; i++)
         {
-            var leader = LevelLeaders.Build(data.leaders[i], database, templates.transform, LevelLeaders.CrowdLayer(i), data.pieces.IsBoss(data.leaders[i].id));
-            leader.battle = battle;
+            var leader = LevelLeaders.Build(data.leaders[i], database, battle, BattleBuilder.CrowdLayer(i), data.pieces.IsBoss(data.leaders[i].id));
             leaders[data.leaders[i].id] = leader;
-            if (leader is Player player) player.modelFactory = LevelLeaders.Model;
+            if (leader is Player player) player.modelFactory = BattleBuilder.Model;
             ordered.Add(leader);
         }
 
-        var castleLabel = LevelLeaders.LabelTemplate("castle label", templates.transform, withName: false);
-        var freeMaterial = new Material(FreeCastle) { name = "free castle" };
+        var castleLabel = battle.LabelTemplate("castle label", withName: false);
         // The registry is filled here: a scene search does not see the objects of a scene still being built.
         for (int i = 0; i < data.castles.Count; i++)
         {
-            var castle = BuildCastle(data.castles[i], castleStats[i], data.castles[i].startOwner is { } o ? leaders[o] : null, castleLabel, freeMaterial);
-            castle.battle = battle;
-            entities.castles.Add(castle);
+            var c = data.castles[i];
+            battle.Castle(new CastleSpec
+            {
+                Name = c.name,
+                Position = c.position,
+                RotationY = c.rotationY,
+                Stats = castleStats[i],
+                Level = (int)c.level,
+                HpRecoveryCooldown = c.hpRecoveryCooldown,
+                Owner = c.startOwner is { } o ? leaders[o] : null,
+                Label = castleLabel,
+            });
         }
-        entities.characters.AddRange(ordered);
         LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform);
 
         var screen = LevelScreenBuilder.Build(context, ordered);
@@ -152,7 +158,7 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>What the level's leaders and castles use of it: the game manager hosts their routines and gates the haptics.</summary>
-    private static BattleHost BattleFor(GameManager game, GameplayManager gameplay, EntitiesHandler entities) => new(game)
+    private static BattleHost HostFor(GameManager game, GameplayManager gameplay, EntitiesHandler entities) => new(game)
     {
         level = gameplay,
         entities = entities,
@@ -275,62 +281,5 @@ public static class LevelSceneBuilder
         if (offset.Y <= 0f || ahead <= 0f) return leaderCentre;
         // The ray from the camera through (0, h, 0) meets the ground at ahead = back * h / (height - h).
         return MathF.Max(leaderCentre, ahead * offset.Y / (ahead + back));
-    }
-
-    private static Castle BuildCastle(CastleData data, CastleStats stats, Character? owner, Display label, Material freeMaterial)
-    {
-        var go = new GameObject(data.name) { tag = "Castle" };
-        go.transform.position = data.position;
-        go.transform.rotation = Mathf.Euler(0f, data.rotationY, 0f);
-        var trigger = go.AddComponent<SphereCollider>();
-        trigger.radius = 2.2f;
-        trigger.isTrigger = true;
-        NavMesh.AddCircleObstacle(data.position, 1.4f);
-
-        var enter = new GameObject("EnterPoint");
-        enter.transform.SetParent(go.transform, false);
-        enter.transform.localPosition = new Vector3(0f, 0f, 2f);
-        var interact = new GameObject("InteractPoint");
-        interact.transform.SetParent(go.transform, false);
-        interact.transform.localPosition = new Vector3(0f, 0f, 3.6f);
-
-        var castle = go.AddComponent<Castle>();
-        castle.castleEnterPoint = enter.transform;
-        castle.interactPoint = interact.transform;
-        castle._defaultCastleStats = stats;
-        castle.overrideDefaultLevel = true;
-        castle.defaultLevel = (int)data.level;
-        castle.hpRecoveryCooldown = data.hpRecoveryCooldown;
-        castle.startOwner = owner;
-        castle.freeMaterial = freeMaterial;
-        castle.display = label;
-        // Well above the roof, so a leader standing at the castle keeps its own label clear of it.
-        castle.yOffset = 1.8f;
-
-        // The owner's colour: a ring on the ground and a banner; the models keep their own colours.
-        var ring = Renderer("OwnerRing", go.transform, LevelMeshes.CastleRing, FreeCastle);
-        ring.material = freeMaterial;
-        var pole = Renderer("Pole", go.transform, LevelMeshes.Pole, Color.white);
-        pole.transform.localPosition = new Vector3(1.9f, 1f, -1.2f);
-        var banner = Renderer("Banner", go.transform, LevelMeshes.Banner, FreeCastle);
-        banner.transform.localPosition = new Vector3(1.9f, 1.7f, -1.2f);
-        banner.material = freeMaterial;
-        castle.renderers.Add(ring);
-        castle.renderers.Add(banner);
-
-        var confetti = new GameObject("Confetti").AddComponent<ParticleSystem>();
-        confetti.transform.SetParent(go.transform, false);
-        confetti.loop = false;
-        confetti.playOnAwake = false;
-        confetti.emissionRate = 0f;
-        confetti.bursts.Add(new ParticleBurst { time = 0f, count = 40 });
-        confetti.startColor = Color.Html("#FFD54A");
-        confetti.startSpeed = new MinMax(4f, 8f);
-        confetti.startLifetime = new MinMax(0.8f, 1.4f);
-        confetti.gravity = 1f;
-        confetti.startSize = new MinMax(0.15f, 0.3f);
-        confetti.duration = 1f;
-        castle.playerOccupiedConffeti = confetti;
-        return castle;
     }
 }

@@ -26,7 +26,7 @@ internal static class ContentFixture
     {
         var root = Path.Combine(Path.GetTempPath(), "hk-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "data"));
-        foreach (var f in new[] { GameContent.CastlesFile, GameContent.SkinsFile, GameContent.HatsFile })
+        foreach (var f in new[] { GameContent.CastlesFile, GameContent.SkinsFile, GameContent.HatsFile, BattleTemplates.File })
             File.Copy(Path.Combine(ContentPath, "data", f), Path.Combine(root, "data", f));
         return root;
     }

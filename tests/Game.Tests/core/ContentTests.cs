@@ -45,6 +45,14 @@ public sealed class ContentTests : CoreTest
         { "skins.json", "skins[0].parts[0].shape=\"Pyramid\"", "data/skins.json: skins[0] \"SkinClassic\" part 0: \"shape\" is \"Pyramid\"" },
         { "hats.json", "hats[3].name=\"Score\"", "data/hats.json: hats[3] \"Score\": the name \"Score\" is taken by a progress key" },
         { "hats.json", "hats[0].parts[1].position=[1,2]", "data/hats.json: hats[0] \"HatCap\" part 1: \"position\" must be a list of three numbers" },
+        { "templates.json", "follower=", "data/templates.json: top level: missing \"follower\"" },
+        { "templates.json", "castle.triggerRadius=0", "data/templates.json: castle: \"triggerRadius\" is 0, it must be above 0" },
+        { "templates.json", "castle.enterPoint=[0,0,1]", "data/templates.json: castle: \"enterPoint\" lies inside the castle's \"obstacleRadius\" of 1.4" },
+        { "templates.json", "castle.interactPoint=[0,-1,3]", "data/templates.json: castle: \"interactPoint\" is (0, -1, 3), beyond 10 m of the centre or below the ground" },
+        { "templates.json", "castle.polePosition=[30,1,0]", "data/templates.json: castle: \"polePosition\" is (30, 1, 0), beyond 10 m" },
+        { "templates.json", "leader.flash.lifetime=[0.35,0.2]", "data/templates.json: leader flash: \"lifetime\" is [0.35, 0.2]: it needs 0 < min <= max" },
+        { "templates.json", "castle.confetti.count=0", "data/templates.json: castle confetti: \"count\" is 0, outside 1..1000" },
+        { "templates.json", "leader.flashWhiten=2", "data/templates.json: leader: \"flashWhiten\" is 2, outside 0..1" },
     };
 
     [Theory]

@@ -29,6 +29,8 @@ public class Database : MonoBehaviour
     public float multiplieSpeedBonus;
     public CastleStats? playerCastle;
     public ModelTemplate? defaultPlayerSkin;
+    /// <summary>The castle, leader and follower templates battles are built from.</summary>
+    public BattleTemplates? templates;
 
     public int _presureCountUntilAd = 2;
     public int _coinsBonusPresureCount;
@@ -62,6 +64,7 @@ public class Database : MonoBehaviour
         castlesObjectsDatabase = content.CastleSkins.ToList();
         hatsObjectsDatabase = content.Hats.ToList();
         defaultPlayerSkin = content.DefaultSkin;
+        templates = content.Templates;
     }
 
     // ---- castles --------------------------------------------------------------------------------

@@ -13,6 +13,7 @@ namespace Core.Data;
 /// "additionalHP", "damage", optional "model"/"fence" overrides). Every type at every level must be there.</item>
 /// <item>skins.json: "figure" (the parts every skin shares, coloured through "@slot" names), "skins" ("name",
 /// optional "vip", "palette" of slot colours, extra "parts"), "defaultSkin".</item>
+/// <item>templates.json: the castle, leader and follower templates (<see cref="BattleTemplates"/>).</item>
 /// <item>hats.json: "hats" ("name", optional "vip", "parts"; the origin is the crown of the head).</item>
 /// </list>
 /// A model part is { "shape": cube|sphere|cylinder|capsule|cone|plane, "position": [x, y, z], "rotation": [x, y, z]
@@ -36,6 +37,8 @@ public sealed class GameContent
     public required ModelTemplate DefaultSkin { get; init; }
     /// <summary>Castle and fence models by name.</summary>
     public required IReadOnlyDictionary<string, ModelTemplate> CastleModels { get; init; }
+    /// <summary>The castle, leader and follower templates of templates.json.</summary>
+    public required BattleTemplates Templates { get; init; }
 
     /// <summary>The content the game runs with; read from <see cref="Application.contentPath"/> on first use.</summary>
     public static GameContent Current
@@ -64,6 +67,7 @@ public sealed class GameContent
             HatModels = hatModels,
             DefaultSkin = defaultSkin,
             CastleModels = castleModels,
+            Templates = BattleTemplates.Load(contentPath),
         };
     }
 

@@ -90,7 +90,7 @@ public class SkinPanelManager : MonoBehaviour
         if (_characterModelTransform is not null)
         {
             if (_characterModel is not null) DestroyImmediate(_characterModel.gameObject);
-            _characterModel = LevelLeaders.Model(skin, _characterModelTransform);
+            _characterModel = BattleBuilder.Model(skin, _characterModelTransform);
             var pose = _characterModel.gameObject.AddComponent<PreviewPose>();
             pose.body = _characterModel.transform.Find("Body");
             if (SceneManager.GetActiveScene().name == SceneNames.Shop)

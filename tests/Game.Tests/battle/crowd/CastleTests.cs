@@ -163,10 +163,10 @@ public sealed class CastleTests : BattleTest
             castle.GetDamage(by);
             Host.Step();
             Assert.Same(by, castle.GetOwner());
-            var model = Assert.Single(castle.renderers);
-            Assert.Same(shows, model.material);
+            // The owner's ring, banner and the model itself, one model at a time.
+            var model = Assert.Single(castle.renderers, r => r.gameObject == castle.GetModel());
+            Assert.All(castle.renderers, r => Assert.Same(shows, r.material));
             Assert.True(model.gameObject.activeInHierarchy);
-            Assert.Same(castle.GetModel(), model.gameObject);
         }
 
         // A leader without a material of its own leaves the model as a fresh one looks, not in the last owner's colour.
@@ -174,8 +174,9 @@ public sealed class CastleTests : BattleTest
         castle.GetDamage(plain);
         Host.Step();
         Assert.Same(plain, castle.GetOwner());
-        Assert.NotSame(blue.characterMaterial, castle.renderers[0].material);
-        Assert.Equal(Color.white, castle.renderers[0].material.color);
+        var fresh = Assert.Single(castle.renderers, r => r.gameObject == castle.GetModel());
+        Assert.NotSame(blue.characterMaterial, fresh.material);
+        Assert.Equal(Color.white, fresh.material.color);
     }
 
     private sealed class DyingBot : Character

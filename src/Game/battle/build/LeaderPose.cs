@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hordekeep.Engine;
 
-namespace Game.Level;
+namespace Game.Battle;
 
 /// <summary>The running pose of a leader's body: a bob and a forward lean driven by the animator's "speed".</summary>
 public class LeaderPose : MonoBehaviour

@@ -1,6 +1,6 @@
 using Hordekeep.Engine;
 
-namespace Game.Level;
+namespace Game.Battle;
 
 /// <summary>Keeps a body that moves by velocity on the walkable ground (inside the area, out of obstacles).</summary>
 public class StayOnGround : MonoBehaviour
