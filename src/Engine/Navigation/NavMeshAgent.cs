@@ -154,7 +154,9 @@ public sealed class NavMeshAgent : MonoBehaviour
 
     protected internal override void OnCloned(Component original)
     {
-        _corners = Array.Empty<Vector2>();
+        // Room for a path made with the copy: pooled followers are copied before a level starts and
+        // find their first path in the middle of it.
+        _corners = new Vector2[8];
         ResetPath();
         _pathVersion = -1;
     }

@@ -33,6 +33,16 @@ public abstract class MonoBehaviour : Behaviour
         return Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine that will not be stopped or waited on (there is no handle). Its bookkeeping is
+    /// reused, so starting one again and again allocates nothing.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Coroutines.Run(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) Coroutines.Stop(routine);

@@ -98,6 +98,43 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Handle_less_routines_keep_their_place_among_the_others_and_reused_records_start_clean()
+    {
+        var p = new GameObject("a").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Steps(string name, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                log.Add(name);
+                yield return null;
+            }
+        }
+        IEnumerator Waits(string name)
+        {
+            yield return new WaitForSeconds(0.5f);
+            log.Add(name);
+        }
+
+        p.StartCoroutine(Steps("a", 100));
+        p.RunCoroutine(Steps("b", 2));
+        p.StartCoroutine(Steps("c", 100));
+        Frames(1);
+        Assert.Equal(new[] { "a", "b", "c", "a", "b", "c" }, log);
+
+        // "b" has ended: its record serves "d", which waits its own half second and comes after "c".
+        Frames(1);
+        log.Clear();
+        p.RunCoroutine(Waits("d"));
+        p.RunCoroutine(Steps("e", 1));
+        Frames(29);
+        Assert.DoesNotContain("d", log);
+        log.Clear();
+        Frames(1);
+        Assert.Equal(new[] { "a", "c", "d" }, log);
+    }
+
+    [Fact]
     public void Instantiate_copies_the_hierarchy_and_points_inner_references_at_the_copies()
     {
         var root = new GameObject("root") { tag = "Player", layer = 7 };

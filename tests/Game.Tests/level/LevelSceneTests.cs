@@ -67,12 +67,12 @@ public class LevelSceneTests : LevelTest
     public static TheoryData<string, Action<JsonObject>, string> Broken => new()
     {
         { "castle \"RedHome\"", l => l["castles"]![1]!["startOwner"] = "nobody", "startOwner \"nobody\" names no leader" },
-        { "leader \"red\"", l => l["leaders"]![1]!["botId"] = "Blue", "\"botId\" \"Blue\" is not one of" },
-        { "castle \"Neutral_1\"", l => l["castles"]![2]!["type"] = "Igloo", "\"type\" \"Igloo\" is not one of" },
-        { "leader \"red\"", l => l["leaders"]![1]!.AsObject().Remove("color"), "the member \"color\" is missing" },
+        { "leader \"red\"", l => l["leaders"]![1]!["botId"] = "Blue", "\"botId\" is \"Blue\", not one of" },
+        { "castle \"Neutral_1\"", l => l["castles"]![2]!["type"] = "Igloo", "\"type\" is \"Igloo\", not one of" },
+        { "leader \"red\"", l => l["leaders"]![1]!.AsObject().Remove("color"), "missing \"color\"" },
         { "castle \"Neutral_2\"", l => l["castles"]![3]!["level"] = 42, "level 42 is not a castle level" },
         { "leaders", l => l["leaders"]![1]!["kind"] = "Player", "exactly one Player leader, found 2" },
-        { "settings", l => l["settings"]!.AsObject().Remove("winScore"), "the member \"winScore\" is missing" },
+        { "settings", l => l["settings"]!.AsObject().Remove("winScore"), "missing \"winScore\"" },
         { "settings", l => l["settings"]!["winScore"] = -5, "\"winScore\" is -5, it must not be below 0" },
         { "settings", l => l["settings"]!["skinProgress"] = 120, "a percentage of at most 100" },
         { "castle \"Neutral_1\"", l => l["castles"]![2]!["hpRecoveryCooldown"] = 0, "\"hpRecoveryCooldown\" is 0, it must be above 0" },
@@ -81,7 +81,7 @@ public class LevelSceneTests : LevelTest
         { "leader \"red\"", l => l["leaders"]![1]!["position"] = new JsonArray(-40, 0, 0), "lies beyond the ground" },
         { "camera", l => l["camera"]!["fieldOfView"] = 0, "\"fieldOfView\" is 0" },
         { "ground", l => l["ground"]!["size"] = new JsonArray(0, 88), "\"size\" must be above 0" },
-        { "castles[2]", l => l["castles"]![2] = null, "must be an object" },
+        { "castles[2]", l => l["castles"]![2] = null, "expected an object, found null" },
     };
 
     [Theory]

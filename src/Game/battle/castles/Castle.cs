@@ -47,7 +47,8 @@ public class Castle : MonoBehaviour
 
     private readonly List<MeshRenderer> _fenceRenderers = new();
     private readonly List<MeshRenderer> _modelRenderers = new();
-    private readonly List<SparePiece> _spareModels = new();
+    // Room for the few templates a castle swaps between, so the first capture does not grow the list.
+    private readonly List<SparePiece> _spareModels = new(4);
     private SparePiece? _modelPiece;
     private bool _labelPlaced;
 

@@ -112,6 +112,7 @@ public partial class Character : MonoBehaviour, IEntity
         var host = Routines();
         host.StartCoroutine(CaptureTimerRoutine());
         host.StartCoroutine(ReorderRoutine());
+        PrepareRespawn();
 
         PreInit();
         if (_defaultCharacterModel is not null)

@@ -72,12 +72,33 @@ public sealed class ContentReader
         return v.EnumerateArray();
     }
 
+    /// <summary>The list <paramref name="property"/>, or no items when it is absent or null.</summary>
+    public IEnumerable<JsonElement> OptionalArray(JsonElement obj, string property, string entry) =>
+        Optional(obj, property, out _) ? Array(obj, property, entry) : System.Array.Empty<JsonElement>();
+
+    /// <summary>The object <paramref name="property"/> of <paramref name="obj"/>.</summary>
+    public JsonElement ObjectOf(JsonElement obj, string property, string entry)
+    {
+        var v = Required(obj, property, entry);
+        if (v.ValueKind != JsonValueKind.Object) throw Fail(entry, $"\"{property}\" must be an object, found {Describe(v)}");
+        return v;
+    }
+
     public string String(JsonElement obj, string property, string entry)
     {
         var v = Required(obj, property, entry);
         if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
             throw Fail(entry, $"\"{property}\" must be a non-empty text, found {Describe(v)}");
         return v.GetString()!;
+    }
+
+    /// <summary>A text, or null when it is absent, null or empty.</summary>
+    public string? OptionalString(JsonElement obj, string property, string entry)
+    {
+        if (!Optional(obj, property, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.String) throw Fail(entry, $"\"{property}\" must be a text or null, found {Describe(v)}");
+        var text = v.GetString()!;
+        return text.Length == 0 ? null : text;
     }
 
     public int Int(JsonElement obj, string property, string entry, int min = int.MinValue, int max = int.MaxValue)
@@ -113,6 +134,13 @@ public sealed class ContentReader
         return f;
     }
 
+    /// <summary>A true or false that must be there.</summary>
+    public bool Bool(JsonElement obj, string property, string entry)
+    {
+        Required(obj, property, entry);
+        return Bool(obj, property, entry, false);
+    }
+
     public bool Bool(JsonElement obj, string property, string entry, bool defaultValue)
     {
         if (!Optional(obj, property, out var v)) return defaultValue;
@@ -133,11 +161,35 @@ public sealed class ContentReader
     {
         if (!Optional(obj, property, out var v)) return defaultValue;
         if (allowScalar && v.ValueKind == JsonValueKind.Number) return new Vector3(v.GetSingle());
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3 || v.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number))
-            throw Fail(entry, $"\"{property}\" must be a list of three numbers, found {Describe(v)}");
-        var a = v.EnumerateArray().Select(n => n.GetSingle()).ToArray();
-        if (a.Any(f => !float.IsFinite(f))) throw Fail(entry, $"\"{property}\" holds a number out of range");
+        var a = Numbers(v, $"\"{property}\"", entry, 3);
         return new Vector3(a[0], a[1], a[2]);
+    }
+
+    /// <summary>A point [x, y, z] that must be there.</summary>
+    public Vector3 Vector(JsonElement obj, string property, string entry) =>
+        Point(Required(obj, property, entry), $"\"{property}\"", entry);
+
+    /// <summary>The point [x, y, z] <paramref name="v"/>, called <paramref name="what"/> in errors.</summary>
+    public Vector3 Point(JsonElement v, string what, string entry)
+    {
+        var a = Numbers(v, what, entry, 3);
+        return new Vector3(a[0], a[1], a[2]);
+    }
+
+    /// <summary>A pair [x, y] that must be there.</summary>
+    public Vector2 Vector2(JsonElement obj, string property, string entry)
+    {
+        var a = Numbers(Required(obj, property, entry), $"\"{property}\"", entry, 2);
+        return new Vector2(a[0], a[1]);
+    }
+
+    private float[] Numbers(JsonElement v, string what, string entry, int count)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count || v.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number))
+            throw Fail(entry, $"{what} must be a list of {(count == 2 ? "two" : "three")} numbers, found {Describe(v)}");
+        var a = v.EnumerateArray().Select(n => n.GetSingle()).ToArray();
+        if (a.Any(f => !float.IsFinite(f))) throw Fail(entry, $"{what} holds a number out of range");
+        return a;
     }
 
     /// <summary>A colour "#RRGGBB" (or "#RRGGBBAA"), or "@slot" looked up in <paramref name="palette"/>.</summary>
