@@ -7,7 +7,6 @@ public static class Physics
 {
     public const int AllLayers = -1;
     public const int DefaultRaycastLayers = ~(1 << 2);
-    public const int IgnoreRaycastLayer = 1 << 2;
 
     private static readonly uint[] IgnoredPairs = new uint[32];
     private static Collider[] _overlapBuffer = new Collider[64];

@@ -5,9 +5,6 @@ namespace Hordekeep.Engine;
 /// <summary>Overlap, closest-point and ray tests between the collider shapes.</summary>
 internal static class ShapeMath
 {
-    public static bool AabbOverlap(in WorldShape a, Vector3 min, Vector3 max) =>
-        a.min.X <= max.X && a.max.X >= min.X && a.min.Y <= max.Y && a.max.Y >= min.Y && a.min.Z <= max.Z && a.max.Z >= min.Z;
-
     public static bool OverlapsSphere(in WorldShape s, Vector3 c, float r)
     {
         if (s.kind == ShapeKind.Box) return (ClosestPointOnBox(s, c) - c).LengthSquared() <= r * r;

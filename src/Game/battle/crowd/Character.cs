@@ -319,7 +319,6 @@ public partial class Character : MonoBehaviour, IEntity
     public ObjectPool<Ink>? GetInksObjectPool() => _inksPool;
     public ObjectPool<Blink>? GetBlinksObjectPool() => _blinksPool;
     public bool IsImmunity() => immunity || immortal;
-    public bool IsImmortal() => immortal;
     public Display? GetDisplay() => display;
     public CharacterModel? GetCharacterModel() => _characterModel;
 
