@@ -152,9 +152,11 @@ public sealed class NavMeshAgent : MonoBehaviour
         _velocity = Vector3.Zero;
     }
 
+    // Pooled followers are copied before a fight and first routed round an obstacle in the middle of it:
+    // each copy brings its own path buffer, so a first path allocates nothing.
     protected internal override void OnCloned(Component original)
     {
-        _corners = Array.Empty<Vector2>();
+        _corners = new Vector2[8];
         ResetPath();
         _pathVersion = -1;
     }
