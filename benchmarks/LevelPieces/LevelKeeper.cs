@@ -7,7 +7,7 @@ namespace Hordekeep.Benchmarks.LevelPieces;
 
 /// <summary>
 /// Keeps the measured level at its peak: once a second every crowd is filled back to its cap, and a
-/// leader left without a castle (traps and fights take them) is handed one of the richest leader's, so
+/// leader left without a castle (traps and fights take them) captures one of the richest leader's, so
 /// nobody drops out and the level never ends. Its own work is a few comparisons a frame.
 /// </summary>
 internal sealed class LevelKeeper : MonoBehaviour
@@ -45,6 +45,8 @@ internal sealed class LevelKeeper : MonoBehaviour
                 pick = castles[i];
             }
         }
-        pick?.Initialize(to);
+        if (pick is null) return;
+        // Taken as a crowd takes it, hit by hit: the castle's models are reused, so the hand-over allocates nothing.
+        for (int hits = 0; hits < 10_000 && !ReferenceEquals(pick.GetOwner(), to); hits++) pick.GetDamage(to);
     }
 }

@@ -18,7 +18,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<AudioPlayRecord> _played = new();
+    // Sized for the limit at once: growing it in the middle of a level would allocate in a frame.
+    private readonly List<AudioPlayRecord> _played = new(RecordLimit);
     private int _next;
 
     /// <summary>Records kept; a long headless run drops the oldest so that memory stays bounded.</summary>
@@ -31,8 +32,6 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (_played.Count >= RecordLimit) _played.RemoveRange(0, RecordLimit / 2);
         _played.Add(r);
     }
-
-    public void ClearRecords() => _played.Clear();
 
     private static float Now => Time.realtimeSinceStartup;
 

@@ -7,16 +7,29 @@ public sealed class Coroutine
 {
     internal enum Wait { None, NextFrame, Seconds, Realtime, FixedUpdate, EndOfFrame, Custom, Nested, Async, Task }
 
-    internal readonly MonoBehaviour owner;
+    internal MonoBehaviour owner;
     internal readonly Stack<IEnumerator> stack = new(2);
     internal Wait wait;
     internal float until;
     internal object? waitOn;
+    /// <summary>Started without a handle: the record goes back to the spares once the routine ends.</summary>
+    internal bool spare;
 
     internal Coroutine(MonoBehaviour owner, IEnumerator routine)
     {
         this.owner = owner;
         stack.Push(routine);
+    }
+
+    internal void Reuse(MonoBehaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Clear();
+        stack.Push(routine);
+        wait = Wait.None;
+        until = 0f;
+        waitOn = null;
+        isDone = false;
     }
 
     public bool isDone { get; internal set; }
@@ -26,6 +39,22 @@ public sealed class Coroutine
 internal static class Coroutines
 {
     private static readonly List<Coroutine> Running = new(128);
+    // Records for handle-less routines: a few made up front, and those of ended ones, for the next one.
+    private const int ReservedSpares = 8;
+    private static readonly Stack<Coroutine> Spares = new(16);
+
+    static Coroutines() => Reserve();
+
+    private static void Reserve()
+    {
+        while (Spares.Count < ReservedSpares) Spares.Push(new Coroutine(null!, EmptyRoutine()) { spare = true });
+        foreach (var co in Spares) co.stack.Clear();
+    }
+
+    private static IEnumerator EmptyRoutine()
+    {
+        yield break;
+    }
 
     internal static int Count => Running.Count;
 
@@ -41,6 +70,28 @@ internal static class Coroutines
         Running.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>
+    /// Starts a routine that nobody stops or waits on. Its record is reused once it ends, so a routine
+    /// started this way over and over (a leader's respawn) allocates nothing beyond its own enumerator.
+    /// </summary>
+    internal static void Run(MonoBehaviour owner, IEnumerator routine)
+    {
+        if (owner.destroyed || !owner.IsAttached || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"Coroutine couldn't be started because \"{(owner.IsAttached ? owner.gameObject.name : "?")}\" is inactive");
+            return;
+        }
+        Coroutine co;
+        if (Spares.Count > 0)
+        {
+            co = Spares.Pop();
+            co.Reuse(owner, routine);
+        }
+        else co = new Coroutine(owner, routine) { spare = true };
+        Running.Add(co);
+        Advance(co);
     }
 
     internal static void Stop(Coroutine co) => co.isDone = true;
@@ -63,7 +114,29 @@ internal static class Coroutines
             if (!Ready(co, phase)) continue;
             Advance(co);
         }
-        if (phase == Coroutine.Wait.NextFrame) Running.RemoveAll(static c => c.isDone);
+        if (phase == Coroutine.Wait.NextFrame) RemoveDone();
+    }
+
+    // Drops ended routines in place (the order of the rest is kept) and keeps the handle-less records.
+    private static void RemoveDone()
+    {
+        var list = Running;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var co = list[r];
+            if (!co.isDone)
+            {
+                list[w++] = co;
+                continue;
+            }
+            if (!co.spare) continue;
+            co.stack.Clear();
+            co.waitOn = null;
+            co.owner = null!;
+            Spares.Push(co);
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     private static bool Ready(Coroutine co, Coroutine.Wait phase)
@@ -131,5 +204,9 @@ internal static class Coroutines
         co.isDone = true;
     }
 
-    internal static void Reset() => Running.Clear();
+    internal static void Reset()
+    {
+        Running.Clear();
+        Reserve();
+    }
 }

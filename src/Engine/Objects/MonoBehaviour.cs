@@ -33,12 +33,20 @@ public abstract class MonoBehaviour : Behaviour
         return Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine that will not be stopped or waited on (there is no handle). Its bookkeeping is
+    /// reused, so starting one again and again allocates nothing.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Coroutines.Run(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) Coroutines.Stop(routine);
     }
-
-    public void StopAllCoroutines() => Coroutines.StopAll(this);
 
     /// <summary>Calls a method of this behaviour after a delay in game seconds.</summary>
     public void Invoke(Action action, float delay) => StartCoroutine(InvokeRoutine(action, delay));
@@ -48,6 +56,4 @@ public abstract class MonoBehaviour : Behaviour
         yield return new WaitForSeconds(delay);
         action();
     }
-
-    public static void print(object message) => Log.Info(message?.ToString() ?? "null");
 }

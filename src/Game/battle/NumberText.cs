@@ -2,15 +2,22 @@ using System.Globalization;
 
 namespace Game.Battle;
 
-/// <summary>Decimal texts of small counts, made once, so labels updated every frame do not allocate.</summary>
+/// <summary>
+/// Decimal texts of small counts, all made when first needed, so labels updated every frame do not
+/// allocate (a count reaching a new value in the middle of a fight included).
+/// </summary>
 internal static class NumberText
 {
     private const int Cached = 4096;
-    private static readonly string?[] Texts = new string?[Cached];
+    private static readonly string[] Texts = Make();
 
-    public static string Get(int value)
+    private static string[] Make()
     {
-        if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture);
-        return Texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        var texts = new string[Cached];
+        for (int i = 0; i < Cached; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
+
+    public static string Get(int value) =>
+        (uint)value < Cached ? Texts[value] : value.ToString(CultureInfo.InvariantCulture);
 }

@@ -98,6 +98,43 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Handle_less_routines_keep_their_place_among_the_others_and_reused_records_start_clean()
+    {
+        var p = new GameObject("a").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Steps(string name, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                log.Add(name);
+                yield return null;
+            }
+        }
+        IEnumerator Waits(string name)
+        {
+            yield return new WaitForSeconds(0.5f);
+            log.Add(name);
+        }
+
+        p.StartCoroutine(Steps("a", 100));
+        p.RunCoroutine(Steps("b", 2));
+        p.StartCoroutine(Steps("c", 100));
+        Frames(1);
+        Assert.Equal(new[] { "a", "b", "c", "a", "b", "c" }, log);
+
+        // "b" has ended: its record serves "d", which waits its own half second and comes after "c".
+        Frames(1);
+        log.Clear();
+        p.RunCoroutine(Waits("d"));
+        p.RunCoroutine(Steps("e", 1));
+        Frames(29);
+        Assert.DoesNotContain("d", log);
+        log.Clear();
+        Frames(1);
+        Assert.Equal(new[] { "a", "c", "d" }, log);
+    }
+
+    [Fact]
     public void Instantiate_copies_the_hierarchy_and_points_inner_references_at_the_copies()
     {
         var root = new GameObject("root") { tag = "Player", layer = 7 };
@@ -125,6 +162,55 @@ public class LifecycleTests : EngineTest
         copy.Fire();
         Assert.Equal(0, fired);
         Assert.Equal(new[] { "Awake", "OnEnable" }, copy.Calls.Skip(a.Calls.Count).ToArray());
+    }
+
+    private sealed class Ordered : MonoBehaviour
+    {
+        public int Id;
+        public List<int>? Log;
+        protected internal override void Update() => Log!.Add(Id);
+    }
+
+    [Fact]
+    public void Updates_keep_their_order_through_removals_that_leave_holes_for_several_frames()
+    {
+        var log = new List<int>();
+        var all = new List<Ordered>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new GameObject("o" + i).AddComponent<Ordered>();
+            o.Id = i;
+            o.Log = log;
+            all.Add(o);
+        }
+        // A few holes (too few to be closed at once), then more, with some switched back on in between.
+        var expected = Enumerable.Range(0, 40).ToList();
+        foreach (int off in new[] { 3, 17, 29 })
+        {
+            all[off].enabled = false;
+            expected.Remove(off);
+        }
+        Frames(1);
+        log.Clear();
+        Frames(1);
+        Assert.Equal(expected, log);
+
+        all[17].enabled = true;
+        expected.Remove(17);
+        expected.Add(17);
+        for (int i = 0; i < 40; i += 2)
+        {
+            all[i].enabled = false;
+            expected.Remove(i);
+        }
+        log.Clear();
+        Frames(1);
+        Assert.Equal(expected, log);
+        all[4].enabled = true;
+        expected.Add(4);
+        log.Clear();
+        Frames(1);
+        Assert.Equal(expected, log);
     }
 
     [Fact]

@@ -33,6 +33,10 @@ public class Boss : Bot
     private bool _hitByPlayer;
     private bool _defeated;
 
+    /// <summary>Damage bursts made before the fight; more are made only when this many are all in the air.</summary>
+    public const int PreparedBursts = 8;
+    private readonly List<ParticleSystem> _bursts = new();
+
     /// <summary>The boss has taken its killing hit at least once (a main boss's fall wins the level).</summary>
     public bool IsDefeated() => _defeated;
     private static readonly WaitForSeconds SoundWait = new(SoundDelay);
@@ -45,13 +49,14 @@ public class Boss : Bot
 
     protected override void Init()
     {
-        var host = BattleHost.Routines(this);
+        var host = Routines();
         if (_isMainBoss)
         {
             Animator()?.SetTrigger("rar");
             host.StartCoroutine(RoarSound());
         }
         _spawnHat = false;
+        AnimatorTriggers.Declare(Animator(), "attack", "end");
         base.Init();
         _hp = _botStats.StartHP;
         host.StartCoroutine(FindPlayer());
@@ -80,6 +85,39 @@ public class Boss : Bot
             _hpDisplay.gameObject.SetActive(true);
         }
         _hpDisplay?.Initialize(_botStats.StartHP, transform, _hpDisplayYOffset);
+        if (_damageParticles is not null)
+            while (_bursts.Count < PreparedBursts) _bursts.Add(NewBurst(_damageParticles));
+    }
+
+    private static ParticleSystem NewBurst(ParticleSystem template)
+    {
+        var burst = Instantiate(template);
+        burst.gameObject.SetActive(false);
+        return burst;
+    }
+
+    /// <summary>
+    /// A damage burst where the boss stands, from the prepared ones: one whose particles are gone is
+    /// switched off and on again, so it starts afresh like a new one.
+    /// </summary>
+    private void SpawnBurst(ParticleSystem template)
+    {
+        ParticleSystem? burst = null;
+        for (int i = 0; i < _bursts.Count && burst is null; i++)
+        {
+            var b = _bursts[i];
+            if (b && (!b.gameObject.activeSelf || !b.isPlaying)) burst = b;
+        }
+        if (burst is null)
+        {
+            burst = NewBurst(template);
+            _bursts.Add(burst);
+        }
+        var go = burst.gameObject;
+        go.SetActive(false);
+        burst.transform.SetPositionAndRotation(transform.position, transform.rotation);
+        go.SetActive(true);
+        burst.Play();
     }
 
     /// <summary>The end of the intro: "end", the boss camera away, and <paramref name="callback"/> 1.5 s later.</summary>
@@ -88,7 +126,7 @@ public class Boss : Bot
         if (_bossCamera is null) return;
         Animator()?.SetTrigger("end");
         _bossCamera.SetActive(false);
-        BattleHost.Routines(this).StartCoroutine(AfterIntro(callback));
+        Routines().StartCoroutine(AfterIntro(callback));
     }
 
     private static IEnumerator AfterIntro(Action? callback)
@@ -119,10 +157,7 @@ public class Boss : Bot
         if (_damageParticles is not null && _actualSpawnParticlesRate == _particlesSpawnRate)
         {
             _actualSpawnParticlesRate = 0;
-            var burst = Instantiate(_damageParticles, transform.position, transform.rotation);
-            burst.gameObject.SetActive(true);
-            burst.Play();
-            Destroy(burst.gameObject, 2f);
+            SpawnBurst(_damageParticles);
         }
         else _actualSpawnParticlesRate++;
 

@@ -35,6 +35,8 @@ public class Castle : MonoBehaviour
     public Material? freeMaterial;
     public int HP;
     public int needToOccupaite;
+    /// <summary>What the castle uses of its level; set by the scene's builder.</summary>
+    public BattleHost? battle;
 
     protected CastleStats? _castleStats;
     protected GameObject? _castleFence;
@@ -45,7 +47,8 @@ public class Castle : MonoBehaviour
 
     private readonly List<MeshRenderer> _fenceRenderers = new();
     private readonly List<MeshRenderer> _modelRenderers = new();
-    private readonly List<SparePiece> _spareModels = new();
+    // Room for the few templates a castle swaps between, so the first capture does not grow the list.
+    private readonly List<SparePiece> _spareModels = new(4);
     private SparePiece? _modelPiece;
     private bool _labelPlaced;
 
@@ -309,11 +312,11 @@ public class Castle : MonoBehaviour
 
         bool byPlayer = LevelContext.IsPlayer(character);
         if (byPlayer && previous is not null && !LevelContext.IsPlayer(previous) && previous.DiesWithoutCastles()
-            && BattleHost.Entities is { } entities && entities.GetCharacterCastlesCount(previous) == 0)
+            && battle?.entities is { } entities && entities.GetCharacterCastlesCount(previous) == 0)
             LevelContext.Current?.ShowEat();
         if (byPlayer)
         {
-            BattleHost.HapticSuccess();
+            battle?.hapticSuccess?.Invoke();
             playerOccupiedConffeti?.Play();
         }
         HP = 1;

@@ -181,8 +181,8 @@ public partial class Character
 
         isRespawning = true;
         immunity = true;
-        BattleHost.Routines(this).StartCoroutine(RespawnRoutine());
-        if (BattleHost.Entities?.GetNearCastle(this) is null) isDead = true;
+        Routines().RunCoroutine(NextRespawn());
+        if (battle?.entities?.GetNearCastle(this) is null) isDead = true;
         gameObject.SetActive(false);
     }
 
@@ -202,22 +202,95 @@ public partial class Character
         if (blinks is not null && blinks.Count > 0) blinks.Get(at, Quaternion.Identity).Play();
     }
 
-    private IEnumerator RespawnRoutine()
+    // The wait, the return at the nearest castle and the immunity after it, as steps kept by the leader and
+    // replayed at each death: dying allocates nothing. A leader killed again while a run is still going
+    // (its routines stopped midway) gets a fresh one.
+    private sealed class RespawnSteps : IEnumerator
     {
-        yield return new WaitForSeconds(respawnTime);
-        var castle = BattleHost.Entities?.GetNearCastle(this);
+        private readonly Character _leader;
+        private WaitForSeconds? _respawnWait;
+        private WaitForSeconds? _immunityWait;
+        private int _step;
+
+        public RespawnSteps(Character leader) => _leader = leader;
+
+        public bool Running { get; private set; }
+
+        public void Prepare()
+        {
+            Wait(ref _respawnWait, _leader.respawnTime);
+            Wait(ref _immunityWait, _leader.immunityTime);
+        }
+
+        public object? Current { get; private set; }
+
+        public RespawnSteps Begin()
+        {
+            _step = 0;
+            Current = null;
+            Running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait(ref _respawnWait, _leader.respawnTime);
+                    return true;
+                case 1:
+                    if (!_leader.ComeBack()) return End();
+                    Current = Wait(ref _immunityWait, _leader.immunityTime);
+                    return true;
+                case 2:
+                    if (_leader) _leader.EndImmunity();
+                    return End();
+                default:
+                    return End();
+            }
+        }
+
+        private bool End()
+        {
+            Current = null;
+            Running = false;
+            return false;
+        }
+
+        private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds) =>
+            cached is not null && cached.seconds == seconds ? cached : cached = new WaitForSeconds(seconds);
+
+        public void Reset() => Begin();
+    }
+
+    private RespawnSteps? _respawnSteps;
+
+    /// <summary>Makes the respawn steps before the fight, so that the first death allocates nothing either.</summary>
+    private void PrepareRespawn() => (_respawnSteps ??= new RespawnSteps(this)).Prepare();
+
+    private RespawnSteps NextRespawn() =>
+        (_respawnSteps is { Running: false } ? _respawnSteps : _respawnSteps = new RespawnSteps(this)).Begin();
+
+    /// <summary>Back at the nearest owned castle, flickering while immune; out for good without one.</summary>
+    private bool ComeBack()
+    {
+        var castle = battle?.entities?.GetNearCastle(this);
         if (castle is null || !this)
         {
             isDead = true;
-            yield break;
+            return false;
         }
 
         transform.position = castle.GetInteractPoint();
         gameObject.SetActive(true);
         isRespawning = false;
         _characterModel?.EnableFlickerMaterial();
-        yield return new WaitForSeconds(immunityTime);
-        if (!this) yield break;
+        return true;
+    }
+
+    private void EndImmunity()
+    {
         _characterModel?.EnableDefaultMaterial();
         immunity = false;
     }

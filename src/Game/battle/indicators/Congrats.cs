@@ -36,11 +36,16 @@ public class Congrats : MonoBehaviour
         _ => "Collect!",
     };
 
+    // Read once: each praise would otherwise parse its colour again.
+    private static readonly Color EatTint = Color.Html("#F59E0B");
+    private static readonly Color KillTint = Color.Html("#EF4444");
+    private static readonly Color CollectTint = Color.Html("#22C55E");
+
     public static Color Tint(CongratsType type) => type switch
     {
-        CongratsType.Eat => Color.Html("#F59E0B"),
-        CongratsType.Kill => Color.Html("#EF4444"),
-        _ => Color.Html("#22C55E"),
+        CongratsType.Eat => EatTint,
+        CongratsType.Kill => KillTint,
+        _ => CollectTint,
     };
 
     // Badges that finished their motion wait hidden on their layer for the next praise: showing one makes nothing new.

@@ -86,6 +86,25 @@ public static class GameSounds
     /// <summary>A three-second murmur loop.</summary>
     public static AudioClip Crowd => CrowdClip.Value;
 
+    /// <summary>
+    /// Makes every sound a level can play, so that a level builds them before it starts rather than in
+    /// the middle of a fight (a first chest or boss roar would otherwise allocate their samples then).
+    /// </summary>
+    public static void PrepareLevelSounds()
+    {
+        _ = Coin;
+        _ = Pop;
+        _ = Buff;
+        _ = Multiply;
+        _ = Fanfare;
+        _ = Gift;
+        _ = GiftOpen;
+        _ = Whoosh;
+        _ = CoinsCascade;
+        _ = Boss;
+        _ = Explosion;
+    }
+
     private static AudioClip Clip(string name, float[] samples, int rate = Rate, float peak = 0.8f) =>
         AudioSynth.ToClip(name, AudioSynth.Normalise(samples, peak), rate);
 

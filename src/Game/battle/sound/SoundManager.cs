@@ -40,6 +40,7 @@ public class SoundManager : MonoBehaviour
     /// <summary>A level player with one source per kind.</summary>
     public static SoundManager Create(string name = "SoundManager")
     {
+        GameSounds.PrepareLevelSounds();
         var go = new GameObject(name);
         AudioSource Source()
         {

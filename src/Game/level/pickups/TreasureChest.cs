@@ -19,6 +19,7 @@ public class TreasureChest : Collectable
         // The burst stays where the chest stood.
         coinsVFX?.transform.SetParent(null, true);
         animator ??= GetComponentInChildren<Animator>(true);
+        AnimatorTriggers.Declare(animator, "Open", "Reset");
     }
 
     public override void GrabCollectable(Character character)

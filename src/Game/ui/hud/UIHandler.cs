@@ -16,9 +16,6 @@ namespace Game.UI;
 /// </summary>
 public class UIHandler : MonoBehaviour
 {
-    /// <summary>Tag of the counter's jump; a new arrival cuts the previous jump short.</summary>
-    public const int CoinJumpTag = 96;
-
     public Button? startButton;
     public Button? settingsButton;
     public Text? beforeGameLevelNumber;
@@ -69,6 +66,22 @@ public class UIHandler : MonoBehaviour
     private bool _wired;
     private float _praiseLeft;
 
+    /// <summary>Height (canvas units) and length (seconds) of the counter's hop when a coin lands.</summary>
+    public const float CoinHopHeight = 20f, CoinHopTime = 0.3f;
+
+    // Coins on their way to the counter. The images are kept for the next pick-up and moved here rather
+    // than by tweens, so that taking a coin allocates nothing once a few have flown.
+    private struct CoinFlight
+    {
+        public Image coin;
+        public Vector2 from, to;
+        public float time;
+    }
+
+    private readonly List<CoinFlight> _flights = new();
+    private readonly List<Image> _spareCoins = new();
+    private float _hopTime = -1f;
+
     protected override void Start()
     {
         camera = Camera.main;
@@ -102,6 +115,8 @@ public class UIHandler : MonoBehaviour
 
     protected override void Update()
     {
+        if (_flights.Count > 0) FlyCoins(Time.deltaTime);
+        if (_hopTime >= 0f) Hop(Time.deltaTime);
         if (_praiseLeft <= 0f) return;
         _praiseLeft -= Time.deltaTime;
         if (_praiseLeft <= 0f) praise?.gameObject.SetActive(false);
@@ -145,12 +160,18 @@ public class UIHandler : MonoBehaviour
         }
     }
 
-    /// <summary>A coin flies from the leader's place on screen into the counter, which then jumps and counts it.</summary>
+    /// <summary>A coin flies from the leader's place on screen into the counter, which then hops and counts it.</summary>
     public void GrabCoin(Vector3 playerPos)
     {
         if (coinImage is null || score is null) return;
         var cam = camera ?? Camera.main;
-        var coin = Instantiate(coinImage, transform);
+        Image coin;
+        if (_spareCoins.Count > 0)
+        {
+            coin = _spareCoins[^1];
+            _spareCoins.RemoveAt(_spareCoins.Count - 1);
+        }
+        else coin = Instantiate(coinImage, transform);
         coin.gameObject.SetActive(true);
         var rt = coin.rectTransform;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
@@ -159,19 +180,65 @@ public class UIHandler : MonoBehaviour
             var p = cam.WorldToScreenPoint(playerPos);
             rt.anchoredPosition = CanvasSpace.FromScreen(new Vector2(p.X, p.Y));
         }
-        var target = score.rectTransform.GetCanvasRect().center;
-        rt.TweenAnchorPos(target, moveTime).SetEase(Ease.InQuad).SetTarget(rt).OnComplete(() =>
+        _flights.Add(new CoinFlight { coin = coin, from = rt.anchoredPosition, to = score.rectTransform.GetCanvasRect().center });
+    }
+
+    /// <summary>Moves the flying coins (easing in, as if falling into the counter) and lands those that arrive.</summary>
+    private void FlyCoins(float dt)
+    {
+        for (int i = _flights.Count - 1; i >= 0; i--)
         {
-            Tweens.Kill(CoinJumpTag);
-            if (score is not null)
+            var flight = _flights[i];
+            flight.time += dt;
+            float t = moveTime > 0f ? MathF.Min(1f, flight.time / moveTime) : 1f;
+            var coin = flight.coin;
+            if (!coin)
             {
-                score.transform.localPosition = originScorePosition;
-                score.transform.TweenLocalJump(originScorePosition, 20f, 1, 0.3f).SetTag(CoinJumpTag);
-                score.text = NumberText.Get(LevelScore());
+                _flights.RemoveAt(i);
+                continue;
             }
-            Destroy(coin.gameObject);
-            if (uiCoinGrabSound is not null && GameManager.Instance?.soundManager is { } sound) sound.PlaySound(uiCoinGrabSound);
-        });
+            coin.rectTransform.anchoredPosition = Vector2.Lerp(flight.from, flight.to, EaseCurves.Evaluate(Ease.InQuad, t));
+            if (t < 1f)
+            {
+                _flights[i] = flight;
+                continue;
+            }
+            _flights.RemoveAt(i);
+            coin.gameObject.SetActive(false);
+            _spareCoins.Add(coin);
+            Land();
+        }
+    }
+
+    private void Land()
+    {
+        if (score is not null)
+        {
+            score.transform.localPosition = originScorePosition;
+            _hopTime = 0f;
+            score.text = NumberText.Get(LevelScore());
+        }
+        if (uiCoinGrabSound is not null && GameManager.Instance?.soundManager is { } sound) sound.PlaySound(uiCoinGrabSound);
+    }
+
+    /// <summary>The counter's hop: one arc up and back over <see cref="CoinHopTime"/>; a new arrival starts it again.</summary>
+    private void Hop(float dt)
+    {
+        if (score is null)
+        {
+            _hopTime = -1f;
+            return;
+        }
+        _hopTime += dt;
+        float f = EaseCurves.Evaluate(Ease.OutQuad, MathF.Min(1f, _hopTime / CoinHopTime));
+        if (f >= 1f)
+        {
+            _hopTime = -1f;
+            f = 0f;
+        }
+        var p = originScorePosition;
+        p.Y += CoinHopHeight * 4f * f * (1f - f);
+        score.transform.localPosition = p;
     }
 
     public void SetHapticToggleValue(bool value) => hapticStatusToggle?.SetIsOnWithoutNotify(value);

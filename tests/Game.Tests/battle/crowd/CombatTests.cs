@@ -100,6 +100,15 @@ public sealed class CombatTests : BattleTest
 
         Host.Run(3 * 60 + 2);
         Assert.False(leader.IsImmunity());
+
+        // A second death goes the same way: out, back at the castle, protected, then open again.
+        leader.Kill();
+        Assert.False(leader.IsActive());
+        Host.Run((int)(1.5f * 60) + 2);
+        Assert.True(leader.IsActive());
+        Assert.True(leader.IsImmunity());
+        Host.Run(3 * 60 + 2);
+        Assert.False(leader.IsImmunity());
     }
 
     [Fact]

@@ -85,6 +85,7 @@ public class TrapTests : PieceTest
 
         trap.Activate();
         Assert.Equal(5, trap.particles_.Count);
+        var flames = trap.particles_.ToHashSet();
         Assert.True(coll.enabled);
         Assert.Equal(new Vector3(-3, 0, -3), trap.particles_[1].transform.position);
         Seconds(0.3f);
@@ -94,8 +95,11 @@ public class TrapTests : PieceTest
         Assert.Empty(trap.particles_);
         Assert.False(coll.enabled);
 
+        // The same flames burn again, lit anew; the spent ones were put out, not left burning.
+        Assert.All(flames, f => Assert.False(f.activeSelf));
         trap.Activate();
-        Assert.Equal(5, trap.particles_.Count);
+        Assert.True(flames.SetEquals(trap.particles_));
+        Assert.All(trap.particles_, f => Assert.True(f.activeSelf));
         Host.Run(1);
         Assert.False(trap.actived);
         Assert.Empty(trap.particles_);
@@ -128,6 +132,7 @@ public class TrapTests : PieceTest
         var player = new GameObject("player");
         player.AddComponent<Rigidbody>().isKinematic = true;
         var leader = player.AddComponent<Player>();
+        leader.battle = Battle;
         level.player = leader;
         LevelContext.Current = Level;
         Level.Player = leader;
