@@ -45,7 +45,7 @@ public sealed class Autopilot
             _hazards.Refresh(gameplay);
         }
         var player = gameplay.GetPlayer();
-        var entities = EntitiesHandler.Instance;
+        var entities = GameManager.Instance?.entitiesHandler;
         if (player is null || !player || player.IsRespawning() || !player.IsInitialized() || entities is null)
         {
             input.SetScripted(0f, 0f);
