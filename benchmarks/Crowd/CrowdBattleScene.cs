@@ -53,8 +53,11 @@ public sealed class CrowdBattleScene
         int columns = Math.Min(pairs, _perRow);
         NavMesh.SetWalkableArea(-70, -70, MathF.Max(Math.Max(70, HomeX(Math.Min(15, Leaders.Length - 1)) + 40), PairX(columns - 1) + 40),
             MathF.Max(70, HomeZ(Leaders.Length - 1) + 40));
-        _builder = new BattleBuilder(new GameObject("entities").AddComponent<EntitiesHandler>(),
-            BattleTemplates.Load(Benchmarks.Level.CrowdedLevel.FindContent()));
+        var entities = new GameObject("entities").AddComponent<EntitiesHandler>();
+        var host = BattleHost.Standalone();
+        host.level = _level;
+        host.entities = entities;
+        _builder = new BattleBuilder(entities, BattleTemplates.Load(Benchmarks.Level.CrowdedLevel.FindContent())) { Host = host };
         _level.DefaultStats = Stats(free: 40, occupied: 30);
 
         // Far apart while the crowds fill up, so that every follower is in formation before a fight starts.

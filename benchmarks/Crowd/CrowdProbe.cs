@@ -5,7 +5,7 @@ namespace Hordekeep.Benchmarks.Crowd;
 
 /// <summary>
 /// A quick look at the crowd battle without the benchmark runner: for each number of leader pairs, the
-/// median frame (1/60 s frames with a fixed step), the cost per follower and the bytes allocated per frame.
+/// median frame (1/60 s frames with a fixed step) and the fastest tenth, the cost per follower and the bytes allocated per frame.
 /// Run with: dotnet run -c Release -- --crowd-probe [frames] [pairs...]
 /// </summary>
 public static class CrowdProbe
@@ -16,7 +16,9 @@ public static class CrowdProbe
         {
             var scene = new CrowdBattleScene(p);
             scene.Build();
-            for (int i = 0; i < 300; i++) Frame(scene);
+            // As in the benchmark: at least two seconds, so the runtime has compiled the hot code in its final form.
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 2; i++) Frame(scene);
             var withStep = new List<double>(frames);
             long allocated = 0;
             // Processor time as well as the clock: on a busy machine the clock also counts time spent waiting for a core.
@@ -37,7 +39,9 @@ public static class CrowdProbe
             withStep.Sort();
             int followers = scene.Followers();
             double median = withStep.Count > 0 ? withStep[withStep.Count / 2] : double.NaN;
-            Console.WriteLine($"pairs {p}: {followers} followers, frame with a fixed step: median {median:F3} ms over {withStep.Count}, "
+            // The fastest tenth is what the frame costs when no other process takes the core or the caches.
+            double fast = withStep.Count > 0 ? withStep[withStep.Count / 10] : double.NaN;
+            Console.WriteLine($"pairs {p}: {followers} followers, frame with a fixed step: median {median:F3} ms (fastest tenth {fast:F3}) over {withStep.Count}, "
                 + $"{median * 1e6 / Math.Max(1, followers):F0} ns per follower; {PhysicsWorld.Count} colliders, {TriggerContacts.ContactCount} contacts; processor {cpuPerFrame:F3} ms per frame; {allocated / (double)frames:F1} bytes per frame");
             scene.Dispose();
         }

@@ -13,8 +13,6 @@ internal sealed class InputScript
 
     public void Add(Tap tap) => _taps.Add(tap);
 
-    public bool IsEmpty => _taps.Count == 0;
-
     /// <summary>The pointer at <paramref name="frame"/>, or null when the script leaves the mouse alone.</summary>
     public (Vector2 pointer, bool pressed)? At(int frame)
     {

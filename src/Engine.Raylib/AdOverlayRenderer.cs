@@ -11,7 +11,6 @@ namespace Hordekeep.Engine.Raylib;
 /// </summary>
 public static class AdOverlayRenderer
 {
-    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color AdBack = Color.Html("#12324A");
     private static readonly Color AdGlow = Color.Html("#1E5A7A");
     private static readonly Color Sand = Color.Html("#F2C46D");

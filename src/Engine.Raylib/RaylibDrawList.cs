@@ -11,14 +11,12 @@ internal sealed class RaylibDrawList : IUIDrawList
 {
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
-    private readonly RaylibTextMeasurer _measurer;
     private readonly Stack<Rectangle> _clips = new();
 
-    public RaylibDrawList(FontLibrary fonts, TextureCache textures, RaylibTextMeasurer measurer)
+    public RaylibDrawList(FontLibrary fonts, TextureCache textures)
     {
         _fonts = fonts;
         _textures = textures;
-        _measurer = measurer;
     }
 
     /// <summary>Prepares a frame: no clip, no culling (2D quads wind either way).</summary>

@@ -71,7 +71,7 @@ public static class RaylibHost
         var fonts = new FontLibrary();
         var textures = new TextureCache();
         var measurer = new RaylibTextMeasurer(fonts);
-        var drawList = new RaylibDrawList(fonts, textures, measurer);
+        var drawList = new RaylibDrawList(fonts, textures);
         var world = new WorldRenderer();
         var previousMeasurer = UIHooks.InstallMeasurer(measurer);
         var drawUI = options.DrawUI ?? UIHooks.DefaultRenderer;
@@ -145,9 +145,6 @@ public static class RaylibHost
         }
         return frames;
     }
-
-    /// <summary>Last measured frame rate of the window.</summary>
-    public static int CurrentFps => Raylib_cs.Raylib.GetFPS();
 
     private static void ApplyPacing(ref int appliedFps, ref int appliedVSync)
     {

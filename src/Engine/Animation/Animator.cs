@@ -39,8 +39,6 @@ public sealed class Animator : MonoBehaviour
     /// <summary>The state <see cref="Rebind"/> returns to.</summary>
     public string defaultState { get; set; } = "";
 
-    public bool applyRootMotion { get; set; }
-
     public float speed
     {
         get => _speed;
@@ -116,8 +114,6 @@ public sealed class Animator : MonoBehaviour
     }
 
     public bool HasParameter(string name) => _byName.ContainsKey(name);
-
-    public AnimatorControllerParameterType? GetParameterType(string name) => Find(name) is var i and >= 0 ? _params[i].type : null;
 
     /// <summary>Makes <paramref name="trigger"/> switch to <paramref name="state"/> as soon as it is raised (from any state).</summary>
     public void AddTriggerTransition(string trigger, string state)
@@ -226,8 +222,6 @@ public sealed class Animator : MonoBehaviour
             if (StringToHash(t) == stateNameHash) { Play(t, layer, normalizedTime); return; }
         if (StringToHash(defaultState) == stateNameHash) Play(defaultState, layer, normalizedTime);
     }
-
-    public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1) => Play(stateName, layer);
 
     public bool IsInState(string stateName) => _state == stateName;
 

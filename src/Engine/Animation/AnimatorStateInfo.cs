@@ -15,7 +15,6 @@ public readonly struct AnimatorStateInfo
 
     public string name { get; }
     public int shortNameHash { get; }
-    public int fullPathHash => shortNameHash;
     /// <summary>Seconds spent in the state, scaled by the animator's speed.</summary>
     public float time { get; }
     public float speed { get; }

@@ -34,8 +34,6 @@ public abstract class Tween
     /// <summary>Seconds played so far, delay included.</summary>
     public float elapsed => position;
 
-    public int completedLoops => _loopIndex;
-
     public object? Id => id;
     public object? Target => target;
 

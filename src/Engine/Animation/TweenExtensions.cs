@@ -11,8 +11,6 @@ public static class TweenExtensions
     public static Tweener TweenScale(this Transform t, Vector3 end, float duration) => Make(TweenKind.LocalScale, t, end, duration);
     public static Tweener TweenScale(this Transform t, float end, float duration) => Make(TweenKind.LocalScale, t, new Vector3(end), duration);
 
-    /// <summary>Turns to the world Euler angles <paramref name="end"/> (degrees), angle by angle, so 360 is a full turn.</summary>
-    public static Tweener TweenRotate(this Transform t, Vector3 end, float duration) => Make(TweenKind.Rotation, t, end, duration);
     public static Tweener TweenLocalRotate(this Transform t, Vector3 end, float duration) => Make(TweenKind.LocalRotation, t, end, duration);
 
     /// <summary>Moves to <paramref name="end"/> in <paramref name="jumpCount"/> arcs of height <paramref name="jumpPower"/>.</summary>
@@ -24,9 +22,6 @@ public static class TweenExtensions
 
     public static Tweener TweenAnchorPos(this RectTransform t, Vector2 end, float duration) =>
         Tweens.Add(new Tweener(TweenKind.AnchorPosition, t, new Vector4(end, 0, 0), duration));
-
-    public static Tweener TweenSize(this RectTransform t, Vector2 end, float duration) =>
-        Tweens.Add(new Tweener(TweenKind.SizeDelta, t, new Vector4(end, 0, 0), duration));
 
     public static Tweener TweenColor(this Graphic g, Color end, float duration) =>
         Tweens.Add(new Tweener(TweenKind.GraphicColor, g, Col(end), duration));

@@ -71,13 +71,6 @@ public static class TweenSettings
         return t;
     }
 
-    /// <summary>Speed factor of this tween alone.</summary>
-    public static T SetSpeed<T>(this T t, float timeScale) where T : Tween
-    {
-        t.timeScale = MathF.Max(0f, timeScale);
-        return t;
-    }
-
     /// <summary>The end value is added to the start value instead of replacing it.</summary>
     public static Tweener SetRelative(this Tweener t, bool relative = true)
     {
@@ -87,7 +80,6 @@ public static class TweenSettings
     }
 
     public static T OnStart<T>(this T t, Action callback) where T : Tween { t.onStart = callback; return t; }
-    public static T OnUpdate<T>(this T t, Action callback) where T : Tween { t.onUpdate = callback; return t; }
     public static T OnComplete<T>(this T t, Action callback) where T : Tween { t.onComplete = callback; return t; }
     public static T OnKill<T>(this T t, Action callback) where T : Tween { t.onKill = callback; return t; }
     /// <summary>Runs at the end of every loop.</summary>

@@ -64,20 +64,6 @@ public static class Tweens
         return n;
     }
 
-    public static int KillAll(bool complete = false)
-    {
-        int n = 0;
-        var all = TweenRunner.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var t = all[i];
-            if (t.isKilled || t.parent is not null) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
-    }
-
     public static int Pause(object idOrTarget) => ForEach(idOrTarget, static t => t.Pause());
     public static int Play(object idOrTarget) => ForEach(idOrTarget, static t => t.Play());
     public static int Restart(object idOrTarget) => ForEach(idOrTarget, static t => t.Restart());

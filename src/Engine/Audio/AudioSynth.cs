@@ -122,13 +122,6 @@ public static class AudioSynth
         return samples;
     }
 
-    /// <summary>Scales in place and clips to -1..1.</summary>
-    public static float[] Gain(float[] samples, float gain)
-    {
-        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * gain, -1f, 1f);
-        return samples;
-    }
-
     public static AudioClip ToClip(string name, float[] samples, int sampleRate = SampleRate) => new(name, samples, sampleRate);
 
     private static void AddInto(float[] target, float[] source, int at)

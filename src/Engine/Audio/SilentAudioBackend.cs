@@ -33,8 +33,6 @@ public sealed class SilentAudioBackend : IAudioBackend
         _played.Add(r);
     }
 
-    public void ClearRecords() => _played.Clear();
-
     private static float Now => Time.realtimeSinceStartup;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)

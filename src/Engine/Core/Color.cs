@@ -50,12 +50,6 @@ public struct Color : IEquatable<Color>
     public static Color Html(string text) =>
         TryParseHtml(text, out var c) ? c : throw new FormatException($"'{text}' is not a colour of the form #RRGGBB or #RRGGBBAA");
 
-    public string ToHtml()
-    {
-        static int B(float f) => (int)MathF.Round(Mathf.Clamp01(f) * 255f);
-        return $"#{B(r):X2}{B(g):X2}{B(b):X2}{B(a):X2}";
-    }
-
     public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);

@@ -18,22 +18,11 @@ public static class Mathf
     public static float InverseLerp(float a, float b, float v) => a != b ? Clamp01((v - a) / (b - a)) : 0f;
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
-    public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
-    public static int FloorToInt(float f) => (int)MathF.Floor(f);
-    public static int CeilToInt(float f) => (int)MathF.Ceiling(f);
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
     public static float PingPong(float t, float length)
     {
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
-    }
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = -2f * t * t * t + 3f * t * t;
-        return to * t + from * (1f - t);
     }
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
@@ -49,13 +38,6 @@ public static class Mathf
     {
         var len = v.Length();
         return len > 1E-05f ? v / len : Vector3.Zero;
-    }
-
-    public static Vector3 ClampMagnitude(Vector3 v, float maxLength)
-    {
-        var sq = v.LengthSquared();
-        if (sq <= maxLength * maxLength) return v;
-        return v / MathF.Sqrt(sq) * maxLength;
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -75,6 +75,4 @@ public static class Random
             return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
         }
     }
-
-    public static Vector3 insideUnitSphere => onUnitSphere * MathF.Cbrt(value);
 }

@@ -23,7 +23,6 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => KeysNow[(int)key];
     public static bool GetKeyDown(KeyCode key) => KeysNow[(int)key] && !KeysPrev[(int)key];
-    public static bool GetKeyUp(KeyCode key) => !KeysNow[(int)key] && KeysPrev[(int)key];
 
     /// <summary>Characters typed this frame (for text fields).</summary>
     public static string inputString { get; private set; } = "";

@@ -56,12 +56,6 @@ public static class NavMesh
         Version++;
     }
 
-    public static void ClearWalkableArea()
-    {
-        _bounded = false;
-        Version++;
-    }
-
     /// <summary>The walkable rectangle as (min x, min z, max x, max z); infinite when unbounded.</summary>
     public static (float minX, float minZ, float maxX, float maxZ) walkableArea =>
         _bounded ? (_minX, _minZ, _maxX, _maxZ) : (float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);

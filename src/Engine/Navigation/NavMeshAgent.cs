@@ -17,7 +17,6 @@ public sealed class NavMeshAgent : MonoBehaviour
     private Vector3 _velocity;
     private Vector3 _desiredVelocity;
     private Vector3 _simPosition;
-    private Vector3 _steeringTarget;
     private float _speed = 3.5f;
     private float _acceleration = 8f;
     private float _radius = 0.5f;
@@ -57,8 +56,6 @@ public sealed class NavMeshAgent : MonoBehaviour
     public bool updateRotation { get; set; } = true;
     public bool updatePosition { get; set; } = true;
     public bool isStopped { get; set; }
-    public bool pathPending => false;
-    public bool isOnNavMesh => isActiveAndEnabled;
     public bool hasPath => _hasDestination;
 
     public Vector3 destination
@@ -74,9 +71,6 @@ public sealed class NavMeshAgent : MonoBehaviour
     }
 
     public Vector3 desiredVelocity => _desiredVelocity;
-
-    /// <summary>The corner the agent is heading for now.</summary>
-    public Vector3 steeringTarget => _steeringTarget;
 
     /// <summary>The simulated position (differs from the transform only while <see cref="updatePosition"/> is off).</summary>
     public Vector3 nextPosition
@@ -176,7 +170,6 @@ public sealed class NavMeshAgent : MonoBehaviour
         if (_hasDestination)
         {
             var steer = Steer(at, out lastLeg);
-            _steeringTarget = new Vector3(steer.X, pos.Y, steer.Y);
             toEnd = lastLeg ? Vector2.Distance(at, steer) : remainingDistance;
             if (!isStopped && toEnd > MathF.Max(stoppingDistance, 1e-4f))
             {

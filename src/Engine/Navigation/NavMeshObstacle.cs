@@ -21,8 +21,6 @@ public sealed class NavMeshObstacle : Behaviour
     public Vector3 size { get => _size; set { _size = value; CheckMoved(); } }
     public float radius { get => _radius; set { _radius = value; CheckMoved(); } }
     public float height { get; set; } = 2f;
-    /// <summary>Kept for scene settings: obstacles always cut the ground.</summary>
-    public bool carving { get; set; } = true;
 
     internal NavFootprint Footprint()
     {

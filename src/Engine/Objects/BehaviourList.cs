@@ -3,13 +3,22 @@ namespace Hordekeep.Engine;
 internal enum BehaviourSlot { Update, FixedUpdate, LateUpdate }
 
 /// <summary>
-/// Behaviours that receive one per-frame call, in registration order. Removal leaves a hole that is
-/// closed after the pass, so nothing moves while the list is walked and nothing is allocated per frame.
+/// Behaviours that receive one per-frame call, in registration order. Removal leaves a hole, so nothing
+/// moves while the list is walked and nothing is allocated per frame. Holes are closed after a pass once
+/// they make up a quarter of the list: closing them writes the new index into every behaviour after the
+/// first hole, which in a big crowd (deaths every frame) would visit thousands of objects each frame.
 /// </summary>
 internal sealed class BehaviourList
 {
+    // A struct around the reference: storing it in the array then needs no element type check, which
+    // would read the header of every behaviour moved.
+    private struct Entry
+    {
+        public MonoBehaviour? Behaviour;
+    }
+
     private readonly BehaviourSlot _slot;
-    private MonoBehaviour?[] _items = new MonoBehaviour?[256];
+    private Entry[] _items = new Entry[256];
     private int _count;
     private int _holes;
 
@@ -32,7 +41,7 @@ internal sealed class BehaviourList
         ref int slot = ref SlotOf(b);
         if (slot >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count] = b;
+        _items[_count].Behaviour = b;
         slot = _count++;
     }
 
@@ -40,7 +49,7 @@ internal sealed class BehaviourList
     {
         ref int slot = ref SlotOf(b);
         if (slot < 0) return;
-        _items[slot] = null;
+        _items[slot].Behaviour = null;
         slot = -1;
         _holes++;
     }
@@ -51,7 +60,11 @@ internal sealed class BehaviourList
         var items = _items;
         for (int i = 0; i < n; i++)
         {
-            var b = items[i];
+            // Behaviours of a crowd lie all over the heap: start loading the ones a few places on, and
+            // the transforms of those nearer, whose references are in the cache by then.
+            if (i + 8 < n) Prefetch.Object(items[i + 8].Behaviour);
+            if (i + 4 < n && items[i + 4].Behaviour is { } soon) Prefetch.Object(soon.TransformOrNull);
+            var b = items[i].Behaviour;
             if (b is null) continue;
             try
             {
@@ -67,7 +80,7 @@ internal sealed class BehaviourList
                 Log.Exception(e, $"{b.GetType().Name}.{_slot} on \"{SafeName(b)}\"");
             }
         }
-        if (_holes > 0) Compact();
+        if (_holes > 0 && _holes * 4 >= _count) Compact();
     }
 
     private static string SafeName(MonoBehaviour b) => b.IsAttached ? b.gameObject.name : "?";
@@ -77,12 +90,12 @@ internal sealed class BehaviourList
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
-            var b = _items[r];
+            var b = _items[r].Behaviour;
             if (b is null) continue;
             if (w != r)
             {
-                _items[w] = b;
-                _items[r] = null;
+                _items[w].Behaviour = b;
+                _items[r].Behaviour = null;
                 SlotOf(b) = w;
             }
             w++;
@@ -94,7 +107,7 @@ internal sealed class BehaviourList
     public void Clear()
     {
         for (int i = 0; i < _count; i++)
-            if (_items[i] is { } b) SlotOf(b) = -1;
+            if (_items[i].Behaviour is { } b) SlotOf(b) = -1;
         Array.Clear(_items);
         _count = _holes = 0;
     }

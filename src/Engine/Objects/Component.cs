@@ -4,14 +4,25 @@ namespace Hordekeep.Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    // An object keeps its transform for life; holding it here spares a visit to the object on every
+    // use, which counts in loops over thousands of crowd members.
+    private Transform? _transform;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
+    public GameObject gameObject => _gameObject ?? throw NotAttached();
 
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? throw NotAttached();
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a game object");
 
     internal bool IsAttached => _gameObject is not null;
 
-    internal void AttachTo(GameObject go) => _gameObject = go;
+    internal Transform? TransformOrNull => _transform;
+
+    internal void AttachTo(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.transform;
+    }
 
     public override string name
     {

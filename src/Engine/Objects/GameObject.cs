@@ -236,6 +236,4 @@ public sealed class GameObject : EngineObject
         // A root taken out of a scene that is still loading must wake with its new scene, not wait for the old one.
         World.RefreshActive(this);
     }
-
-    public void SetPosition(Vector3 p) => transform.position = p;
 }

@@ -48,8 +48,6 @@ public abstract class MonoBehaviour : Behaviour
         if (routine is not null) Coroutines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => Coroutines.StopAll(this);
-
     /// <summary>Calls a method of this behaviour after a delay in game seconds.</summary>
     public void Invoke(Action action, float delay) => StartCoroutine(InvokeRoutine(action, delay));
 
@@ -58,6 +56,4 @@ public abstract class MonoBehaviour : Behaviour
         yield return new WaitForSeconds(delay);
         action();
     }
-
-    public static void print(object message) => Log.Info(message?.ToString() ?? "null");
 }

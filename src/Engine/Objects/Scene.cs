@@ -18,10 +18,6 @@ public sealed class Scene
 
     public bool isLoaded { get; internal set; } = true;
 
-    public int rootCount => roots.Count;
-
-    public GameObject[] GetRootGameObjects() => roots.ToArray();
-
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);

@@ -100,8 +100,6 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-
     public Vector3 TransformPoint(Vector3 p)
     {
         var world = Vector3.Transform(p * _localScale, _localRotation) + _localPosition;
@@ -117,9 +115,6 @@ public class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
-
     public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
 
     public void LookAt(Vector3 worldPosition, Vector3 worldUp)
@@ -130,8 +125,6 @@ public class Transform : Component
     }
 
     public void LookAt(Transform target) => LookAt(target.position);
-
-    public void Translate(Vector3 delta) => position += delta;
 
     public void Rotate(Vector3 eulerDegrees)
     {

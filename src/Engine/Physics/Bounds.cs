@@ -25,14 +25,6 @@ public struct Bounds : IEquatable<Bounds>
         return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z;
     }
 
-    public readonly bool Intersects(Bounds other)
-    {
-        var a0 = min; var a1 = max; var b0 = other.min; var b1 = other.max;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
-    }
-
-    public void Encapsulate(Vector3 p) => this = FromMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
-
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
 
     public readonly bool Equals(Bounds other) => center == other.center && size == other.size;

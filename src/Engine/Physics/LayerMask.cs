@@ -20,8 +20,6 @@ public struct LayerMask : IEquatable<LayerMask>
         Names[layer] = name;
     }
 
-    public static string LayerToName(int layer) => layer is < 0 or > 31 ? "" : Names[layer];
-
     /// <summary>The layer with that name, or -1.</summary>
     public static int NameToLayer(string name)
     {

@@ -7,7 +7,6 @@ public static class Physics
 {
     public const int AllLayers = -1;
     public const int DefaultRaycastLayers = ~(1 << 2);
-    public const int IgnoreRaycastLayer = 1 << 2;
 
     private static readonly uint[] IgnoredPairs = new uint[32];
     private static Collider[] _overlapBuffer = new Collider[64];
@@ -116,19 +115,43 @@ public static class Physics
         int n = PhysicsWorld.Gather(position - rv, position + rv);
         var items = PhysicsWorld.Items;
         var cand = PhysicsWorld.Candidates;
+        // The world's copies by slot (flags, layers, segments) answer for most candidates, so a query
+        // over a crowd reads arrays rather than visiting every collider and its object.
+        bool described = PhysicsWorld.Described;
+        var isTrigger = PhysicsWorld.Trigger;
+        var layers = PhysicsWorld.Layer;
+        var segments = PhysicsWorld.Segments;
         int found = 0;
         for (int k = 0; k < n; k++)
         {
-            var c = items[cand[k]]!;
-            if (!Accepts(c, layerMask, triggers) || !ShapeMath.OverlapsSphere(c.shape, position, radius)) continue;
+            int s = cand[k];
+            bool accepted = described
+                ? (triggers || !isTrigger[s]) && (layerMask & (1 << (layers[s] & 31))) != 0
+                : Accepts(items[s]!, layerMask, triggers);
+            if (!accepted) continue;
+            ref var seg = ref segments[s];
+            bool touches = seg.box
+                ? ShapeMath.OverlapsSphere(items[s]!.shape, position, radius)
+                : ShapeMath.SegmentOverlapsSphere(seg.a, seg.b, seg.radius, position, radius);
+            if (!touches) continue;
             if (found == results.Length)
             {
                 if (!grow) break;
                 Array.Resize(ref results, results.Length * 2);
             }
-            results[found++] = c;
+            Store(results, found++, items[s]!);
         }
         return found;
+    }
+
+    // An array that is exactly Collider[] takes any collider without the element type check, which would
+    // read the header of every collider found.
+    private static void Store(Collider[] results, int at, Collider c)
+    {
+        if (results.GetType() == typeof(Collider[]))
+            System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(results), at) = c;
+        else
+            results[at] = c;
     }
 
     private static bool ValidSphere(Vector3 p, float r) =>

@@ -55,6 +55,9 @@ internal static class PhysicsWorld
 
     internal static void RulesChanged() => _rulesVersion++;
 
+    /// <summary>Whether the trigger flags and layers by slot are current (nothing they come from changed since the last sync).</summary>
+    internal static bool Described => _describedVersion == _rulesVersion;
+
     internal static Vector3[] Min => _min;
     internal static Vector3[] Max => _max;
     private static int[] _heads = NewHeads(256);
@@ -77,6 +80,8 @@ internal static class PhysicsWorld
     private static bool _syncInFixed;
 
     internal static int[] Candidates = new int[256];
+
+    private const int PrefetchAhead = 8;
 
     internal static float CellSize
     {
@@ -291,8 +296,15 @@ internal static class PhysicsWorld
         var transforms = _transforms;
         var stamps = _stamps;
         bool all = _dirty;
-        for (int i = 0; i < Count; i++)
+        int count = Count;
+        for (int i = 0; i < count; i++)
         {
+            // A crowd's transforms and colliders lie all over the heap: ask for the ones a few slots on.
+            if (i + PrefetchAhead < count)
+            {
+                Prefetch.Object(transforms[i + PrefetchAhead]);
+                Prefetch.Object(items[i + PrefetchAhead], 4);
+            }
             var t = transforms[i]!;
             if (all || !t.UnchangedSince(stamps[i]))
             {

@@ -56,20 +56,7 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion target) => _pendingRotation = target;
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
-    {
-        if (isKinematic) return;
-        velocity += mode switch
-        {
-            ForceMode.Force => force / _mass * Time.fixedDeltaTime,
-            ForceMode.Acceleration => force * Time.fixedDeltaTime,
-            ForceMode.Impulse => force / _mass,
-            _ => force,
-        };
-    }
-
     public void Sleep() { velocity = Vector3.Zero; angularVelocity = Vector3.Zero; }
-    public void WakeUp() { }
 
     internal void Step(float dt)
     {

@@ -5,14 +5,17 @@ namespace Hordekeep.Engine;
 /// <summary>Overlap, closest-point and ray tests between the collider shapes.</summary>
 internal static class ShapeMath
 {
-    public static bool AabbOverlap(in WorldShape a, Vector3 min, Vector3 max) =>
-        a.min.X <= max.X && a.max.X >= min.X && a.min.Y <= max.Y && a.max.Y >= min.Y && a.min.Z <= max.Z && a.max.Z >= min.Z;
-
     public static bool OverlapsSphere(in WorldShape s, Vector3 c, float r)
     {
         if (s.kind == ShapeKind.Box) return (ClosestPointOnBox(s, c) - c).LengthSquared() <= r * r;
-        var rr = s.radius + r;
-        return (ClosestPointOnSegment(s.segA, s.segB, c) - c).LengthSquared() <= rr * rr;
+        return SegmentOverlapsSphere(s.segA, s.segB, s.radius, c, r);
+    }
+
+    /// <summary>Whether the capsule (segment a-b, <paramref name="radius"/>) touches the sphere (c, r).</summary>
+    public static bool SegmentOverlapsSphere(Vector3 a, Vector3 b, float radius, Vector3 c, float r)
+    {
+        var rr = radius + r;
+        return (ClosestPointOnSegment(a, b, c) - c).LengthSquared() <= rr * rr;
     }
 
     public static bool Overlap(in WorldShape a, in WorldShape b)

@@ -8,7 +8,6 @@ public sealed class DesktopMobileAnalytics(JsonLinesFile? file = null) : IMobile
 {
     private readonly List<(string name, KeyValuePair<string, object>[]? parameters)> _buffer = new();
 
-    public int Buffered => _buffer.Count;
     public int EventsSent { get; private set; }
 
     public void ReportEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>>? parameters)

@@ -29,8 +29,6 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static int allCamerasCount => Live.Count;
-
     public int pixelWidth => Math.Max(1, Screen.width);
     public int pixelHeight => Math.Max(1, Screen.height);
     public float aspect => pixelWidth / (float)pixelHeight;
@@ -83,8 +81,6 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / pixelWidth, 1f - screen.Y / pixelHeight, screen.Z);
 
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * pixelWidth, (1f - viewport.Y) * pixelHeight, viewport.Z);
-
     /// <summary>The world point at viewport (x, y), <c>z</c> units in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
@@ -95,8 +91,6 @@ public sealed class Camera : Behaviour
         float y = (viewport.Y * 2f - 1f) * tanHalf * viewport.Z;
         return t.position + forward * viewport.Z + right * x + up * y;
     }
-
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     /// <summary>A ray from the camera through a viewport point (0..1, origin bottom-left).</summary>
     public Ray ViewportPointToRay(Vector2 viewport)

@@ -9,8 +9,6 @@ public static class RenderWorld
     private static readonly List<MeshRenderer> Renderers = new(1024);
     private static readonly List<ParticleSystem> Systems = new(32);
 
-    public static int rendererCount => Renderers.Count;
-
     internal static void Add(MeshRenderer r)
     {
         if (r.registryIndex >= 0) return;

@@ -70,30 +70,6 @@ public static class TexturePainter
         return Paint(tex, minX - 1, minY - 1, maxX + 1, maxY + 1, color, p => TriangleDistance(p, a, b, c));
     }
 
-    /// <summary>Top to bottom gradient over a rectangle (no blending).</summary>
-    public static Texture2D GradientVertical(this Texture2D tex, Color top, Color bottom, int x = 0, int y = 0, int width = -1, int height = -1)
-    {
-        ClipRect(tex, ref x, ref y, ref width, ref height);
-        for (int j = 0; j < height; j++)
-        {
-            var c = Color.Lerp(top, bottom, height <= 1 ? 0f : j / (float)(height - 1));
-            for (int i = 0; i < width; i++) tex.SetPixel(x + i, y + j, c);
-        }
-        return tex;
-    }
-
-    /// <summary>Left to right gradient over a rectangle (no blending).</summary>
-    public static Texture2D GradientHorizontal(this Texture2D tex, Color left, Color right, int x = 0, int y = 0, int width = -1, int height = -1)
-    {
-        ClipRect(tex, ref x, ref y, ref width, ref height);
-        for (int i = 0; i < width; i++)
-        {
-            var c = Color.Lerp(left, right, width <= 1 ? 0f : i / (float)(width - 1));
-            for (int j = 0; j < height; j++) tex.SetPixel(x + i, y + j, c);
-        }
-        return tex;
-    }
-
     /// <summary>
     /// Draws <paramref name="color"/> round the picture's shape: every clear pixel within
     /// <paramref name="thickness"/> pixels of a solid one (alpha of at least a half) gets the colour behind the shape.
@@ -190,15 +166,5 @@ public static class TexturePainter
         float s1 = Side(p, a, b), s2 = Side(p, b, c), s3 = Side(p, c, a);
         bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
         return inside ? -d : d;
-    }
-
-    private static void ClipRect(Texture2D tex, ref int x, ref int y, ref int width, ref int height)
-    {
-        if (width < 0) width = tex.width - x;
-        if (height < 0) height = tex.height - y;
-        if (x < 0) { width += x; x = 0; }
-        if (y < 0) { height += y; y = 0; }
-        width = Math.Max(0, Math.Min(width, tex.width - x));
-        height = Math.Max(0, Math.Min(height, tex.height - y));
     }
 }

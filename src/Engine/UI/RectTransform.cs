@@ -77,13 +77,6 @@ public class RectTransform : Transform
     /// <summary>The rectangle in its own units, relative to the pivot (x, y is the lower-left corner).</summary>
     public CanvasRect rect => LocalRect(ParentLocalRect());
 
-    /// <summary>Sets the size in own units whatever the anchors are.</summary>
-    public void SetSize(Vector2 size)
-    {
-        var pr = ParentLocalRect();
-        sizeDelta = size - new Vector2(pr.width, pr.height) * (_anchorMax - _anchorMin);
-    }
-
     /// <summary>The element's rectangle in canvas units, with the scales of the element and its parents applied.</summary>
     public CanvasRect GetCanvasRect()
     {

@@ -34,8 +34,6 @@ public class RecyclingScrollList : UIBehaviour
     /// <summary>Fills a row's view with the data at an index; called whenever a row shows a new index.</summary>
     public Action<GameObject, int>? onBindRow { get; set; }
 
-    public int itemCount => _count;
-
     /// <summary>The live row views (visible rows plus one), in no particular order.</summary>
     public IReadOnlyList<GameObject> rows => _rows;
 

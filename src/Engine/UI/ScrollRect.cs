@@ -41,8 +41,6 @@ public class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
     /// <summary>Canvas units per second.</summary>
     public Vector2 velocity { get; set; }
 
-    public bool isDragging => _dragging;
-
     /// <summary>Raised with <see cref="normalizedPosition"/> whenever the content moves.</summary>
     public UIEvent<Vector2> onValueChanged => UIEvent<Vector2>.Own(ref _onValueChanged, this);
 

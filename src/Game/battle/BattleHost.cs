@@ -1,38 +1,35 @@
 using Core.Handlers;
-using Core.Managers;
-using Game.Services;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
 
 /// <summary>
-/// The level-wide object that hosts the battle's long routines (they must outlive a dead leader's
-/// deactivated object) and plays haptics: the game manager.
+/// What the battle's leaders, followers and castles use of their level, handed to them by the scene's builder:
+/// the object that hosts the battle's long routines (they must outlive a dead leader's deactivated object), the
+/// level as the battle sees it, the entity registry, the solver iterations of the followers' bodies, and the
+/// level's haptics and pop sound.
 /// </summary>
-internal static class BattleHost
+public sealed class BattleHost
 {
-    private static RoutineHost? _spare;
+    public BattleHost(MonoBehaviour routines) => this.routines = routines;
 
-    /// <summary>The routine host: the game manager, or without one a hidden object of the scene.</summary>
-    public static MonoBehaviour Routines(MonoBehaviour caller)
-    {
-        if (GameManager.Instance is { } gm) return gm;
-        if (_spare is null || !_spare) _spare = new GameObject("battle routines").AddComponent<RoutineHost>();
-        return _spare;
-    }
+    /// <summary>The level's game manager in a level; a hidden object of the scene in a battle built without one.</summary>
+    public readonly MonoBehaviour routines;
+    public ILevelContext? level;
+    public EntitiesHandler? entities;
+    public int solverIterationsCount = 1;
+    /// <summary>The player captured a castle.</summary>
+    public Action? hapticSuccess;
+    /// <summary>A follower of the player reached and killed its target.</summary>
+    public Action? hapticLight;
+    /// <summary>The pop of a follower that got its target, through the level's sound manager.</summary>
+    public Action<AudioClip>? popSound;
+
+    /// <summary>A host with routines of its own, for a battle built without a level's game manager.</summary>
+    public static BattleHost Standalone() => new(new GameObject("battle routines").AddComponent<RoutineHost>());
+
+    public bool IsPlayer(Character? character) =>
+        character is not null && level?.GetPlayer() is { } player && ReferenceEquals(player, character);
 
     private sealed class RoutineHost : MonoBehaviour { }
-
-    /// <summary>The level's registry: the game manager's, else the one registered in the scene.</summary>
-    public static EntitiesHandler? Entities =>
-        GameManager.Instance?.entitiesHandler is { } e && e ? e : EntitiesHandler.Instance;
-
-    public static int SolverIterationsCount => GameManager.Instance is { } gm ? gm.solverIterationsCount : 1;
-
-    public static void HapticSuccess() => GameManager.Instance?.PlayHaptic(HapticTypes.Success);
-
-    /// <summary>The pop of a follower that got its target, through the level's sound manager.</summary>
-    public static void PlayPopSound(AudioClip clip) => GameManager.Instance?.soundManager?.PlayPopSound(clip);
-
-    public static void HapticLight() => GameManager.Instance?.PlayHaptic(HapticTypes.LightImpact);
 }

@@ -48,7 +48,7 @@ public class Bot : Character
     protected override void Init()
     {
         _botStats = BotsStatsObject.Load().Find(SceneManager.GetActiveScene().name, _botID);
-        var host = BattleHost.Routines(this);
+        var host = Routines();
         host.StartCoroutine(StartSlavesRoutine());
 
         if (_spawnHat && Database.Instance is { } database && LevelContext.Current?.GetLevelHat() is null

@@ -65,7 +65,7 @@ public class Player : Character
         }
 
         if (Database.Instance?.playerHat is { } hat) SpawnHat(hat);
-        BattleHost.Routines(this).StartCoroutine(StartGiftsRoutine());
+        Routines().StartCoroutine(StartGiftsRoutine());
     }
 
     /// <summary>Puts <paramref name="hat"/> on, unless the level dresses every leader in its own hat.</summary>

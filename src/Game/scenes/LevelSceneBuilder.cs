@@ -5,6 +5,7 @@ using Core.Handlers;
 using Core.Managers;
 using Game.Battle;
 using Game.Scenes;
+using Game.Services;
 using Game.UI;
 using Hordekeep.Engine;
 using static Game.Level.LevelMeshes;
@@ -113,11 +114,12 @@ public static class LevelSceneBuilder
         gameplay.showBonusLevel = s.showBonusLevel;
         gameplay.winSound = GameSounds.Fanfare;
         gameplay.loseSound = GameSounds.Whoosh;
+        var host = HostFor(game, gameplay, entities);
 
         var templates = new GameObject("Templates");
         templates.transform.position = new Vector3(0f, -200f, 0f);
 
-        var battle = new BattleBuilder(entities, database.templates ?? GameContent.Current.Templates, templates.transform);
+        var battle = new BattleBuilder(entities, database.templates ?? GameContent.Current.Templates, templates.transform) { Host = host };
         var leaders = new Dictionary<string, Character>(StringComparer.Ordinal);
         var ordered = new List<Character>();
         for (int i = 0; i < data.leaders.Count; i++)
@@ -154,6 +156,17 @@ public static class LevelSceneBuilder
         _ = camera;
         return gameplay;
     }
+
+    /// <summary>What the level's leaders and castles use of it: the game manager hosts their routines and gates the haptics.</summary>
+    private static BattleHost HostFor(GameManager game, GameplayManager gameplay, EntitiesHandler entities) => new(game)
+    {
+        level = gameplay,
+        entities = entities,
+        solverIterationsCount = game.solverIterationsCount,
+        hapticSuccess = () => game.PlayHaptic(HapticTypes.Success),
+        hapticLight = () => game.PlayHaptic(HapticTypes.LightImpact),
+        popSound = clip => game.soundManager?.PlayPopSound(clip),
+    };
 
     private static CastleStats Stats(Database database, LevelSceneData data, CastleType type, CastleLevel level, string where) =>
         database.GetCastleStatsByLevel(type, level)

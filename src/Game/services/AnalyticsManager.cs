@@ -38,9 +38,6 @@ public class AnalyticsManager : MonoBehaviour
     /// <summary>Whether the app-platform back-end confirmed its dependencies and receives events.</summary>
     public bool IsAppPlatformActivated => _appPlatformActivated;
 
-    /// <summary>Whether the product-analytics client was started.</summary>
-    public bool IsProductAnalyticsStarted => _client is not null;
-
     protected override void Awake()
     {
         One.Register(this);

@@ -164,6 +164,55 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "Awake", "OnEnable" }, copy.Calls.Skip(a.Calls.Count).ToArray());
     }
 
+    private sealed class Ordered : MonoBehaviour
+    {
+        public int Id;
+        public List<int>? Log;
+        protected internal override void Update() => Log!.Add(Id);
+    }
+
+    [Fact]
+    public void Updates_keep_their_order_through_removals_that_leave_holes_for_several_frames()
+    {
+        var log = new List<int>();
+        var all = new List<Ordered>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new GameObject("o" + i).AddComponent<Ordered>();
+            o.Id = i;
+            o.Log = log;
+            all.Add(o);
+        }
+        // A few holes (too few to be closed at once), then more, with some switched back on in between.
+        var expected = Enumerable.Range(0, 40).ToList();
+        foreach (int off in new[] { 3, 17, 29 })
+        {
+            all[off].enabled = false;
+            expected.Remove(off);
+        }
+        Frames(1);
+        log.Clear();
+        Frames(1);
+        Assert.Equal(expected, log);
+
+        all[17].enabled = true;
+        expected.Remove(17);
+        expected.Add(17);
+        for (int i = 0; i < 40; i += 2)
+        {
+            all[i].enabled = false;
+            expected.Remove(i);
+        }
+        log.Clear();
+        Frames(1);
+        Assert.Equal(expected, log);
+        all[4].enabled = true;
+        expected.Add(4);
+        log.Clear();
+        Frames(1);
+        Assert.Equal(expected, log);
+    }
+
     [Fact]
     public void An_exception_in_one_update_is_logged_and_the_frame_goes_on()
     {

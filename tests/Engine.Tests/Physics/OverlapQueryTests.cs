@@ -109,6 +109,23 @@ public class OverlapQueryTests : EngineTest
         Assert.Equal(5, Physics.OverlapSphere(Vector3.Zero, float.MaxValue).Length);
     }
 
+    [Fact]
+    public void Layer_and_trigger_changes_in_the_middle_of_a_frame_count_in_the_next_query()
+    {
+        var a = new GameObject("a").AddComponent<SphereCollider>();
+        var b = new GameObject("b").AddComponent<BoxCollider>();
+        Frames(1);
+        Assert.Equal(2, Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 0).Length);
+
+        a.gameObject.layer = 3;
+        b.isTrigger = true;
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 0, QueryTriggerInteraction.Ignore));
+        Assert.Equal(new Collider[] { a }, Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 3));
+
+        // A buffer of a narrower collider type still refuses a collider of another type.
+        Assert.Throws<ArrayTypeMismatchException>(() => Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, new SphereCollider[4]));
+    }
+
     public static TheoryData<string, Vector3, float, bool> ShapeCases => new()
     {
         // A 4 × 1 × 1 box turned 90° about Y reaches along Z, not X.

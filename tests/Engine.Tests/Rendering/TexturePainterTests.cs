@@ -49,17 +49,4 @@ public sealed class TexturePainterTests
         Assert.Equal(Color.black, o.GetPixel(8, 15));          // ring round it
         Assert.Equal(0f, Alpha(o, 3, 15));                      // nothing further out
     }
-
-    [Fact]
-    public void Gradients_run_from_one_colour_to_the_other()
-    {
-        var v = new Texture2D("v", 3, 5).GradientVertical(Color.white, Color.black);
-        Assert.Equal(Color.white, v.GetPixel(1, 0));
-        Assert.Equal(Color.black, v.GetPixel(1, 4));
-        Assert.Equal(0.5f, v.GetPixel(1, 2).r, 2);
-        var h = new Texture2D("h", 5, 3).GradientHorizontal(Color.red, Color.blue, x: 1, width: 3);
-        Assert.Equal(0f, h.GetPixel(0, 0).a);
-        Assert.Equal(Color.red, h.GetPixel(1, 1));
-        Assert.Equal(Color.blue, h.GetPixel(3, 1));
-    }
 }

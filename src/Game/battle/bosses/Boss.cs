@@ -49,7 +49,7 @@ public class Boss : Bot
 
     protected override void Init()
     {
-        var host = BattleHost.Routines(this);
+        var host = Routines();
         if (_isMainBoss)
         {
             Animator()?.SetTrigger("rar");
@@ -126,7 +126,7 @@ public class Boss : Bot
         if (_bossCamera is null) return;
         Animator()?.SetTrigger("end");
         _bossCamera.SetActive(false);
-        BattleHost.Routines(this).StartCoroutine(AfterIntro(callback));
+        Routines().StartCoroutine(AfterIntro(callback));
     }
 
     private static IEnumerator AfterIntro(Action? callback)

@@ -33,6 +33,8 @@ public sealed class BattleBuilder
     public EntitiesHandler Registry { get; }
     public BattleTemplates Templates { get; }
     public Transform? TemplateRoot { get; }
+    /// <summary>What the leaders and castles built here use of their level; each gets it as it is made.</summary>
+    public BattleHost? Host { get; init; }
 
     /// <summary>
     /// The layer of leader <paramref name="index"/>'s followers. Followers of one crowd never touch each
@@ -100,6 +102,7 @@ public sealed class BattleBuilder
         leader.displayYOffset = t.LabelHeight;
         leader.ink = InkTemplate(go.name + " ink", spec.Color);
         leader.blink = BlinkTemplate(go.name + " blink", spec.Color);
+        leader.battle = Host;
         Registry.characters.Add(leader);
         return leader;
     }
@@ -184,6 +187,7 @@ public sealed class BattleBuilder
         confetti.transform.SetParent(go.transform, false);
         t.Confetti.Apply(confetti, t.ConfettiColour);
         castle.playerOccupiedConffeti = confetti;
+        castle.battle = Host;
         Registry.castles.Add(castle);
         return castle;
     }

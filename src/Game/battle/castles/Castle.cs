@@ -35,6 +35,8 @@ public class Castle : MonoBehaviour
     public Material? freeMaterial;
     public int HP;
     public int needToOccupaite;
+    /// <summary>What the castle uses of its level; set by the scene's builder.</summary>
+    public BattleHost? battle;
 
     protected CastleStats? _castleStats;
     protected GameObject? _castleFence;
@@ -310,11 +312,11 @@ public class Castle : MonoBehaviour
 
         bool byPlayer = LevelContext.IsPlayer(character);
         if (byPlayer && previous is not null && !LevelContext.IsPlayer(previous) && previous.DiesWithoutCastles()
-            && BattleHost.Entities is { } entities && entities.GetCharacterCastlesCount(previous) == 0)
+            && battle?.entities is { } entities && entities.GetCharacterCastlesCount(previous) == 0)
             LevelContext.Current?.ShowEat();
         if (byPlayer)
         {
-            BattleHost.HapticSuccess();
+            battle?.hapticSuccess?.Invoke();
             playerOccupiedConffeti?.Play();
         }
         HP = 1;

@@ -181,8 +181,8 @@ public partial class Character
 
         isRespawning = true;
         immunity = true;
-        BattleHost.Routines(this).RunCoroutine(NextRespawn());
-        if (BattleHost.Entities?.GetNearCastle(this) is null) isDead = true;
+        Routines().RunCoroutine(NextRespawn());
+        if (battle?.entities?.GetNearCastle(this) is null) isDead = true;
         gameObject.SetActive(false);
     }
 
@@ -275,7 +275,7 @@ public partial class Character
     /// <summary>Back at the nearest owned castle, flickering while immune; out for good without one.</summary>
     private bool ComeBack()
     {
-        var castle = BattleHost.Entities?.GetNearCastle(this);
+        var castle = battle?.entities?.GetNearCastle(this);
         if (castle is null || !this)
         {
             isDead = true;

@@ -39,6 +39,8 @@ public partial class Character : MonoBehaviour, IEntity
     public Blink? blink;
     public Color characterColor = Color.white;
     public string characterName = "";
+    /// <summary>What the leader uses of its level; set by the scene's builder.</summary>
+    public BattleHost? battle;
 
     public PointsPool? points;
     public readonly List<Slave> slaves = new();
@@ -73,15 +75,25 @@ public partial class Character : MonoBehaviour, IEntity
 
     protected override void Start()
     {
-        BattleHost.Routines(this).StartCoroutine(StartRoutine());
+        Routines().StartCoroutine(StartRoutine());
     }
+
+    /// <summary>The host of the leader's long routines: the level's, else the leader itself.</summary>
+    protected MonoBehaviour Routines() => battle?.routines ?? this;
+
+    /// <summary>The level as the battle sees it, or null outside a level.</summary>
+    protected ILevelContext? Level => battle?.level;
+
+    /// <summary>This leader, or <paramref name="character"/>, is the player's.</summary>
+    protected bool IsPlayer(Character? character) => battle is { } b && b.IsPlayer(character);
 
     private IEnumerator StartRoutine()
     {
-        while (LevelContext.Current is not { } level || !level.IsInitialized())
+        ILevelContext? level;
+        while ((level = Level) is null || !level.IsInitialized())
             yield return null;
 
-        ReadSpeedSettings(LevelContext.Current);
+        ReadSpeedSettings(level);
 
         if (Application.platform == "android") maxSlavesCount = maxAndroidSlavesCount;
         targetSpeed = moveSpeed;
@@ -97,7 +109,7 @@ public partial class Character : MonoBehaviour, IEntity
             agent.updateRotation = false;
         }
 
-        var host = BattleHost.Routines(this);
+        var host = Routines();
         host.StartCoroutine(CaptureTimerRoutine());
         host.StartCoroutine(ReorderRoutine());
         PrepareRespawn();
@@ -106,7 +118,7 @@ public partial class Character : MonoBehaviour, IEntity
         if (_defaultCharacterModel is not null)
         {
             _characterModel = _defaultCharacterModel;
-            if (LevelContext.Current?.GetLevelHat() is { } hat) _characterModel.SetHat(hat);
+            if (Level?.GetLevelHat() is { } hat) _characterModel.SetHat(hat);
         }
         _characterModel?.Initialize(host);
         Init();
@@ -119,7 +131,7 @@ public partial class Character : MonoBehaviour, IEntity
             bool found = level.TryGetSpeedSettingsModel(out var model);
             Log.Info("-----------------------------------------\r\n Speed Model Complete: " + (found ? "True" : "False"));
             if (found && model is not null)
-                moveSpeed = LevelContext.IsPlayer(this) ? model.player_speed : model.enemy_speed;
+                moveSpeed = IsPlayer(this) ? model.player_speed : model.enemy_speed;
         }
         catch (Exception e)
         {
@@ -144,7 +156,7 @@ public partial class Character : MonoBehaviour, IEntity
             Log.Error($"{name}: no follower template");
             return;
         }
-        slavesPool = new SlavesPool(characterSlave);
+        slavesPool = new SlavesPool(characterSlave, battle?.solverIterationsCount ?? 1);
         var made = new List<Slave>(maxSlavesCount);
         for (int i = 0; i < maxSlavesCount; i++) made.Add(slavesPool.Get(Vector3.Zero, Quaternion.Identity));
         for (int i = 0; i < made.Count; i++)
@@ -172,7 +184,7 @@ public partial class Character : MonoBehaviour, IEntity
     /// <summary>Puts up the overhead label with the leader's name and flag. Called when the level starts.</summary>
     public virtual void Initialize()
     {
-        var level = LevelContext.Current;
+        var level = Level;
         if (display is null)
         {
             var template = level is not null && level.IsMoneyBonusGame() ? moneyBonusDisplayTemplate : displayTemplate;
@@ -180,7 +192,7 @@ public partial class Character : MonoBehaviour, IEntity
                 display = Instantiate(template, transform.position + new Vector3(0f, displayYOffset, 0f), Quaternion.Identity, transform);
         }
 
-        if (LevelContext.IsPlayer(this))
+        if (IsPlayer(this))
         {
             characterName = PlayerPrefs.GetString(PlayerNameKey, "");
             if (display is not null && level is not null) display.SetFlag(level.GetFlag(PlayerPrefs.GetString(PlayerCountryKey, "")));
@@ -237,7 +249,7 @@ public partial class Character : MonoBehaviour, IEntity
         }
         RecalculateSlavesCount();
 
-        if (display is not null && LevelContext.Current is { } level && level.IsMoneyBonusGame())
+        if (display is not null && Level is { } level && level.IsMoneyBonusGame())
             display.Value = NumberText.Get(level.GetCoinsCount(this));
 
         if (agent is not null && _characterModel is not null)
@@ -307,12 +319,11 @@ public partial class Character : MonoBehaviour, IEntity
     public ObjectPool<Ink>? GetInksObjectPool() => _inksPool;
     public ObjectPool<Blink>? GetBlinksObjectPool() => _blinksPool;
     public bool IsImmunity() => immunity || immortal;
-    public bool IsImmortal() => immortal;
     public Display? GetDisplay() => display;
     public CharacterModel? GetCharacterModel() => _characterModel;
 
     /// <summary>Stats of the castles this leader captures: the level's default ones.</summary>
-    public virtual CastleStats? GetCastleStats() => LevelContext.Current?.GetDefaultCastleStats();
+    public virtual CastleStats? GetCastleStats() => Level?.GetDefaultCastleStats();
 
     public bool IsActive() => gameObject.activeInHierarchy;
     public Transform Transform() => transform;

@@ -210,12 +210,13 @@ public class Slave : MonoBehaviour, IEntity
         MoveStraight(at);
         if (Vector3.Distance(transform.position, at) >= AttackReach) return;
 
-        bool byPlayer = LevelContext.IsPlayer(leader);
+        var battle = leader.battle;
+        bool byPlayer = battle is not null && battle.IsPlayer(leader);
         if (byPlayer && target is Character rival && rival.ShowsEatWhenKilled() && target.IsActive())
-            LevelContext.Current?.ShowEat();
+            battle!.level?.ShowEat();
         target.Kill();
-        if (byPlayer) BattleHost.HapticLight();
-        if (popSound is not null) BattleHost.PlayPopSound(popSound);
+        if (byPlayer) battle!.hapticLight?.Invoke();
+        if (popSound is not null) battle?.popSound?.Invoke(popSound);
         Kill();
     }
 

@@ -10,8 +10,13 @@ public sealed class SlavesPool
     private readonly Queue<Slave> slaves = new();
     private readonly Slave slave;
 #pragma warning restore IDE1006
+    private readonly int _solverIterations;
 
-    public SlavesPool(Slave template) => slave = template;
+    public SlavesPool(Slave template, int solverIterations = 1)
+    {
+        slave = template;
+        _solverIterations = solverIterations;
+    }
 
     public Slave Get(Vector3 position, Quaternion rotation)
     {
@@ -20,7 +25,7 @@ public sealed class SlavesPool
         {
             s = EngineObject.Instantiate(slave, position, rotation);
             var body = s.GetComponent<Rigidbody>();
-            if (body is not null) body.solverIterations = BattleHost.SolverIterationsCount;
+            if (body is not null) body.solverIterations = _solverIterations;
         }
         else
         {

@@ -18,7 +18,4 @@ public sealed class CastleStats : DataAsset
     public string GetName() => castleType.ToString();
 
     public CastleLevel GetLevel() => _castleLevel;
-
-    /// <summary>The castle type (named so as not to hide the runtime type query).</summary>
-    public CastleType GetCastleType() => castleType;
 }

@@ -12,6 +12,4 @@ public static class FigureLayout
 
     /// <summary>The crown of the head, in the figure's space.</summary>
     public static readonly Vector3 HatAnchor = new(0f, 1.72f, 0f);
-
-    public static readonly Vector3 HeadCentre = new(0f, 1.53f, 0f);
 }

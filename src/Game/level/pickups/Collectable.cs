@@ -34,7 +34,7 @@ public abstract class Collectable : MonoBehaviour
         if (_started) return;
         _started = true;
         collider ??= GetComponent<Collider>();
-        if (GetComponent<Rigidbody>() is { } body) body.solverIterations = BattleHost.SolverIterationsCount;
+        if (GetComponent<Rigidbody>() is { } body) body.solverIterations = GameManager.Instance is { } gm ? gm.solverIterationsCount : 1;
         renderers.Clear();
         renderers.AddRange(GetComponentsInChildren<MeshRenderer>(true));
         if (!spawnOnStart) Respawn();

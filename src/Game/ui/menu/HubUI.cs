@@ -9,7 +9,6 @@ namespace Game.UI.Menu;
 public static class HubUI
 {
     public static readonly Color Tile = Color.Html("#1E293B").WithAlpha(0.92f);
-    public static readonly Color TileLip = Color.Html("#0F172A");
 
     /// <summary>A picture that lets the pointer through.</summary>
     public static Image Icon(string name, Transform parent, Sprite sprite, float size, Vector2 anchor, Vector2 position)

@@ -22,7 +22,6 @@ public class MenuManager : MonoBehaviour
 {
     public const string NotificationTitle = "We’ve got a free gift for you 🎁🎁🎁";
     public const string NotificationBody = "Launch the game to claim it!";
-    public const int NotificationId = 1;
 
     public LevelManager? levelManager;
     public Text? level;

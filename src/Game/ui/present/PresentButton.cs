@@ -8,8 +8,6 @@ namespace Game.UI;
 /// <summary>The gift box: it shakes, its lid flies off, and at the end of the opening it raises <see cref="callback"/>.</summary>
 public class PresentButton : MonoBehaviour
 {
-    public const float OpenTime = 0.9f;
-
     public Button? button;
     /// <summary>The lid, thrown off by the opening.</summary>
     public RectTransform? lid;

@@ -16,7 +16,7 @@ namespace Game.UI;
 /// </summary>
 public class PresentPopup : MonoBehaviour, IPopUp, ISceneUser
 {
-    public const string AdPlace = "win_screen_get_present_reward";
+    public const string AdPlace = Places.WinScreenGetPresentReward;
     public const int FlyingCoins = 50;
 
     public PresentButton? button;

@@ -18,6 +18,8 @@ public abstract class BattleTest : CoreTest
     protected readonly EntitiesHandler Entities;
     /// <summary>The game's battle builder over <see cref="Entities"/>, with the shipped templates.</summary>
     protected readonly BattleBuilder Builder;
+    /// <summary>What the leaders and castles built here use of the level.</summary>
+    protected readonly BattleHost Battle;
     private readonly string _platform;
 
     protected BattleTest()
@@ -27,7 +29,10 @@ public abstract class BattleTest : CoreTest
         Hordekeep.Engine.Random.InitState(7);
         LevelContext.Current = Level;
         Entities = new GameObject("entities").AddComponent<EntitiesHandler>();
-        Builder = new BattleBuilder(Entities, ContentFixture.Shipped.Templates);
+        Battle = BattleHost.Standalone();
+        Battle.level = Level;
+        Battle.entities = Entities;
+        Builder = new BattleBuilder(Entities, ContentFixture.Shipped.Templates) { Host = Battle };
     }
 
     public override void Dispose()

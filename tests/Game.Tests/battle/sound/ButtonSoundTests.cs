@@ -8,9 +8,7 @@ namespace Hordekeep.GameTests.Battle.Sound;
 
 public class ButtonSoundTests : SoundTest
 {
-    private readonly AudioManager _audio;
-
-    public ButtonSoundTests() => _audio = AudioManager.Create();
+    public ButtonSoundTests() => AudioManager.Create();
 
     private static Button NewButton(string name) => new GameObject(name, ui: true).AddComponent<Button>();
 

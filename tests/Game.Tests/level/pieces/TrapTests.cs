@@ -132,6 +132,7 @@ public class TrapTests : PieceTest
         var player = new GameObject("player");
         player.AddComponent<Rigidbody>().isKinematic = true;
         var leader = player.AddComponent<Player>();
+        leader.battle = Battle;
         level.player = leader;
         LevelContext.Current = Level;
         Level.Player = leader;

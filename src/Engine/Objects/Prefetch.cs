@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Hordekeep.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object a few iterations before a loop reaches it. The loops
+/// over thousands of crowd objects (behaviours, collider transforms) otherwise wait for memory at every
+/// object once the crowd outgrows the caches. A hint only: a stale address (the collector moved the
+/// object) costs a wasted load and nothing else; without the instruction it does nothing.
+/// </summary>
+internal static class Prefetch
+{
+    /// <summary>The object's header and the fields after it, <paramref name="lines"/> cache lines of 64 bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void Object(object? o, int lines = 2)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        byte* at = *(byte**)Unsafe.AsPointer(ref o);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
+    }
+}
