@@ -43,7 +43,6 @@ public sealed class CrowdBattleScene
         Application.platform = "desktop";
         Hordekeep.Engine.Random.InitState(7);
         Host = new HeadlessHost();
-        LevelContext.Current = _level;
     }
 
     /// <summary>Builds the level, fills every crowd to the cap in formation, then brings the pairs into reach.</summary>
@@ -151,7 +150,6 @@ public sealed class CrowdBattleScene
 
     public void Dispose()
     {
-        LevelContext.Current = null;
         GameLoop.ResetEngine();
     }
 

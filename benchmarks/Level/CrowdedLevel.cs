@@ -94,5 +94,5 @@ internal sealed class CrowdedLevel
         return n;
     }
 
-    public int Castles() => EntitiesHandler.Instance!.GetCastlesCount();
+    public int Castles() => GameManager.Instance!.entitiesHandler!.GetCastlesCount();
 }

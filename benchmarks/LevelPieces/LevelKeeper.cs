@@ -1,3 +1,4 @@
+using Core.Managers;
 using Core.Handlers;
 using Game.Battle;
 using Game.Level;
@@ -17,7 +18,7 @@ internal sealed class LevelKeeper : MonoBehaviour
     protected internal override void Update()
     {
         var level = GameplayManager.Instance;
-        var entities = EntitiesHandler.Instance;
+        var entities = GameManager.Instance?.entitiesHandler;
         if (level is null || entities is null) return;
         bool topUp = ++_frame % 60 == 0;
         var all = level.characters;

@@ -31,5 +31,9 @@ public sealed class BattleHost
     public bool IsPlayer(Character? character) =>
         character is not null && level?.GetPlayer() is { } player && ReferenceEquals(player, character);
 
+    /// <summary><paramref name="character"/> is the player's leader of its own level.</summary>
+    public static bool IsPlayersLeader(Character? character) =>
+        character?.battle is { } host && host.IsPlayer(character);
+
     private sealed class RoutineHost : MonoBehaviour { }
 }

@@ -51,7 +51,7 @@ public class Bot : Character
         var host = Routines();
         host.StartCoroutine(StartSlavesRoutine());
 
-        if (_spawnHat && Database.Instance is { } database && LevelContext.Current?.GetLevelHat() is null
+        if (_spawnHat && Database.Instance is { } database && Level?.GetLevelHat() is null
             && database.GetRandomHat() is { } hat)
             _characterModel?.SetHat(hat);
 
@@ -99,7 +99,7 @@ public class Bot : Character
             FollowIntention();
             if (currentDecisionTime <= 0f) Decide();
         }
-        if (!_botStats.IgnoreDefaultDeathConditions && EntitiesHandler.Instance is { } entities
+        if (!_botStats.IgnoreDefaultDeathConditions && battle?.entities is { } entities
             && entities.GetCastlesCount(this) == 0)
             Kill();
     }
@@ -185,8 +185,8 @@ public class Bot : Character
     /// <summary>Draws a new intention from the settings.</summary>
     public void Decide()
     {
-        var entities = EntitiesHandler.Instance;
-        var player = LevelContext.Current?.GetPlayer();
+        var entities = battle?.entities;
+        var player = Level?.GetPlayer();
 
         if (Roll(_botStats.CastleCaptureProbability))
         {

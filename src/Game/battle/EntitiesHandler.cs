@@ -22,18 +22,8 @@ public class EntitiesHandler : MonoBehaviour
     private readonly List<Character> _candidates = new();
     private readonly List<Castle> _freeCastles = new();
 
-    /// <summary>The registry of the running level, or null.</summary>
-    public static EntitiesHandler? Instance { get; private set; }
-
-    protected override void Awake()
-    {
-        if (Instance is null || !Instance) Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    /// <summary>The level the registry serves (whose player's leader gets a free castle); set by the scene's builder.</summary>
+    public ILevelContext? level;
 
     /// <summary>Fills the lists from the scene. Treasure chests are the components of type <typeparamref name="TChest"/>.</summary>
     public void FindAllEntities<TChest>() where TChest : Collectable
@@ -159,7 +149,7 @@ public class EntitiesHandler : MonoBehaviour
     /// <summary>Gives the player's leader one neutral castle drawn at random; nothing when none is neutral.</summary>
     public void CaptureFreeCastle()
     {
-        if (LevelContext.Current?.GetPlayer() is not { } player) return;
+        if (level?.GetPlayer() is not { } player) return;
         _freeCastles.Clear();
         for (int i = 0; i < castles.Count; i++)
             if (castles[i].GetOwner() is null) _freeCastles.Add(castles[i]);

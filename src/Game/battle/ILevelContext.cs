@@ -5,7 +5,7 @@ namespace Game.Battle;
 
 /// <summary>
 /// What the battle asks of the running level: its readiness, tuning, default castle stats and the
-/// player's leader. The level flow implements it and registers itself in <see cref="LevelContext.Current"/>.
+/// player's leader. The level flow implements it; the scene's builder hands it to the battle (<see cref="BattleHost.level"/>).
 /// </summary>
 public interface ILevelContext
 {

@@ -37,7 +37,7 @@ public class Player : Character
     }
 
     public override CastleStats? GetCastleStats() =>
-        Database.Instance?.playerCastle ?? LevelContext.Current?.GetDefaultCastleStats();
+        Database.Instance?.playerCastle ?? Level?.GetDefaultCastleStats();
 
     protected override void PreInit()
     {
@@ -71,7 +71,7 @@ public class Player : Character
     /// <summary>Puts <paramref name="hat"/> on, unless the level dresses every leader in its own hat.</summary>
     public void SpawnHat(ModelTemplate hat)
     {
-        if (LevelContext.Current?.GetLevelHat() is not null) return;
+        if (Level?.GetLevelHat() is not null) return;
         _characterModel?.SetHat(hat);
     }
 
@@ -84,7 +84,7 @@ public class Player : Character
         if (GameManager.Instance is { } game && game.WasDead())
         {
             MultiplieSlaves(ReviveBonus, false);
-            EntitiesHandler.Instance?.CaptureFreeCastle();
+            battle?.entities?.CaptureFreeCastle();
             game.DeadToggle(false);
         }
         else GameManager.Instance?.DeadToggle(false);

@@ -78,8 +78,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
 
     protected override void Awake()
     {
-        if (!One.Register(this)) return;
-        LevelContext.Current = this;
+        One.Register(this);
     }
 
     protected override void OnDestroy()
@@ -91,11 +90,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             _subscribed.GameOverEvent -= Lose;
             _subscribed = null;
         }
-        if (One.Is(this))
-        {
-            One.Release(this);
-            if (ReferenceEquals(LevelContext.Current, this)) LevelContext.Current = null;
-        }
+        if (One.Is(this)) One.Release(this);
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
@@ -225,7 +220,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             }
         }
 
-        var entities = EntitiesHandler.Instance;
+        var entities = game?.entitiesHandler;
         if (player is not null && player.IsInitialized() && entities is not null)
         {
             targetCastle = entities.GetNearExceptCastle(player);

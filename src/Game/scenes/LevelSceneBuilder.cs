@@ -114,6 +114,7 @@ public static class LevelSceneBuilder
         gameplay.showBonusLevel = s.showBonusLevel;
         gameplay.winSound = GameSounds.Fanfare;
         gameplay.loseSound = GameSounds.Whoosh;
+        entities.level = gameplay;
         var host = HostFor(game, gameplay, entities);
 
         var templates = new GameObject("Templates");

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Core.Data;
 using Core.Handlers;
+using Core.Managers;
 using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
@@ -28,7 +29,7 @@ public sealed class ContentLintTests : LevelTest
             // Building resolves what reading cannot: castle stats, skins, hats, bosses' settings, cannon models.
             SceneManager.LoadSceneImmediate(level.name);
             Assert.True(Host.RunUntil(() => GameplayManager.Instance is { } g && g.IsInitialized(), 30), $"{level.name} did not start");
-            Assert.Equal(level.castles.Count, EntitiesHandler.Instance!.castles.Count);
+            Assert.Equal(level.castles.Count, GameManager.Instance!.entitiesHandler!.castles.Count);
             Assert.Equal(level.settings.isBonusLevel, settings.IsBonusLevelName(level.name));
         }
     }

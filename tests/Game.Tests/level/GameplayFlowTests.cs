@@ -121,7 +121,7 @@ public class GameplayFlowTests : LevelTest
         var level = Load("Level_Tutorial");
         Host.Run(5);
         Assert.Equal(3, level.player!.GetSlavesCount());
-        Assert.Equal(1, EntitiesHandler.Instance!.GetCastlesCount(level.player));
+        Assert.Equal(1, GameManager.Instance!.entitiesHandler!.GetCastlesCount(level.player));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class GameplayFlowTests : LevelTest
         Host.Run(5);
         var player = level.player!;
         Assert.Equal(player.GetMaxSlavesCount() + 1, player.GetSlavesCount());
-        Assert.Equal(2, EntitiesHandler.Instance!.GetCastlesCount(player));
+        Assert.Equal(2, GameManager.Instance!.entitiesHandler!.GetCastlesCount(player));
         Assert.False(GameManager.Instance!.WasDead());
     }
 

@@ -43,7 +43,7 @@ public class LevelSceneTests : LevelTest
         Assert.All(level.bots, b => Assert.IsType<Bot>(b));
         Assert.Equal(new[] { BotsEnum.Red, BotsEnum.Green }, level.bots.Cast<Bot>().Select(b => b._botID));
 
-        var entities = EntitiesHandler.Instance!;
+        var entities = GameManager.Instance!.entitiesHandler!;
         Assert.Equal(8, entities.castles.Count);
         Assert.All(entities.castles, c => Assert.Equal("Castle", c.gameObject.tag));
         Assert.Equal(1, entities.GetCastlesCount(level.player));

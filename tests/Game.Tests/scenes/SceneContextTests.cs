@@ -20,7 +20,10 @@ public sealed class SceneContextTests : LevelTest
 
         Assert.Same(gameplay, context.rules);
         Assert.Same(GameManager.Instance, context.game);
-        Assert.Same(EntitiesHandler.Instance, context.registry);
+        Assert.All(gameplay.characters, c => Assert.Same(context.registry, c.battle!.entities));
+        Assert.All(gameplay.characters, c => Assert.Same(gameplay, c.battle!.level));
+        Assert.All(context.registry!.castles, c => Assert.Same(context.registry, c.battle!.entities));
+        Assert.Same(gameplay, context.registry.level);
         Assert.Same(context.game!.scoreManager, context.score);
         Assert.Same(context.game.entitiesHandler, context.registry);
         Assert.Same(context.game.inputManager, context.input);

@@ -72,7 +72,7 @@ public class Boss : Bot
 
     private IEnumerator FindPlayer()
     {
-        while (this && (LevelContext.Current?.GetPlayer() is not Player p || (_player = p) is null))
+        while (this && (Level?.GetPlayer() is not Player p || (_player = p) is null))
             yield return WaitForFixedUpdate.Instance;
     }
 
@@ -192,7 +192,7 @@ public class Boss : Bot
     protected override void OnTriggerStay(Collider other)
     {
         if (!_countMasterBoss) return;
-        var player = _player ?? LevelContext.Current?.GetPlayer() as Player;
+        var player = _player ?? Level?.GetPlayer() as Player;
         if (player is null || !ReferenceEquals(other.gameObject, player.gameObject)) return;
         player.MoveThorwards(transform.position);
         if (player.GetSlavesCount() == 0) player.Kill();

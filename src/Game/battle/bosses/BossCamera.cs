@@ -6,6 +6,8 @@ namespace Game.Battle;
 public class BossCamera : MonoBehaviour
 {
     public Transform? boss;
+    /// <summary>The boss's level; set by the scene's builder.</summary>
+    public BattleHost? battle;
 
     protected override void LateUpdate()
     {
@@ -15,7 +17,7 @@ public class BossCamera : MonoBehaviour
 
     protected override void OnDisable()
     {
-        if (Camera.main?.GetComponent<CameraFollow>() is { } follow && LevelContext.Current?.GetPlayer() is { } player && player)
+        if (Camera.main?.GetComponent<CameraFollow>() is { } follow && battle?.level?.GetPlayer() is { } player && player)
             follow.target = player.transform;
     }
 }

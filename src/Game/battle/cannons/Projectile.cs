@@ -64,7 +64,7 @@ public class Projectile : MonoBehaviour
             Game.Level.LevelCounts.Add(ref Game.Level.LevelCounts.cannonShots, target);
             Landed?.Invoke(target, killed);
             // The player's own castle gunning down rival followers earns the "Kill!" badge.
-            if (killed > 0 && home?.owner is { } shooter && shooter && LevelContext.IsPlayer(shooter))
+            if (killed > 0 && home?.owner is { } shooter && shooter && BattleHost.IsPlayersLeader(shooter))
                 Congrats.Show(shooter.transform.position, CongratsType.Kill);
         }
         if (explosionVFX is not null)

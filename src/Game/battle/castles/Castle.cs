@@ -52,13 +52,15 @@ public class Castle : MonoBehaviour
     private SparePiece? _modelPiece;
     private bool _labelPlaced;
 
+    private bool IsPlayer(Character? character) => battle is { } host && host.IsPlayer(character);
+
     private static readonly WaitForSeconds Tick = new(0.01f);
 
     // ---- Start ----
 
     protected override void Start()
     {
-        var level = LevelContext.Current;
+        var level = battle?.level;
         var database = Database.Instance;
         bool neutral = owner is null && startOwner is null;
 
@@ -102,7 +104,7 @@ public class Castle : MonoBehaviour
 
         if (database is not null) ComputeHeightPoints(database);
 
-        _castleStats = LevelContext.IsPlayer(startOwner) && database?.playerCastle is { } playerCastle
+        _castleStats = IsPlayer(startOwner) && database?.playerCastle is { } playerCastle
             ? playerCastle
             : _defaultCastleStats;
         _isInitialized = true;
@@ -154,7 +156,7 @@ public class Castle : MonoBehaviour
 
         var cannon = _castleModel?.GetComponentInChildren<ICastleCannon>(true);
         if (cannon is null) return;
-        bool armed = withFence || (useOverrideLogic && overrideDefaultLevel) || LevelContext.IsPlayer(startOwner);
+        bool armed = withFence || (useOverrideLogic && overrideDefaultLevel) || IsPlayer(startOwner);
         // An unarmed cannon is hidden and disarmed rather than destroyed, so the model stays whole for reuse.
         if (cannon is Component c) c.gameObject.SetActive(armed);
         if (armed) cannon.Initialize(owner, _castleStats?.Damage ?? 0);
@@ -310,10 +312,10 @@ public class Castle : MonoBehaviour
         }
         ChangeMaterial(character.characterMaterial);
 
-        bool byPlayer = LevelContext.IsPlayer(character);
-        if (byPlayer && previous is not null && !LevelContext.IsPlayer(previous) && previous.DiesWithoutCastles()
+        bool byPlayer = IsPlayer(character);
+        if (byPlayer && previous is not null && !IsPlayer(previous) && previous.DiesWithoutCastles()
             && battle?.entities is { } entities && entities.GetCharacterCastlesCount(previous) == 0)
-            LevelContext.Current?.ShowEat();
+            battle?.level?.ShowEat();
         if (byPlayer)
         {
             battle?.hapticSuccess?.Invoke();
@@ -359,7 +361,7 @@ public class Castle : MonoBehaviour
         if (owner is { } o && o && !o.IsRespawning() && o.IsInitialized()
             && o.GetSlavesCount() < o.GetMaxSlavesCount() && actualSpawnDalay <= 0f)
         {
-            bool player = LevelContext.IsPlayer(o);
+            bool player = IsPlayer(o);
             actualSpawnDalay = player
                 ? Database.Instance is { } database ? MathF.Max(0f, spawnPlayerDalay - database.multiplieSpeedBonus) : spawnPlayerDalay
                 : spawnEnemyDalay;

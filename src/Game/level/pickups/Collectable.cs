@@ -138,7 +138,7 @@ public abstract class Collectable : MonoBehaviour
     /// <summary>The level's manager, when it is live.</summary>
     protected static GameplayManager? Level => GameplayManager.Instance is { } g && g ? g : null;
 
-    protected static bool IsPlayer(Character c) => LevelContext.IsPlayer(c);
+    protected static bool IsPlayer(Character c) => BattleHost.IsPlayersLeader(c);
 
     protected static void Play(AudioClip clip) => AudioManagerPlay(clip);
 

@@ -13,7 +13,7 @@ public class Gift : MonoBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var leader = other.GetComponent<Character>() ?? other.GetComponent<Slave>()?.GetCharacter();
-        if (!LevelContext.IsPlayer(leader)) return;
+        if (!BattleHost.IsPlayersLeader(leader)) return;
         if (AudioManager.Instance is { } audio) audio.PlaySound(GameSounds.Gift);
         if (confetti is not null)
         {

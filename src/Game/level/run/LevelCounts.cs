@@ -19,7 +19,7 @@ public static class LevelCounts
     /// <summary>Adds one to <paramref name="counter"/> when <paramref name="leader"/> is the player's.</summary>
     public static void Add(ref int counter, Character? leader)
     {
-        if (LevelContext.IsPlayer(leader)) counter++;
+        if (BattleHost.IsPlayersLeader(leader)) counter++;
     }
 
     public static JsonObject Report() => new()

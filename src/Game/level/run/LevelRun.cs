@@ -132,7 +132,7 @@ public sealed class LevelRun
         set("level", _levelName);
         set("result", Result);
         var leaders = new JsonArray();
-        var entities = EntitiesHandler.Instance;
+        var entities = GameManager.Instance?.entitiesHandler;
         foreach (var t in _tracks)
         {
             var c = t.leader;
@@ -179,7 +179,7 @@ public sealed class LevelRun
             foreach (var c in level.characters) _tracks.Add(new LeaderTrack(c, ReferenceEquals(c, level.player), SampleCapacity()));
 
         int second = (int)MathF.Floor(Time.time - _levelStart + 1e-4f);
-        var entities = EntitiesHandler.Instance;
+        var entities = GameManager.Instance?.entitiesHandler;
         foreach (var t in _tracks)
         {
             if (t.leader is null || !t.leader) continue;

@@ -368,7 +368,9 @@ public static class LevelPiecesBuilder
         if (d.mainBoss)
         {
             var cam = new GameObject("BossCamera");
-            cam.AddComponent<BossCamera>().boss = boss.transform;
+            var bossCamera = cam.AddComponent<BossCamera>();
+            bossCamera.boss = boss.transform;
+            bossCamera.battle = boss.battle;
             boss._bossCamera = cam;
         }
     }

@@ -27,17 +27,16 @@ public abstract class BattleTest : CoreTest
         _platform = Application.platform;
         Application.platform = "desktop";
         Hordekeep.Engine.Random.InitState(7);
-        LevelContext.Current = Level;
         Entities = new GameObject("entities").AddComponent<EntitiesHandler>();
         Battle = BattleHost.Standalone();
         Battle.level = Level;
         Battle.entities = Entities;
+        Entities.level = Level;
         Builder = new BattleBuilder(Entities, ContentFixture.Shipped.Templates) { Host = Battle };
     }
 
     public override void Dispose()
     {
-        LevelContext.Current = null;
         Application.platform = _platform;
         base.Dispose();
     }

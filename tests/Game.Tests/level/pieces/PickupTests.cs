@@ -93,7 +93,6 @@ public class PickupTests : PieceTest
     public void The_gift_is_taken_once_by_the_player_s_crowd_and_marks_the_level()
     {
         var level = new GameObject("GameplayManager").AddComponent<GameplayManager>();
-        LevelContext.Current = Level;
         var rival = Leader("rival", new Vector3(10, 0, 0));
         var player = StartedPlayer(0);
         var go = new GameObject("gift");

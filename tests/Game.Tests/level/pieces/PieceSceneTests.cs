@@ -152,7 +152,7 @@ public class PieceSceneTests : LevelTest
             .Check("she moved to her second place", () => Vector3.Distance(princess.princessModel!.position, princess.secondPoint!.position) < 0.01f && princess.princessModel.position != was)
             .Check("the pointer targets the nearest castle the player does not own", () =>
                 _level.nearPointDisplay!.target is { } c && c.GetOwner() != Player
-                && ReferenceEquals(c, Core.Handlers.EntitiesHandler.Instance!.GetNearExceptCastle(Player)));
+                && ReferenceEquals(c, Core.Managers.GameManager.Instance!.entitiesHandler!.GetNearExceptCastle(Player)));
     }
 
     [Fact]

@@ -134,7 +134,6 @@ public class TrapTests : PieceTest
         var leader = player.AddComponent<Player>();
         leader.battle = Battle;
         level.player = leader;
-        LevelContext.Current = Level;
         Level.Player = leader;
         var go = new GameObject("log");
         go.transform.position = new Vector3(5, 0, 0);
