@@ -148,8 +148,9 @@ public static class LevelSceneBuilder
                 Label = castleLabel,
             });
         }
-        LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform);
+        LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform, host);
 
+        context.battle = host;
         var screen = LevelScreenBuilder.Build(context, ordered);
         context.screen = screen;
         gameplay.screen = screen;
