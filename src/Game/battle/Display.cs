@@ -66,7 +66,9 @@ public class Display : MonoBehaviour
         var screen = cam.WorldToScreenPoint(transform.position);
         bool inFront = screen.Z > 0f;
         if (screenRoot.gameObject.activeSelf != inFront) screenRoot.gameObject.SetActive(inFront);
-        if (inFront) screenRoot.anchoredPosition = KeepReadable(CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y)), screenRoot.sizeDelta);
+        if (!inFront) return;
+        var size = screenRoot.sizeDelta;
+        screenRoot.anchoredPosition = LabelSpacing.Place(KeepReadable(CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y)), size), size, EdgeMargin);
     }
 
     /// <summary>Canvas units at the top that belong to the level's top bar; labels stay below it.</summary>

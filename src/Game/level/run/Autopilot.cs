@@ -23,11 +23,6 @@ public sealed class Autopilot
     /// <summary>Followers the castle needs are multiplied by this before the autopilot goes for it.</summary>
     public float castleMargin = 0.8f;
 
-    /// <summary>What the autopilot is doing (built on request, so steering allocates nothing).</summary>
-    public string intent => _intent is "capture" or "wait by" && _intentCastle is not null ? _intent + " " + _intentCastle.name : _intent;
-
-    private string _intent = "";
-    private Castle? _intentCastle;
     private readonly PilotHazards _hazards = new();
     private Vector2 _at;
     private float _reach;
@@ -54,7 +49,6 @@ public sealed class Autopilot
         if (player is null || !player || player.IsRespawning() || !player.IsInitialized() || entities is null)
         {
             input.SetScripted(0f, 0f);
-            _intent = "wait";
             return;
         }
 
@@ -80,7 +74,6 @@ public sealed class Autopilot
         if (gameplay.IsMoneyBonusGame() && NearestPickup(at, float.MaxValue, coinsOnly: true) is { } coin)
         {
             Push(input, Flat(coin) - at);
-            _intent = "coins";
             return;
         }
 
@@ -95,20 +88,17 @@ public sealed class Autopilot
                 if (toHome.LengthSquared() > 4f && Vector2.Dot(Normal(toHome), away) > -0.2f) away += Normal(toHome);
             }
             Push(input, AlongWalls(at, away));
-            _intent = "flee";
             return;
         }
 
         if (FenceGate(at, player.GetSlavesCount(), player.GetMaxSlavesCount()) is { } gate)
         {
             Push(input, gate - at);
-            _intent = "fence";
             return;
         }
         if (NearestPickup(at, pickupRange, coinsOnly: false) is { } near)
         {
             Push(input, Flat(near) - at);
-            _intent = "pick up";
             return;
         }
 
@@ -157,7 +147,6 @@ public sealed class Autopilot
         if (prey is not null && (best is null || preyDistance < bestScore * 0.6f))
         {
             Push(input, Flat(prey.transform.position) - at);
-            _intent = "attack";
             return;
         }
 
@@ -167,15 +156,12 @@ public sealed class Autopilot
             var target = Flat(best.transform.position);
             if (Vector2.Distance(at, target) < 2.5f) input.SetScripted(0f, 0f);
             else Push(input, target - at);
-            _intent = "capture";
-            _intentCastle = best;
             return;
         }
 
         if (NearestPickup(at, idlePickupRange, coinsOnly: false) is { } spare)
         {
             Push(input, Flat(spare) - at);
-            _intent = "pick up";
             return;
         }
 
@@ -203,8 +189,6 @@ public sealed class Autopilot
             var spot = cp + from * (standOff + myReach);
             if (Vector2.Distance(at, spot) > 1.5f) Push(input, spot - at);
             else input.SetScripted(0f, 0f);
-            _intent = "wait by";
-            _intentCastle = next;
             return;
         }
 
@@ -214,11 +198,9 @@ public sealed class Autopilot
             var spot = Flat(own.GetInteractPoint());
             if (Vector2.Distance(at, spot) > 2f) Push(input, spot - at);
             else input.SetScripted(0f, 0f);
-            _intent = "gather";
             return;
         }
         input.SetScripted(0f, 0f);
-        _intent = "idle";
     }
 
     private Castle? _target;

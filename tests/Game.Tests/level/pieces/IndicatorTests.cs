@@ -107,4 +107,27 @@ public class IndicatorTests : PieceTest
         Assert.Equal(next.scaleRange.X, next.transform.localScale.X, 3);
         Congrats.Layer = null;
     }
+
+    [Fact]
+    public void Labels_of_one_frame_do_not_cover_each_other_and_a_new_frame_starts_afresh()
+    {
+        LabelSpacing.Reset();
+        var size = new Vector2(120, 64);
+        var first = LabelSpacing.Place(new Vector2(300, 1500), size, 48);
+        var second = LabelSpacing.Place(new Vector2(340, 1500), size, 48);
+        var third = LabelSpacing.Place(new Vector2(320, 1490), size, 48);
+        var apart = LabelSpacing.Place(new Vector2(700, 1500), size, 48);
+        var low = LabelSpacing.Place(new Vector2(300, 60), size, 48);
+        var lower = LabelSpacing.Place(new Vector2(300, 60), size, 48);
+
+        Assert.Equal(new Vector2(300, 1500), first);
+        Assert.Equal(new Vector2(340, 1500 - 64 - LabelSpacing.Gap), second);
+        Assert.True(third.Y + 64 <= second.Y, "the third goes below both");
+        Assert.Equal(new Vector2(700, 1500), apart);
+        Assert.Equal(new Vector2(300, 60), low);
+        Assert.Equal(48, lower.Y); // never below the margin, even if it must overlap there
+
+        Host.Run(1);
+        Assert.Equal(new Vector2(340, 1500), LabelSpacing.Place(new Vector2(340, 1500), size, 48));
+    }
 }
