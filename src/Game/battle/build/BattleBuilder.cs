@@ -89,7 +89,7 @@ public sealed class BattleBuilder
             leader._defaultCharacterModel = model;
         }
 
-        var haloColour = spec.Color.WithAlpha(0.35f);
+        var haloColour = spec.Color.WithAlpha(t.HaloAlpha);
         var halo = Renderer("Halo", go.transform, Halo, haloColour);
         halo.material = new Material(haloColour) { name = go.name + " halo" };
         halo.transform.localPosition = new Vector3(0f, 0.02f, 0f);
