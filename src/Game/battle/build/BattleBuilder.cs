@@ -134,7 +134,9 @@ public sealed class BattleBuilder
         var display = go.AddComponent<Display>();
         // The level's own badge is built by the label view; the label's plain element is not wanted.
         display.buildScreenLabel = false;
-        go.AddComponent<LabelView>().withName = withName;
+        var view = go.AddComponent<LabelView>();
+        view.withName = withName;
+        view.battle = Host;
         return display;
     }
 
