@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Hordekeep.Benchmarks.Crowd;
 using Hordekeep.Engine;
@@ -14,14 +15,14 @@ for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
-        case "--pairs" when i + 1 < args.Length: pairs = int.Parse(args[++i]); break;
+        case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--pairs" when i + 1 < args.Length: pairs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--followers" when i + 1 < args.Length: followers = args[++i]; break;
         case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
         case "--size" when i + 1 < args.Length:
             var wh = args[++i].Split('x');
-            width = int.Parse(wh[0]);
-            height = int.Parse(wh[1]);
+            width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+            height = int.Parse(wh[1], CultureInfo.InvariantCulture);
             break;
     }
 }

@@ -7,7 +7,7 @@ namespace Hordekeep.Engine;
 /// obstacles (boxes turned about Y and circles), added by <see cref="NavMeshObstacle"/> components or
 /// by calls here. Agents keep their own height; queries answer on the ground plane.
 /// </summary>
-public static class NavMesh
+public static partial class NavMesh
 {
     public const int AllAreas = -1;
     private const float Eps = 1e-4f;
@@ -189,53 +189,76 @@ public static class NavMesh
     /// <summary>Moves the point out of any obstacle grown by <paramref name="r"/>; true when it moved.</summary>
     internal static bool PushOut(ref float x, ref float z, float r)
     {
-        bool moved = false;
-        for (int i = 0; i < _obstacleCount; i++)
+        if (!NearPoint(x, z, r, out var near)) return PushOutFrom(0, ref x, ref z, r);
+        // The obstacles are tried in order, as by the full loop; those away from the point's cell would
+        // leave it where it is. Once one moves it, the rest are tried from there as the full loop does.
+        for (int k = 0; k < near.Length; k++)
         {
-            ref readonly var o = ref _obstacles[i];
-            if (o.shape == NavMeshObstacleShape.Capsule)
+            int i = near[k];
+            if (PushOutOf(i, ref x, ref z, r))
             {
-                float dx = x - o.cx, dz = z - o.cz, reach = o.radius + r;
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= reach * reach) continue;
-                float d = MathF.Sqrt(d2);
-                if (d < 1e-6f) { dx = 1; dz = 0; d = 1; }
-                x = o.cx + dx / d * (reach + Eps);
-                z = o.cz + dz / d * (reach + Eps);
-                moved = true;
-            }
-            else
-            {
-                o.ToLocal(x, z, out var lx, out var lz);
-                float halfX = o.hx + r, halfZ = o.hz + r;
-                float px = halfX - MathF.Abs(lx), pz = halfZ - MathF.Abs(lz);
-                if (px <= 0 || pz <= 0) continue;
-                if (px < pz) lx = (lx < 0 ? -1 : 1) * (halfX + Eps);
-                else lz = (lz < 0 ? -1 : 1) * (halfZ + Eps);
-                o.ToWorld(lx, lz, out x, out z);
-                moved = true;
+                PushOutFrom(i + 1, ref x, ref z, r);
+                return true;
             }
         }
+        return false;
+    }
+
+    private static bool PushOutFrom(int from, ref float x, ref float z, float r)
+    {
+        bool moved = false;
+        for (int i = from; i < _obstacleCount; i++)
+            if (PushOutOf(i, ref x, ref z, r)) moved = true;
         return moved;
+    }
+
+    private static bool PushOutOf(int i, ref float x, ref float z, float r)
+    {
+        ref readonly var o = ref _obstacles[i];
+        if (o.shape == NavMeshObstacleShape.Capsule)
+        {
+            float dx = x - o.cx, dz = z - o.cz, reach = o.radius + r;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= reach * reach) return false;
+            float d = MathF.Sqrt(d2);
+            if (d < 1e-6f) { dx = 1; dz = 0; d = 1; }
+            x = o.cx + dx / d * (reach + Eps);
+            z = o.cz + dz / d * (reach + Eps);
+            return true;
+        }
+        o.ToLocal(x, z, out var lx, out var lz);
+        float halfX = o.hx + r, halfZ = o.hz + r;
+        float px = halfX - MathF.Abs(lx), pz = halfZ - MathF.Abs(lz);
+        if (px <= 0 || pz <= 0) return false;
+        if (px < pz) lx = (lx < 0 ? -1 : 1) * (halfX + Eps);
+        else lz = (lz < 0 ? -1 : 1) * (halfZ + Eps);
+        o.ToWorld(lx, lz, out x, out z);
+        return true;
     }
 
     internal static bool PointBlocked(float x, float z, float r)
     {
-        for (int i = 0; i < _obstacleCount; i++)
+        if (!NearPoint(x, z, r, out var near))
         {
-            ref readonly var o = ref _obstacles[i];
-            if (o.shape == NavMeshObstacleShape.Capsule)
-            {
-                float dx = x - o.cx, dz = z - o.cz, reach = o.radius + r;
-                if (dx * dx + dz * dz < reach * reach) return true;
-            }
-            else
-            {
-                o.ToLocal(x, z, out var lx, out var lz);
-                if (MathF.Abs(lx) < o.hx + r && MathF.Abs(lz) < o.hz + r) return true;
-            }
+            for (int i = 0; i < _obstacleCount; i++)
+                if (Blocks(i, x, z, r)) return true;
+            return false;
         }
+        for (int k = 0; k < near.Length; k++)
+            if (Blocks(near[k], x, z, r)) return true;
         return false;
+    }
+
+    private static bool Blocks(int i, float x, float z, float r)
+    {
+        ref readonly var o = ref _obstacles[i];
+        if (o.shape == NavMeshObstacleShape.Capsule)
+        {
+            float dx = x - o.cx, dz = z - o.cz, reach = o.radius + r;
+            return dx * dx + dz * dz < reach * reach;
+        }
+        o.ToLocal(x, z, out var lx, out var lz);
+        return MathF.Abs(lx) < o.hx + r && MathF.Abs(lz) < o.hz + r;
     }
 
     internal static bool SegmentClear(float ax, float az, float bx, float bz, float r) => FirstBlocked(ax, az, bx, bz, r) >= 1f;
@@ -243,42 +266,51 @@ public static class NavMesh
     /// <summary>Fraction of the segment a→b walked before it enters an obstacle grown by <paramref name="r"/> (1 when clear).</summary>
     internal static float FirstBlocked(float ax, float az, float bx, float bz, float r)
     {
-        float best = 1f;
-        float dx = bx - ax, dz = bz - az;
-        for (int i = 0; i < _obstacleCount; i++)
+        // The answer is the least entry of all obstacles (0 for a walk deeper into one), whatever their
+        // order, so only those whose reach touches the segment's box need a look.
+        if (!NearSegment(ax, az, bx, bz, r, out var near))
         {
-            ref readonly var o = ref _obstacles[i];
-            float t;
-            if (o.shape == NavMeshObstacleShape.Capsule)
-            {
-                float reach = o.radius + r - Eps;
-                if (reach <= 0) continue;
-                float mx = ax - o.cx, mz = az - o.cz;
-                float qa = dx * dx + dz * dz, qb = 2 * (mx * dx + mz * dz), qc = mx * mx + mz * mz - reach * reach;
-                if (qc < 0)
-                {
-                    // Starting inside: blocked only if the walk goes deeper.
-                    if (qb < 0) return 0f;
-                    continue;
-                }
-                if (qa < 1e-12f) continue;
-                float disc = qb * qb - 4 * qa * qc;
-                if (disc < 0) continue;
-                t = (-qb - MathF.Sqrt(disc)) / (2 * qa);
-                if (t < 0 || t >= best) continue;
-            }
-            else
-            {
-                o.ToLocal(ax, az, out var lax, out var laz);
-                o.ToLocal(bx, bz, out var lbx, out var lbz);
-                float halfX = o.hx + r - Eps, halfZ = o.hz + r - Eps;
-                if (halfX <= 0 || halfZ <= 0) continue;
-                if (!SlabEnter(lax, laz, lbx - lax, lbz - laz, halfX, halfZ, out t)) continue;
-                if (t >= best) continue;
-            }
-            best = t;
+            float all = 1f;
+            for (int i = 0; i < _obstacleCount; i++)
+                if (!EntersAt(i, ax, az, bx, bz, r, ref all)) return 0f;
+            return all;
         }
+        float best = 1f;
+        for (int k = 0; k < near.Length; k++)
+            if (!EntersAt(near[k], ax, az, bx, bz, r, ref best)) return 0f;
         return best;
+    }
+
+    // Lowers best to where the walk a→b enters obstacle i; false when it starts inside and goes deeper.
+    private static bool EntersAt(int i, float ax, float az, float bx, float bz, float r, ref float best)
+    {
+        ref readonly var o = ref _obstacles[i];
+        float dx = bx - ax, dz = bz - az;
+        float t;
+        if (o.shape == NavMeshObstacleShape.Capsule)
+        {
+            float reach = o.radius + r - Eps;
+            if (reach <= 0) return true;
+            float mx = ax - o.cx, mz = az - o.cz;
+            float qa = dx * dx + dz * dz, qb = 2 * (mx * dx + mz * dz), qc = mx * mx + mz * mz - reach * reach;
+            if (qc < 0) return qb >= 0;
+            if (qa < 1e-12f) return true;
+            float disc = qb * qb - 4 * qa * qc;
+            if (disc < 0) return true;
+            t = (-qb - MathF.Sqrt(disc)) / (2 * qa);
+            if (t < 0 || t >= best) return true;
+        }
+        else
+        {
+            o.ToLocal(ax, az, out var lax, out var laz);
+            o.ToLocal(bx, bz, out var lbx, out var lbz);
+            float halfX = o.hx + r - Eps, halfZ = o.hz + r - Eps;
+            if (halfX <= 0 || halfZ <= 0) return true;
+            if (!SlabEnter(lax, laz, lbx - lax, lbz - laz, halfX, halfZ, out t)) return true;
+            if (t >= best) return true;
+        }
+        best = t;
+        return true;
     }
 
     private static bool SlabEnter(float ox, float oz, float dx, float dz, float hx, float hz, out float tEnter)
@@ -344,6 +376,7 @@ public static class NavMesh
         Components.Clear();
         _componentsCheckedFrame = -1;
         NavPathfinder.Reset();
+        ResetIndex();
         Version++;
     }
 }

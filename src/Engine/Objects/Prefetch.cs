@@ -4,19 +4,27 @@ using System.Runtime.Intrinsics.X86;
 namespace Hordekeep.Engine;
 
 /// <summary>
-/// Asks the processor to start loading an object a few iterations before a loop reaches it. The loops
-/// over thousands of crowd objects (behaviours, collider transforms) otherwise wait for memory at every
-/// object once the crowd outgrows the caches. A hint only: a stale address (the collector moved the
-/// object) costs a wasted load and nothing else; without the instruction it does nothing.
+/// Asks the processor to start loading memory a few iterations before a loop reaches it. The loops
+/// over thousands of crowd objects (behaviours, collider transforms, a leader's followers) otherwise
+/// wait for memory at every object once the crowd outgrows the caches. A hint only: a stale address
+/// (the collector moved the object) costs a wasted load and nothing else; without the instruction it
+/// does nothing.
 /// </summary>
-internal static class Prefetch
+public static class Prefetch
 {
     /// <summary>The object's header and the fields after it, <paramref name="lines"/> cache lines of 64 bytes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void Object(object? o, int lines = 2)
+    public static unsafe void Object(object? o, int lines = 2)
     {
         if (!Sse.IsSupported || o is null) return;
         byte* at = *(byte**)Unsafe.AsPointer(ref o);
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
+    }
+
+    /// <summary>The cache line holding <paramref name="field"/> (a field of an object the loop will read).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Field<T>(ref T field)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref field));
     }
 }

@@ -1,4 +1,5 @@
 using Core.Handlers;
+using Game.Level;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
@@ -24,6 +25,12 @@ public sealed class BattleHost
     public Action? hapticLight;
     /// <summary>The pop of a follower that got its target, through the level's sound manager.</summary>
     public Action<AudioClip>? popSound;
+    /// <summary>A boss went down (killed by the player, or a crowd-count boss).</summary>
+    public Action? bossKilled;
+    /// <summary>A cannon ball landed on <see cref="Character"/>'s crowd.</summary>
+    public Action<Character>? cannonShot;
+    /// <summary>The canvas the overhead labels draw on; the level's screen builder puts it here after the battle is built.</summary>
+    public LabelLayer? labels;
 
     /// <summary>A host with routines of its own, for a battle built without a level's game manager.</summary>
     public static BattleHost Standalone() => new(new GameObject("battle routines").AddComponent<RoutineHost>());

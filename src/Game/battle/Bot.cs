@@ -25,8 +25,8 @@ public class Bot : Character
     public float currentDecisionTime;
     public Castle? currentCastle;
     public Character? currentCharacter;
-    public Collectable? collectable;
-    public List<Collectable> collectables = new();
+    public IPickup? collectable;
+    public List<IPickup> collectables = new();
     public BotBehaviour currentState = BotBehaviour.FollowCharacter;
 
     protected BotStats _botStats = new();
@@ -59,7 +59,7 @@ public class Bot : Character
         _started = true;
 
         collectables.Clear();
-        collectables.AddRange(FindObjectsOfType<Collectable>(true));
+        collectables.AddRange(FindObjectsOfType<IPickup>(true));
     }
 
     private IEnumerator StartSlavesRoutine()
@@ -109,8 +109,8 @@ public class Bot : Character
         switch (currentState)
         {
             case BotBehaviour.GrabMultiplier:
-                if (collectable is not null && collectable && collectable.IsActive())
-                    MoveTo(collectable.transform.position);
+                if (IsLive(collectable) && collectable!.IsActive())
+                    MoveTo(collectable.Transform().position);
                 else currentDecisionTime = 0f;
                 break;
 
@@ -150,7 +150,7 @@ public class Bot : Character
 
     private void MoveTo(Vector3 at) => Move(at.X, at.Z);
 
-    private void SwitchToGrab(Collectable? target)
+    private void SwitchToGrab(IPickup? target)
     {
         if (!ReferenceEquals(currentCastle, target)) currentCastle = null;
         if (!ReferenceEquals(currentCharacter, target)) currentCharacter = null;
@@ -160,16 +160,16 @@ public class Bot : Character
     }
 
     /// <summary>The first active pick-up, replaced by any later one strictly nearer.</summary>
-    public Collectable? NearestCollectable()
+    public IPickup? NearestCollectable()
     {
-        Collectable? best = null;
+        IPickup? best = null;
         float bestDistance = 0f;
         var from = transform.position;
         for (int i = 0; i < collectables.Count; i++)
         {
             var c = collectables[i];
-            if (c is null || !c || !c.IsActive()) continue;
-            float d = Vector3.Distance(c.transform.position, from);
+            if (!IsLive(c) || !c.IsActive()) continue;
+            float d = Vector3.Distance(c.Transform().position, from);
             if (best is null || d < bestDistance)
             {
                 best = c;
@@ -178,6 +178,10 @@ public class Bot : Character
         }
         return best;
     }
+
+    // A pick-up whose object was destroyed is gone, whatever it last said of itself.
+    private static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] IPickup? pickup) =>
+        pickup is not null && (pickup is not EngineObject o || o);
 
     /// <summary>A roll of 1 … 99 that succeeds when it is at most <paramref name="probability"/>.</summary>
     public static bool Roll(int probability) => Random.Range(1, 100) <= probability;

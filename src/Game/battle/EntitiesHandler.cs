@@ -16,7 +16,7 @@ public class EntitiesHandler : MonoBehaviour
     public List<Castle> castles = new();
     public List<Transform> idlePoints = new();
     public List<Character> characters = new();
-    public List<Collectable> treasureChests = new();
+    public List<IPickup> treasureChests = new();
     public bool searchForCastles = true;
 
     private readonly List<Character> _candidates = new();
@@ -26,7 +26,7 @@ public class EntitiesHandler : MonoBehaviour
     public ILevelContext? level;
 
     /// <summary>Fills the lists from the scene. Treasure chests are the components of type <typeparamref name="TChest"/>.</summary>
-    public void FindAllEntities<TChest>() where TChest : Collectable
+    public void FindAllEntities<TChest>() where TChest : class, IPickup
     {
         FindAllEntities();
         treasureChests.AddRange(FindObjectsOfType<TChest>(true));
@@ -123,16 +123,16 @@ public class EntitiesHandler : MonoBehaviour
     }
 
     /// <summary>The nearest active treasure chest, or null.</summary>
-    public Collectable? GetNearTreasureChest(Character character)
+    public IPickup? GetNearTreasureChest(Character character)
     {
-        Collectable? best = null;
+        IPickup? best = null;
         float bestDistance = float.MaxValue;
         var from = character.transform.position;
         for (int i = 0; i < treasureChests.Count; i++)
         {
             var chest = treasureChests[i];
             if (!IsActive(chest)) continue;
-            float d = System.Numerics.Vector3.Distance(chest.transform.position, from);
+            float d = System.Numerics.Vector3.Distance(chest!.Transform().position, from);
             if (best is null || d < bestDistance)
             {
                 best = chest;
@@ -143,8 +143,8 @@ public class EntitiesHandler : MonoBehaviour
     }
 
     // A pick-up is up for grabs while its collider is on.
-    private static bool IsActive(Collectable? chest) =>
-        chest is not null && chest && chest.gameObject.activeInHierarchy && chest.GetComponent<Collider>() is not { enabled: false };
+    private static bool IsActive(IPickup? chest) =>
+        chest is Component c && c && c.gameObject.activeInHierarchy && c.GetComponent<Collider>() is not { enabled: false };
 
     /// <summary>Gives the player's leader one neutral castle drawn at random; nothing when none is neutral.</summary>
     public void CaptureFreeCastle()

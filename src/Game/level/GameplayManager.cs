@@ -224,7 +224,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
         if (player is not null && player.IsInitialized() && entities is not null)
         {
             targetCastle = entities.GetNearExceptCastle(player);
-            targetChest = entities.GetNearTreasureChest(player);
+            targetChest = entities.GetNearTreasureChest(player) as Collectable;
             nearPointDisplay?.SetTarget(targetCastle);
             nearChestDisplay?.SetTarget(targetChest as TreasureChest);
         }

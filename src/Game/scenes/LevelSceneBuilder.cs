@@ -116,6 +116,7 @@ public static class LevelSceneBuilder
         gameplay.loseSound = GameSounds.Whoosh;
         entities.level = gameplay;
         var host = HostFor(game, gameplay, entities);
+        LevelCounts.Attach(host);
 
         var templates = new GameObject("Templates");
         templates.transform.position = new Vector3(0f, -200f, 0f);
@@ -148,8 +149,9 @@ public static class LevelSceneBuilder
                 Label = castleLabel,
             });
         }
-        LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform);
+        LevelPiecesBuilder.Build(data, gameplay, entities, leaders, templates.transform, host);
 
+        context.battle = host;
         var screen = LevelScreenBuilder.Build(context, ordered);
         context.screen = screen;
         gameplay.screen = screen;

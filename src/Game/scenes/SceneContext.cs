@@ -1,6 +1,7 @@
 using Core.Data;
 using Core.Handlers;
 using Core.Managers;
+using Game.Battle;
 using Game.Level;
 using Hordekeep.Engine;
 
@@ -20,6 +21,8 @@ public sealed class SceneContext : MonoBehaviour
     public InputManager? input;
     /// <summary>The level's entity registry (leaders and castles).</summary>
     public EntitiesHandler? registry;
+    /// <summary>What the level's leaders, castles and labels use of it.</summary>
+    public BattleHost? battle;
     /// <summary>The level flow: the rules of the running level.</summary>
     public GameplayManager? rules;
     /// <summary>The level's state and its win, lose and start events.</summary>

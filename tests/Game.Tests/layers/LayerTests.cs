@@ -17,12 +17,6 @@ public sealed class LayerTests
     /// </summary>
     private static readonly HashSet<string> Pending = new(StringComparer.Ordinal)
     {
-        // Level pieces the battle reaches (pick-ups in the registry and the bots' choices, counts, chests).
-        "battle → level: Core.Handlers.EntitiesHandler uses Game.Level.Collectable",
-        "battle → level: Game.Battle.Boss uses Game.Level.LevelCounts",
-        "battle → level: Game.Battle.Bot uses Game.Level.Collectable",
-        "battle → level: Game.Battle.NearChestDisplay uses Game.Level.TreasureChest",
-        "battle → level: Game.Battle.Projectile uses Game.Level.LevelCounts",
         // The level state's hub of references to the other level managers, and its analytics and haptics.
         "core → battle: Core.Managers.GameManager uses Core.Handlers.EntitiesHandler",
         "core → battle: Core.Managers.GameManager uses Core.Managers.InputManager",

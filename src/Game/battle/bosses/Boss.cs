@@ -164,7 +164,7 @@ public class Boss : Bot
         _hp -= 1;
         if (_hp > 0) return;
 
-        if (byPlayer || _countMasterBoss) Game.Level.LevelCounts.bossesKilled++;
+        if (byPlayer || _countMasterBoss) battle?.bossKilled?.Invoke();
         _defeated = true;
         if (_countMasterBoss) GameManager.Instance?.ChangeState(GameState.Win);
         base.Kill();

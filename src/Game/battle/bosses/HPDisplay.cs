@@ -14,6 +14,8 @@ public class HPDisplay : MonoBehaviour
     public Transform? _mainCameraTransform;
     public Transform? _followTransform;
     public float _followYOffset;
+    /// <summary>The level whose label layer this draws on; set by the scene's builder (copies share it).</summary>
+    public BattleHost? battle;
 
     private RectTransform? _root;
     private bool _copy;
@@ -46,7 +48,7 @@ public class HPDisplay : MonoBehaviour
 
     private void Build()
     {
-        if (LabelLayer.Instance is not { } layer) return;
+        if (battle?.labels is not { } layer) return;
         _root = UIFactory.CreateElement(name + " bar", layer.Root, new Vector2(300, 92));
         _root.anchorMin = _root.anchorMax = Vector2.Zero;
         _root.pivot = new Vector2(0.5f, 0f);

@@ -89,7 +89,7 @@ public sealed class BattleBuilder
             leader._defaultCharacterModel = model;
         }
 
-        var haloColour = spec.Color.WithAlpha(0.35f);
+        var haloColour = spec.Color.WithAlpha(t.HaloAlpha);
         var halo = Renderer("Halo", go.transform, Halo, haloColour);
         halo.material = new Material(haloColour) { name = go.name + " halo" };
         halo.transform.localPosition = new Vector3(0f, 0.02f, 0f);
@@ -134,7 +134,9 @@ public sealed class BattleBuilder
         var display = go.AddComponent<Display>();
         // The level's own badge is built by the label view; the label's plain element is not wanted.
         display.buildScreenLabel = false;
-        go.AddComponent<LabelView>().withName = withName;
+        var view = go.AddComponent<LabelView>();
+        view.withName = withName;
+        view.battle = Host;
         return display;
     }
 

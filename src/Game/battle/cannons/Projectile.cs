@@ -61,7 +61,7 @@ public class Projectile : MonoBehaviour
                 if (damage < 1) break;
             }
             Array.Clear(Blast, 0, n);
-            Game.Level.LevelCounts.Add(ref Game.Level.LevelCounts.cannonShots, target);
+            target.battle?.cannonShot?.Invoke(target);
             Landed?.Invoke(target, killed);
             // The player's own castle gunning down rival followers earns the "Kill!" badge.
             if (killed > 0 && home?.owner is { } shooter && shooter && BattleHost.IsPlayersLeader(shooter))

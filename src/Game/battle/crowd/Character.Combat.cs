@@ -96,6 +96,7 @@ public partial class Character
         float best = Vector3.Distance(sender.transform.position, target);
         for (int i = 0; i < slaves.Count; i++)
         {
+            LoadAhead(slaves, i, true);
             var s = slaves[i];
             if (!s.OnPosition()) continue;
             float d = Vector3.Distance(s.transform.position, target);
@@ -108,12 +109,32 @@ public partial class Character
         return sender;
     }
 
+    // A big fight's followers lie all over the heap, and each frame a leader walks its whole crowd a few
+    // times: the loops ask for the followers a few places on (their flags, and the transforms of those
+    // nearer, whose references have arrived by then).
+    private const int LookAhead = 8;
+
+    private static void LoadAhead(List<Slave> crowd, int i, bool positions)
+    {
+        int n = crowd.Count;
+        if (i + LookAhead < n)
+        {
+            var s = crowd[i + LookAhead];
+            Prefetch.Field(ref s.onPosition);
+            if (positions) Prefetch.Object(s, 1);
+        }
+        if (positions && i + LookAhead / 2 < n) Prefetch.Object(crowd[i + LookAhead / 2].transform);
+    }
+
     private void Attack(Character rival, Slave sender)
     {
         inAttack = true;
         var target = rival.GetAttacked(sender);
         for (int i = 0; i < slaves.Count; i++)
+        {
+            if (i + LookAhead < slaves.Count) Prefetch.Field(ref slaves[i + LookAhead].entity);
             if (ReferenceEquals(slaves[i].GetEntity(), target)) return;
+        }
         needSort = true;
         sender.ResetDestanation(target);
     }
@@ -127,6 +148,7 @@ public partial class Character
         Slave? chosen = null;
         for (int i = slaves.Count - 1; i >= 0; i--)
         {
+            if (i >= LookAhead) Prefetch.Field(ref slaves[i - LookAhead].onPosition);
             if (slaves[i].OnPosition())
             {
                 chosen = slaves[i];
@@ -139,6 +161,7 @@ public partial class Character
         float best = Vector3.Distance(chosen.transform.position, from);
         for (int i = 0; i < slaves.Count; i++)
         {
+            LoadAhead(slaves, i, true);
             var s = slaves[i];
             if (!s.OnPosition()) continue;
             float d = Vector3.Distance(s.transform.position, from);

@@ -291,7 +291,10 @@ public partial class Character : MonoBehaviour, IEntity
         if (display is null) return;
         int count = 0;
         for (int i = 0; i < slaves.Count; i++)
+        {
+            LoadAhead(slaves, i, false);
             if (slaves[i].OnPosition()) count++;
+        }
         count = Mathf.Clamp(count, 0, maxSlavesCount);
         display.Value = NumberText.Get(count);
         display.Color = characterColor;

@@ -16,6 +16,8 @@ public class LabelView : MonoBehaviour
     /// <summary>The template itself shows nothing; its copies do.</summary>
     public bool isTemplate = true;
     public bool withName = true;
+    /// <summary>The level whose label layer this draws on; set by the scene's builder (copies share it).</summary>
+    public BattleHost? battle;
 
     private Display? _display;
     private Castle? _castle;
@@ -25,7 +27,7 @@ public class LabelView : MonoBehaviour
 
     protected override void Start()
     {
-        if (isTemplate || LabelLayer.Instance is not { } layer) return;
+        if (isTemplate || battle?.labels is not { } layer) return;
         _display = GetComponent<Display>();
         _castle = GetComponentInParent<Castle>();
         if (_display is null) return;

@@ -1,4 +1,3 @@
-using Game.Level;
 using Hordekeep.Engine;
 
 namespace Game.Battle;
@@ -6,9 +5,10 @@ namespace Game.Battle;
 /// <summary>The pointer to the nearest treasure chest.</summary>
 public class NearChestDisplay : EdgePointer
 {
-    public TreasureChest? target;
+    public IPickup? target;
 
-    protected override Transform? TargetTransform => target is not null && target ? target.transform : null;
+    protected override Transform? TargetTransform =>
+        target is not null && (target is not EngineObject o || o) ? target.Transform() : null;
 
-    public void SetTarget(TreasureChest? chest) => target = chest;
+    public void SetTarget(IPickup? chest) => target = chest;
 }

@@ -13,6 +13,8 @@ public class WorldLabel : MonoBehaviour
     public Color textColor = Color.white;
     public float fontSize = 54f;
     public Vector2 size = new(150, 76);
+    /// <summary>The level whose label layer this draws on; set by the scene's builder (copies share it).</summary>
+    public BattleHost? battle;
 
     private RectTransform? _root;
     private Image? _pill;
@@ -20,7 +22,7 @@ public class WorldLabel : MonoBehaviour
 
     protected override void Start()
     {
-        if (LabelLayer.Instance is not { } layer) return;
+        if (battle?.labels is not { } layer) return;
         _root = UIFactory.CreateElement(name + " text", layer.Root, size);
         _root.anchorMin = _root.anchorMax = Vector2.Zero;
         _root.pivot = new Vector2(0.5f, 0.5f);

@@ -73,6 +73,7 @@ public sealed record BattleTemplates(CastleTemplate Castle, LeaderTemplate Leade
             r.Positive(l, "agentAcceleration", entry),
             r.Positive(l, "labelHeight", entry),
             r.Positive(l, "haloSize", entry),
+            r.Float(l, "haloAlpha", entry, 0f, 1f),
             Burst(r, r.Object(r.Required(l, "flash", entry), "leader flash"), "leader flash"),
             r.Float(l, "flashWhiten", entry, 0f, 1f),
             r.Float(l, "inkShade", entry, 0f, 1f));

@@ -9,7 +9,7 @@ namespace Game.Level;
 /// leader), its trigger goes off at once and its visuals after <see cref="disableVisualsDelay"/>; it
 /// comes back after <see cref="respawnTime"/>. Winning or losing the level puts it away for good.
 /// </summary>
-public abstract class Collectable : MonoBehaviour
+public abstract class Collectable : MonoBehaviour, IPickup
 {
     private const string BotTag = "Bot";
 
@@ -87,6 +87,8 @@ public abstract class Collectable : MonoBehaviour
 
     /// <summary>The trigger is on: what the markers and the rivals test.</summary>
     public bool IsActive() => collider is not null && collider.enabled && gameObject.activeInHierarchy;
+
+    public Transform Transform() => transform;
 
     /// <summary>Hides the pick-up (trigger now, visuals after the delay) and brings it back after <see cref="respawnTime"/>.</summary>
     public void Respawn()

@@ -22,6 +22,13 @@ public static class LevelCounts
         if (BattleHost.IsPlayersLeader(leader)) counter++;
     }
 
+    /// <summary>Lets the battle of <paramref name="host"/> count its bosses and the cannon balls that land.</summary>
+    public static void Attach(BattleHost host)
+    {
+        host.bossKilled = () => bossesKilled++;
+        host.cannonShot = target => Add(ref cannonShots, target);
+    }
+
     public static JsonObject Report() => new()
     {
         ["coins"] = coins,

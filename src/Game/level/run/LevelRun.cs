@@ -39,8 +39,6 @@ public sealed class LevelRun
     private string _result = "";
     private Driver? _driver;
 
-    public static LevelRun? Current { get; private set; }
-
     public LevelRun(bool autopilot, bool pressStart)
     {
         this.autopilot = autopilot;
@@ -67,7 +65,6 @@ public sealed class LevelRun
     /// <summary>Installs the run's per-frame hook (a persistent object); call once after the scenes are registered.</summary>
     public void Attach()
     {
-        Current = this;
         var go = new GameObject("LevelRun");
         EngineObject.DontDestroyOnLoad(go);
         _driver = go.AddComponent<Driver>();

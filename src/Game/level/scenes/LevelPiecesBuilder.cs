@@ -44,7 +44,7 @@ public static class LevelPiecesBuilder
 
     /// <summary>Builds the pieces; runs after the leaders and castles exist.</summary>
     public static void Build(LevelSceneData data, GameplayManager gameplay, EntitiesHandler entities,
-        IReadOnlyDictionary<string, Character> leaders, Transform templates)
+        IReadOnlyDictionary<string, Character> leaders, Transform templates, BattleHost? host = null)
     {
         LevelCounts.Reset();
         var root = new GameObject("Pieces").transform;
@@ -69,10 +69,12 @@ public static class LevelPiecesBuilder
         hpTemplate.SetActive(false);
         hpTemplate.transform.SetParent(templates, false);
         var hp = hpTemplate.AddComponent<HPDisplay>();
+        hp.battle = host;
         foreach (var (id, settings) in p.bosses)
             if (leaders.TryGetValue(id, out var leader) && leader is Boss boss) DressBoss(boss, settings, hp, templates);
 
         BuildPointers(gameplay);
+        foreach (var label in root.GetComponentsInChildren<WorldLabel>(includeInactive: true)) label.battle = host;
     }
 
     // ---- pick-ups ----

@@ -26,7 +26,8 @@ public static class LevelScreenBuilder
         var input = context.input!;
         var game = context.game!;
         var labels = UIFactory.CreateCanvas("LabelCanvas", 0);
-        labels.gameObject.AddComponent<LabelLayer>();
+        var labelLayer = labels.gameObject.AddComponent<LabelLayer>();
+        if (context.battle is { } battle) battle.labels = labelLayer;
 
         var canvas = UIFactory.CreateCanvas("LevelCanvas", 10);
         var go = canvas.gameObject;

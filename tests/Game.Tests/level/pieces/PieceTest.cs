@@ -18,6 +18,7 @@ public abstract class PieceTest : BattleTest
         Game.entitiesHandler = Entities;
         Game.scoreManager = Game.gameObject.AddComponent<ScoreManager>();
         LevelCounts.Reset();
+        LevelCounts.Attach(Battle);
     }
 
     /// <summary>A pick-up of type <typeparamref name="T"/> with a trigger and one visual.</summary>
