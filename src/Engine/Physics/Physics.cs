@@ -118,15 +118,14 @@ public static class Physics
         // The world's copies by slot (flags, layers, segments) answer for most candidates, so a query
         // over a crowd reads arrays rather than visiting every collider and its object.
         bool described = PhysicsWorld.Described;
-        var isTrigger = PhysicsWorld.Trigger;
-        var layers = PhysicsWorld.Layer;
+        var facts = PhysicsWorld.Facts;
         var segments = PhysicsWorld.Segments;
         int found = 0;
         for (int k = 0; k < n; k++)
         {
             int s = cand[k];
             bool accepted = described
-                ? (triggers || !isTrigger[s]) && (layerMask & (1 << (layers[s] & 31))) != 0
+                ? (triggers || !facts[s].trigger) && (layerMask & (1 << (facts[s].layer & 31))) != 0
                 : Accepts(items[s]!, layerMask, triggers);
             if (!accepted) continue;
             ref var seg = ref segments[s];

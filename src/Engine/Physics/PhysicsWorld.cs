@@ -24,16 +24,26 @@ internal static class PhysicsWorld
     private static int[] _cellX = new int[256];
     private static int[] _cellZ = new int[256];
     // Bounds by slot, next to each other in memory, so walking a bucket does not chase collider objects.
-    private static Vector3[] _min = new Vector3[256];
-    private static Vector3[] _max = new Vector3[256];
-    // What the trigger rules read, by slot, gathered in each sync (see Describe) so the contact sweep
-    // reads arrays rather than collider, object and body one after another.
-    internal static bool[] Trigger = new bool[256];
-    internal static int[] Layer = new int[256];
+    private static SlotBox[] _boxes = new SlotBox[256];
+    // What the trigger rules and queries read, by slot, gathered in each sync (see Describe) so the contact
+    // sweep reads one array rather than collider, object and body one after another.
+    internal static SlotFacts[] Facts = new SlotFacts[256];
     internal static Rigidbody?[] Body = new Rigidbody?[256];
-    internal static byte[] Hears = new byte[256];
-    internal static int[] Serial = new int[256];
-    internal static int[] BodyId = new int[256];
+
+    internal struct SlotBox
+    {
+        public Vector3 min, max;
+    }
+
+    // One entry per slot, so the sweep's visit to a collider in ground order is one load, not one per fact.
+    internal struct SlotFacts
+    {
+        public int serial;
+        public int layer;
+        public int body;   // the body's instance id, 0 for none
+        public byte hears; // the trigger phases the objects handle, a bit per phase
+        public bool trigger;
+    }
     // The segment form of each sphere and capsule (boxes are flagged), for the pair tests of the sweep.
     internal static Segment[] Segments = new Segment[256];
 
@@ -58,8 +68,7 @@ internal static class PhysicsWorld
     /// <summary>Whether the trigger flags and layers by slot are current (nothing they come from changed since the last sync).</summary>
     internal static bool Described => _describedVersion == _rulesVersion;
 
-    internal static Vector3[] Min => _min;
-    internal static Vector3[] Max => _max;
+    internal static SlotBox[] Boxes => _boxes;
     private static int[] _heads = NewHeads(256);
     private static int _bucketMask = 255;
     private static int _largeHead = -1;
@@ -75,6 +84,8 @@ internal static class PhysicsWorld
     internal static int BodyVersion;
 
     private static bool _dirty = true;
+    // The transform clock at the end of the last sync.
+    private static long _syncedClock = -1;
     private static int _syncFrame = -1;
     private static float _syncFixedTime = -1;
     private static bool _syncInFixed;
@@ -129,12 +140,8 @@ internal static class PhysicsWorld
         var body = c.attachedRigidbody;
         int hears = go.TriggerPhases;
         if (body is not null && !ReferenceEquals(body.gameObject, go)) hears |= body.gameObject.TriggerPhases;
-        Trigger[s] = c.isTrigger;
-        Serial[s] = c.serial;
-        Layer[s] = go.layer;
+        Facts[s] = new SlotFacts { trigger = c.isTrigger, serial = c.serial, layer = go.layer, body = body?.instanceId ?? 0, hears = (byte)hears };
         Body[s] = body;
-        BodyId[s] = body?.instanceId ?? 0;
-        Hears[s] = (byte)hears;
     }
 
     internal static void Unregister(Collider c)
@@ -152,12 +159,8 @@ internal static class PhysicsWorld
             moved.slot = s;
             _bucketOf[s] = NoBucket;
             if (wasPlaced) Place(s);
-            Trigger[s] = Trigger[last];
-            Layer[s] = Layer[last];
+            Facts[s] = Facts[last];
             Body[s] = Body[last];
-            Hears[s] = Hears[last];
-            Serial[s] = Serial[last];
-            BodyId[s] = BodyId[last];
             Segments[s] = Segments[last];
             _transforms[s] = _transforms[last];
             _stamps[s] = _stamps[last];
@@ -205,14 +208,9 @@ internal static class PhysicsWorld
         Array.Resize(ref _prev, n);
         Array.Resize(ref _cellX, n);
         Array.Resize(ref _cellZ, n);
-        Array.Resize(ref _min, n);
-        Array.Resize(ref _max, n);
-        Array.Resize(ref Trigger, n);
-        Array.Resize(ref Layer, n);
+        Array.Resize(ref _boxes, n);
+        Array.Resize(ref Facts, n);
         Array.Resize(ref Body, n);
-        Array.Resize(ref Hears, n);
-        Array.Resize(ref Serial, n);
-        Array.Resize(ref BodyId, n);
         Array.Resize(ref Segments, n);
         Array.Resize(ref _transforms, n);
         Array.Resize(ref _stamps, n);
@@ -242,8 +240,7 @@ internal static class PhysicsWorld
         ref var sh = ref c.shape;
         if (!ReferenceEquals(_transforms[s], t)) _transforms[s] = t;
         _stamps[s] = c.shapeStamp;
-        _min[s] = sh.min;
-        _max[s] = sh.max;
+        _boxes[s] = new SlotBox { min = sh.min, max = sh.max };
         Segments[s] = new Segment { a = sh.segA, b = sh.segB, radius = sh.radius, box = sh.kind == ShapeKind.Box };
         float ex = (sh.max.X - sh.min.X) * 0.5f, ez = (sh.max.Z - sh.min.Z) * 0.5f;
         float ext = MathF.Max(ex, ez);
@@ -297,6 +294,19 @@ internal static class PhysicsWorld
         var stamps = _stamps;
         bool all = _dirty;
         int count = Count;
+        if (!all && Transform.Clock == _syncedClock)
+        {
+            // No transform has changed since the last sync (the update phase's first query often comes
+            // straight after the fixed step's): only the widest extent is worked out again, as colliders
+            // may have gone.
+            for (int i = 0; i < count; i++)
+            {
+                ref var box = ref _boxes[i];
+                float ext = MathF.Max(box.max.X - box.min.X, box.max.Z - box.min.Z) * 0.5f;
+                if (ext <= _cellSize * 0.5f && ext > _gridMaxExtent) _gridMaxExtent = ext;
+            }
+            count = 0;
+        }
         for (int i = 0; i < count; i++)
         {
             // A crowd's transforms and colliders lie all over the heap: ask for the ones a few slots on.
@@ -313,7 +323,8 @@ internal static class PhysicsWorld
                 continue;
             }
             // Unmoved: same shape, same cell; only the widest extent is worked out again.
-            float ext = MathF.Max(_max[i].X - _min[i].X, _max[i].Z - _min[i].Z) * 0.5f;
+            ref var box = ref _boxes[i];
+            float ext = MathF.Max(box.max.X - box.min.X, box.max.Z - box.min.Z) * 0.5f;
             if (ext <= _cellSize * 0.5f && ext > _gridMaxExtent) _gridMaxExtent = ext;
         }
         if (_describedVersion != _rulesVersion)
@@ -322,6 +333,7 @@ internal static class PhysicsWorld
             _describedVersion = _rulesVersion;
         }
         _dirty = false;
+        _syncedClock = Transform.Clock;
         _syncFrame = Time.frameCount;
         _syncFixedTime = Time.fixedTime;
         _syncInFixed = Time.inFixedTimeStep;
@@ -362,8 +374,9 @@ internal static class PhysicsWorld
 
     private static bool Overlaps(int s, Vector3 min, Vector3 max)
     {
-        var a = _min[s];
-        var b = _max[s];
+        ref var box = ref _boxes[s];
+        var a = box.min;
+        var b = box.max;
         return a.X <= max.X && b.X >= min.X && a.Z <= max.Z && b.Z >= min.Z && a.Y <= max.Y && b.Y >= min.Y;
     }
 
@@ -388,13 +401,13 @@ internal static class PhysicsWorld
     {
         if (BodyCount == 0) return;
         var items = Items;
-        var triggers = Trigger;
+        var facts = Facts;
         var segments = Segments;
         var bodies = Body;
         for (int i = 0; i < Count; i++)
         {
             // The slot arrays (current after the sync) spare a visit to every trigger of a crowd.
-            if (triggers[i] || segments[i].box) continue;
+            if (facts[i].trigger || segments[i].box) continue;
             var body = bodies[i];
             var c = items[i]!;
             if (body is null || body.isKinematic || !body.detectCollisions) continue;
@@ -439,6 +452,7 @@ internal static class PhysicsWorld
         _cellSize = 1f;
         _gridMaxExtent = 0;
         _dirty = true;
+        _syncedClock = -1;
         _syncFrame = -1;
         BodyVersion++;
     }

@@ -100,15 +100,14 @@ internal static class TriggerContacts
         }
 
         // The world's copies of the bounds (kept by slot at each sync), so the sweep does not visit the colliders.
-        var mins = PhysicsWorld.Min;
-        var maxs = PhysicsWorld.Max;
+        var boxes = PhysicsWorld.Boxes;
         float limit = PhysicsWorld.CellSize * 0.5f;
         float maxHalfDepth = 0f, maxWidth = 0f;
         int n = 0, wide = 0;
         for (int i = 0; i < count; i++)
         {
-            var min = mins[i];
-            var max = maxs[i];
+            var min = boxes[i].min;
+            var max = boxes[i].max;
             // Bounds holding NaN touch nothing.
             if (HasNaN(min) || HasNaN(max)) continue;
             float hx = (max.X - min.X) * 0.5f, hz = (max.Z - min.Z) * 0.5f;
@@ -132,10 +131,10 @@ internal static class TriggerContacts
         maxWidth = maxWidth * 1.01f + 1e-4f;
         for (int k = 0; k < n; k++)
         {
-            int slot = _sorted[k];
-            float b = MathF.Floor((mins[slot].Z + maxs[slot].Z) * 0.5f / band);
+            ref var box = ref boxes[_sorted[k]];
+            float b = MathF.Floor((box.min.Z + box.max.Z) * 0.5f / band);
             int bandIndex = (int)Math.Clamp(b, -1e9f, 1e9f);
-            _sortKeys[k] = ((ulong)(uint)(bandIndex ^ int.MinValue) << 32) | OrderedBits(mins[slot].X);
+            _sortKeys[k] = ((ulong)(uint)(bandIndex ^ int.MinValue) << 32) | OrderedBits(box.min.X);
         }
         RadixSort.Sort(_sortKeys, _sorted, n, ref _spareKeys, ref _spareOrder);
 
@@ -144,18 +143,23 @@ internal static class TriggerContacts
         var bands = _sortedBand;
         var entries = _entries;
         int all = n + wide;
-        var triggers = PhysicsWorld.Trigger;
-        var layers = PhysicsWorld.Layer;
-        var bodies = PhysicsWorld.BodyId;
-        var hears = PhysicsWorld.Hears;
-        var serials = PhysicsWorld.Serial;
+        var facts = PhysicsWorld.Facts;
         for (int k = 0; k < all; k++)
         {
+            // In ground order the slots jump about: ask for the facts of the ones a few places on.
+            if (k + 8 < all)
+            {
+                int soon = _sorted[k + 8];
+                Prefetch.Field(ref boxes[soon]);
+                Prefetch.Field(ref facts[soon]);
+            }
             int slot = _sorted[k];
-            bounds[k] = new Bounds6(mins[slot], maxs[slot]);
-            trigger[k] = triggers[slot];
+            ref var box = ref boxes[slot];
+            ref var f = ref facts[slot];
+            bounds[k] = new Bounds6(box.min, box.max);
+            trigger[k] = f.trigger;
             if (k < n) bands[k] = (int)(uint)(_sortKeys[k] >> 32) ^ int.MinValue;
-            entries[k] = new Entry { slot = slot, body = bodies[slot], serial = serials[slot], layer = layers[slot], hears = hears[slot] };
+            entries[k] = new Entry { slot = slot, body = f.body, serial = f.serial, layer = f.layer, hears = f.hears };
         }
 
         int bandEnd = 0, nextEnd = 0, next = 0;

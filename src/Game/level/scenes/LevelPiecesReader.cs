@@ -94,7 +94,7 @@ internal sealed class LevelPiecesReader
         {
             var from = _r.Vector(row, "from", where + ".row");
             var to = _r.Vector(row, "to", where + ".row");
-            int count = _r.IntOr(row, "count", where + ".row", 0, 1);
+            int count = _r.Int(row, "count", where + ".row", 1);
             for (int k = 0; k < count; k++)
             {
                 var p = Copy(template);

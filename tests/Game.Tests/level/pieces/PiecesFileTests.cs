@@ -28,6 +28,7 @@ public class PiecesFileTests : LevelTest
         { "trap \"roller\"", l => l["traps"]![0]!.AsObject().Remove("trigger"), "needs a \"trigger\"" },
         { "pickups[0]", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "position": [0, 0, 0], "respawnTime": 0.1, "disableVisualsDelay": 0.5 } ]"""), "respawnTime must not be shorter" },
         { "leader \"player\" boss", l => l["leaders"]![0]!["boss"] = new JsonObject(), "only a Bot leader can be a boss" },
+        { "pickups[0].row", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "row": { "from": [0, 0, 0], "to": [0, 0, 8] } } ]"""), "missing \"count\"" },
     };
 
     [Theory]
