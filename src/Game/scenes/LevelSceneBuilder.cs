@@ -84,10 +84,12 @@ public static class LevelSceneBuilder
 
         var context = SceneContext.Create();
         var game = context.game = new GameObject("GameManager").AddComponent<GameManager>();
+        LevelAnalytics.Attach(game);
         var score = context.score = game.gameObject.AddComponent<ScoreManager>();
         score.wallet = context.wallet;
         var entities = context.registry = new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
         var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        LevelAnalytics.Attach(levels);
         var sound = context.sound = SoundManager.Create();
         var input = context.input = new GameObject("InputManager").AddComponent<InputManager>();
         game.scoreManager = score;

@@ -21,7 +21,8 @@ public class GameInitializeManager : MonoBehaviour
     public string varnisSDKKeyAndroid = "";
     public string varnisSDKKeyIOS = "";
     public AnalyticsManager? analyticsManager;
-    public PreInitManager? preInitManager;
+    /// <summary>The boot routine beside this manager in the boot scene; this manager does not use it.</summary>
+    public MonoBehaviour? preInitManager;
     public TunerManager? tunerManager;
     public AppLovinHelper? appLovinHelper;
     public bool enableLogging = true;

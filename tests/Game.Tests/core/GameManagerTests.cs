@@ -13,6 +13,7 @@ public sealed class GameManagerTests : CoreTest
     {
         if (withAnalytics) new GameObject("Analytics").AddComponent<AnalyticsManager>();
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        Game.Level.LevelAnalytics.Attach(gm);
         gm.WinEvent += () => _seen.Add("win");
         gm.GameOverEvent += () => _seen.Add("over");
         gm.GameStartEvent += () => _seen.Add("start");
@@ -51,6 +52,7 @@ public sealed class GameManagerTests : CoreTest
         Logged.Clear();
         _analytics.Calls.Clear();
         var second = new GameObject("Other").AddComponent<GameManager>();
+        Game.Level.LevelAnalytics.Attach(second);
         second.isTutorial = true;
         second.ChangeState(GameState.Lose);
         Assert.Equal(new[] { "Analytics: level_failed level_id=0" }, AnalyticsLines());

@@ -17,18 +17,12 @@ public sealed class LayerTests
     /// </summary>
     private static readonly HashSet<string> Pending = new(StringComparer.Ordinal)
     {
-        // The level state's hub of references to the other level managers, and its analytics and haptics.
+        // The level state's hub of references to the other level managers.
         "core → battle: Core.Managers.GameManager uses Core.Handlers.EntitiesHandler",
         "core → battle: Core.Managers.GameManager uses Core.Managers.InputManager",
         "core → battle: Core.Managers.GameManager uses Core.Managers.SoundManager",
         "core → screens: Core.Managers.GameManager uses Game.UI.UIController",
         "core → screens: Core.Managers.GameManager uses Game.UI.UIManager",
-        "core → services: Core.Managers.GameManager uses Core.Managers.AnalyticsManager",
-        "core → services: Core.Managers.GameManager uses Game.Services.HapticTypes",
-        "core → services: Core.Managers.GameManager uses Game.Services.Haptics",
-        "core → services: Core.Managers.LevelManager uses Core.Managers.AnalyticsManager",
-        // The start-up manager holds the boot routine it starts beside.
-        "services → screens: Game.Services.GameInitializeManager uses Core.Managers.PreInitManager",
     };
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class LevelAnalyticsTests : LevelTest
         Assert.True(Host.RunUntil(() => AppLovinHelper.Banner is not null, 600));
         PlayerPrefs.SetInt(ProgressKeys.LevelNum, 6);
 
-        new GameObject("GameManager").AddComponent<GameManager>();
+        Game.Level.LevelAnalytics.Attach(new GameObject("GameManager").AddComponent<GameManager>());
         new GameObject("EntitiesHandler").AddComponent<EntitiesHandler>();
         var level = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         new GameObject("player").AddComponent<TestPlayer>();

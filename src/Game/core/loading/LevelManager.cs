@@ -24,6 +24,9 @@ public class LevelManager : MonoBehaviour
 
     private GameManager? _subscribed;
 
+    /// <summary>The player restarts the level (the restart button; a revive does not count).</summary>
+    public event Action? LevelRestarted;
+
     public LevelManagerSettings Settings => settings ??= LevelManagerSettings.Default;
 
     protected override void Start()
@@ -136,7 +139,7 @@ public class LevelManager : MonoBehaviour
     /// <summary>Loads the active scene again; the restart button reports it, the revive does not.</summary>
     public void RestartCurrentLevel(bool logging)
     {
-        if (logging) AnalyticsManager.Inctance?.SendEvent("level_restart", ("level_id", GetLevelNumber()));
+        if (logging) LevelRestarted?.Invoke();
         Load(GetSceneName());
     }
 

@@ -74,18 +74,15 @@ public class GameManager : MonoBehaviour
         OnStateChanged?.Invoke(state);
     }
 
+    /// <summary>The start of play; analytics hears it through its adapter, the first subscriber.</summary>
     public void GameStart()
     {
-        var analytics = AnalyticsManager.Inctance;
-        if (isTutorial) analytics?.TutorialStarted();
-        else analytics?.LevelStarted(LevelNumber());
         GameStartEvent?.Invoke();
     }
 
     public void GameOver()
     {
         if (alreadyLose || alreadyWin) return;
-        AnalyticsManager.Inctance?.LevelFailed(LevelNumber());
         alreadyLose = true;
         GameOverEvent?.Invoke();
     }
@@ -93,9 +90,6 @@ public class GameManager : MonoBehaviour
     public void Win()
     {
         if (alreadyLose || alreadyWin) return;
-        var analytics = AnalyticsManager.Inctance;
-        if (isTutorial) analytics?.TutorialCompleted();
-        else analytics?.LevelCompleted(LevelNumber());
         alreadyWin = true;
         // The level count, the skin progress, the gift and the unclaimed coins of one win are saved together.
         PlayerPrefs.Batch(() => WinEvent?.Invoke());

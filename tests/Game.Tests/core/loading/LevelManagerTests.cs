@@ -9,6 +9,7 @@ public class LevelManagerTests : LoadingTest
     private LevelManager NewManager()
     {
         var manager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        Game.Level.LevelAnalytics.Attach(manager);
         Host.Step();
         return manager;
     }
