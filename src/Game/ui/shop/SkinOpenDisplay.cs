@@ -12,6 +12,10 @@ public class SkinOpenDisplay : MonoBehaviour
     public Text? _percent;
     public int _progress;
 
+    // The gauge is redrawn every frame; its 101 possible texts are made once, so a shown gauge allocates nothing.
+    private static readonly string[] PercentTexts =
+        Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+
     public int Progress
     {
         get => _progress;
@@ -27,6 +31,6 @@ public class SkinOpenDisplay : MonoBehaviour
     protected override void Update()
     {
         if (_fill is not null) _fill.fillAmount = _progress / 100f;
-        if (_percent is not null) _percent.text = _progress.ToString(CultureInfo.InvariantCulture) + "%";
+        if (_percent is not null) _percent.text = PercentTexts[Math.Clamp(_progress, 0, 100)];
     }
 }
