@@ -31,6 +31,9 @@ public sealed class BattleHost
     public Action<Character>? cannonShot;
     /// <summary>The canvas the overhead labels draw on; the level's screen builder puts it here after the battle is built.</summary>
     public LabelLayer? labels;
+    /// <summary>The canvas the praise badges ("Eat!", "Kill!", "Collect!") float on; set by the level's builder.</summary>
+    public Transform? praiseLayer;
+    internal readonly Stack<Congrats> spareBadges = new();
 
     /// <summary>A host with routines of its own, for a battle built without a level's game manager.</summary>
     public static BattleHost Standalone() => new(new GameObject("battle routines").AddComponent<RoutineHost>());

@@ -65,7 +65,7 @@ public class Projectile : MonoBehaviour
             Landed?.Invoke(target, killed);
             // The player's own castle gunning down rival followers earns the "Kill!" badge.
             if (killed > 0 && home?.owner is { } shooter && shooter && BattleHost.IsPlayersLeader(shooter))
-                Congrats.Show(shooter.transform.position, CongratsType.Kill);
+                Congrats.Show(shooter.battle, shooter.transform.position, CongratsType.Kill);
         }
         if (explosionVFX is not null)
         {

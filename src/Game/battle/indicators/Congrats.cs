@@ -26,9 +26,6 @@ public class Congrats : MonoBehaviour
     public float moveTime;
     public Vector2 move;
 
-    /// <summary>The canvas badges are put on (the level's indicator layer).</summary>
-    public static Transform? Layer { get; set; }
-
     public static string Text(CongratsType type) => type switch
     {
         CongratsType.Eat => "Eat!",
@@ -48,30 +45,29 @@ public class Congrats : MonoBehaviour
         _ => CollectTint,
     };
 
-    // Badges that finished their motion wait hidden on their layer for the next praise: showing one makes nothing new.
-    private static readonly Stack<Congrats> Spare = new();
-    private static Transform? _spareLayer;
+    // The level whose layer the badge is on; it waits there, hidden, for the next praise once its motion is done.
+    private BattleHost? _host;
 
     private Vector2 _from;
     private float _elapsed;
     private bool _running;
 
-    /// <summary>Makes (or reuses) a badge at <paramref name="playerPosition"/> on the level's layer; none without one.</summary>
-    public static Congrats? Show(Vector3 playerPosition, CongratsType type)
+    /// <summary>
+    /// Makes (or reuses) a badge at <paramref name="playerPosition"/> on the badge layer of <paramref name="host"/>'s
+    /// level; none without one. Badges that finished their motion wait hidden on the layer, so a praise makes nothing new.
+    /// </summary>
+    public static Congrats? Show(BattleHost? host, Vector3 playerPosition, CongratsType type)
     {
-        if (Layer is null || !Layer) return null;
-        if (!ReferenceEquals(_spareLayer, Layer))
-        {
-            Spare.Clear();
-            _spareLayer = Layer;
-        }
+        if (host?.praiseLayer is not { } layer || !layer) return null;
+        var spares = host.spareBadges;
         Congrats? badge = null;
-        while (Spare.Count > 0 && badge is null)
+        while (spares.Count > 0 && badge is null)
         {
-            var spare = Spare.Pop();
-            if (spare && ReferenceEquals(spare.transform.parent, Layer)) badge = spare;
+            var spare = spares.Pop();
+            if (spare && ReferenceEquals(spare.transform.parent, layer)) badge = spare;
         }
-        badge ??= Build(Layer);
+        badge ??= Build(layer);
+        badge._host = host;
         if (badge.image is not null) badge.image.color = Tint(type);
         if (badge.label is not null)
         {
@@ -137,7 +133,7 @@ public class Congrats : MonoBehaviour
         if (t < 1f) return;
         _running = false;
         gameObject.SetActive(false);
-        if (ReferenceEquals(transform.parent, _spareLayer)) Spare.Push(this);
+        if (_host is { } host && ReferenceEquals(transform.parent, host.praiseLayer)) host.spareBadges.Push(this);
         else Destroy(gameObject);
     }
 }

@@ -42,7 +42,7 @@ public class Multiplier : Collectable
         }
         if (!player) return;
         Counted();
-        if (multiplieType is MultiplierType.Multiplie or MultiplierType.Add) Game.Battle.Congrats.Show(character.transform.position, CongratsType.Collect);
+        if (multiplieType is MultiplierType.Multiplie or MultiplierType.Add) Game.Battle.Congrats.Show(character.battle, character.transform.position, CongratsType.Collect);
         Play(GameSounds.Multiply);
     }
 

@@ -73,7 +73,7 @@ public static class LevelPiecesBuilder
         foreach (var (id, settings) in p.bosses)
             if (leaders.TryGetValue(id, out var leader) && leader is Boss boss) DressBoss(boss, settings, hp, templates);
 
-        BuildPointers(gameplay);
+        BuildPointers(gameplay, host);
         foreach (var label in root.GetComponentsInChildren<WorldLabel>(includeInactive: true)) label.battle = host;
     }
 
@@ -379,10 +379,10 @@ public static class LevelPiecesBuilder
 
     // ---- indicators ----
 
-    private static void BuildPointers(GameplayManager gameplay)
+    private static void BuildPointers(GameplayManager gameplay, BattleHost? host)
     {
         var canvas = UIFactory.CreateCanvas("IndicatorCanvas", 5);
-        Congrats.Layer = canvas.transform;
+        if (host is not null) host.praiseLayer = canvas.transform;
         gameplay.nearPointDisplay = Pointer<NearPointDisplay>(canvas.transform, "CastlePointer", Color.Html("#9CA3AF"), "!");
         gameplay.nearChestDisplay = Pointer<NearChestDisplay>(canvas.transform, "ChestPointer", Color.Html("#F59E0B"), "$");
     }

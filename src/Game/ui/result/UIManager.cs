@@ -339,7 +339,7 @@ public class UIManager : MonoBehaviour, ILevelScreen
     /// <summary>A floating praise at the player's leader; the screen's own callout when the level has no badge layer.</summary>
     public void ShowCongrats(CongratsType congratsType)
     {
-        if (gameplay?.player is { } player && Congrats.Show(player.transform.position, congratsType) is not null) return;
+        if (gameplay?.player is { } player && Congrats.Show(player.battle, player.transform.position, congratsType) is not null) return;
         controller?.handler?.ShowPraise(Congrats.Text(congratsType));
     }
 

@@ -72,7 +72,7 @@ public class CannonTests : PieceTest
     public void A_shot_from_the_players_castle_that_kills_shows_the_kill_badge(bool playersCannon, int badges)
     {
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().transform.position = new Vector3(0, 10, -10);
-        Congrats.Layer = UIFactory.CreateCanvas("badges").transform;
+        Battle.praiseLayer = UIFactory.CreateCanvas("badges").transform;
         var player = OnLeaderLayer(Leader("player", new Vector3(0, 0, -7), player: true));
         var rival = OnLeaderLayer(Leader("rival", new Vector3(6, 0, 0)));
         Begin(player, rival);
@@ -85,7 +85,6 @@ public class CannonTests : PieceTest
         var shown = EngineObject.FindObjectsOfType<Congrats>();
         Assert.Equal(badges, shown.Length);
         Assert.All(shown, b => Assert.Equal(CongratsType.Kill, b.type));
-        Congrats.Layer = null;
     }
 
     [Fact]

@@ -88,8 +88,8 @@ public class IndicatorTests : PieceTest
     public void A_badge_starts_small_at_the_player_and_removes_itself_after_its_motion()
     {
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().transform.position = new Vector3(0, 10, -10);
-        Congrats.Layer = UIFactory.CreateCanvas("badges").transform;
-        var badge = Congrats.Show(Vector3.Zero, CongratsType.Collect)!;
+        Battle.praiseLayer = UIFactory.CreateCanvas("badges").transform;
+        var badge = Congrats.Show(Battle, Vector3.Zero, CongratsType.Collect)!;
         Assert.Equal("Collect!", badge.label!.text);
         Assert.Equal(badge.scaleRange.X, badge.transform.localScale.X, 3);
         Assert.InRange(badge.moveTime, badge.moveTimeRange.X, badge.moveTimeRange.Y);
@@ -99,13 +99,12 @@ public class IndicatorTests : PieceTest
         Assert.False(badge.gameObject.activeSelf);
 
         // The next praise reuses the hidden badge, whole again, with its own text and colour.
-        var next = Congrats.Show(Vector3.Zero, CongratsType.Kill)!;
+        var next = Congrats.Show(Battle, Vector3.Zero, CongratsType.Kill)!;
         Assert.Same(badge, next);
         Assert.True(next.gameObject.activeSelf);
         Assert.Equal("Kill!", next.label!.text);
         Assert.Equal(1f, next.image!.color.a, 3);
         Assert.Equal(next.scaleRange.X, next.transform.localScale.X, 3);
-        Congrats.Layer = null;
     }
 
     [Fact]
