@@ -79,7 +79,7 @@ public class CrowdBattleBenchmark
     {
         if (times.Count == 0) return;
         double ms = times.Median();
-        Console.WriteLine($"// crowd {Pairs * 1000}: {what}: median {ms:F3} ms over {times.Count}, {ms * 1e6 / Math.Max(1, followers):F0} ns per follower");
+        Console.WriteLine($"// crowd {Pairs * 1000}: {what}: median {ms:F3} ms over the last {Math.Max(1, times.Count / 2)} of {times.Count}, {ms * 1e6 / Math.Max(1, followers):F0} ns per follower");
     }
 
     /// <summary>Frame times in a fixed ring, so recording them allocates nothing.</summary>
@@ -98,12 +98,18 @@ public class CrowdBattleBenchmark
             if (Count < _ticks.Length) Count++;
         }
 
+        /// <summary>
+        /// The median of the later half of the frames: the harness's pilot and warm-up frames come first,
+        /// and in the first case of a run some of them still run code the runtime has not optimised yet.
+        /// </summary>
         public double Median()
         {
             if (Count == 0) return double.NaN;
-            var copy = _ticks[..Count];
+            int n = Math.Max(1, Count / 2);
+            var copy = new long[n];
+            for (int i = 0; i < n; i++) copy[i] = _ticks[(_next - n + i + _ticks.Length) & (_ticks.Length - 1)];
             Array.Sort(copy);
-            return copy[Count / 2] * 1000.0 / Stopwatch.Frequency;
+            return copy[n / 2] * 1000.0 / Stopwatch.Frequency;
         }
     }
 }
