@@ -3,6 +3,7 @@ using Core.Handlers;
 using Core.Managers;
 using Game.Level;
 using Game.Scenes;
+using Game.Services;
 using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.GameTests.Level;
@@ -32,6 +33,34 @@ public sealed class SceneContextTests : LevelTest
         Assert.Same(gameplay.screen, context.screen);
         Assert.Same(context.wallet, context.score!.wallet);
         Assert.NotNull(context.input!.joystick);
+    }
+
+    [Fact]
+    public void The_level_s_battle_host_plays_haptics_through_the_game_s_switch_and_holds_the_screen_s_layers()
+    {
+        var recorder = new HapticsRecorder();
+        var device = Haptics.Device;
+        Haptics.Device = recorder;
+        try
+        {
+            Load("Level_3");
+            var context = SceneContext.Find()!;
+            var host = context.battle!;
+            Assert.Same(context.game, host.routines);
+            Assert.NotNull(host.labels);
+            Assert.NotNull(host.praiseLayer);
+
+            host.hapticSuccess!();
+            host.hapticLight!();
+            Assert.Equal(2, recorder.Total);
+            Progress.SetBool(ProgressKeys.HapticEnabled, false);
+            host.hapticSuccess();
+            Assert.Equal(2, recorder.Total);
+        }
+        finally
+        {
+            Haptics.Device = device;
+        }
     }
 
     [Fact]

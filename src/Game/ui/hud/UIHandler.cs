@@ -87,7 +87,22 @@ public class UIHandler : MonoBehaviour
         camera = Camera.main;
         if (score is not null) score.text = NumberText.Get(LevelScore());
         originScorePosition = score?.transform.localPosition ?? Vector3.Zero;
+        PrepareCoins();
         Wire();
+    }
+
+    /// <summary>Flying coins made before the level starts: a run of pick-ups then makes none.</summary>
+    public const int PreparedCoins = 6;
+
+    private void PrepareCoins()
+    {
+        if (coinImage is null) return;
+        while (_spareCoins.Count < PreparedCoins)
+        {
+            var coin = Instantiate(coinImage, transform);
+            coin.gameObject.SetActive(false);
+            _spareCoins.Add(coin);
+        }
     }
 
     private static int LevelScore() => GameManager.Instance?.scoreManager is { } s ? s.GetLevelScore() : PlayerPrefs.GetInt(Names.Score);
