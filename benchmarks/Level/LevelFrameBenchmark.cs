@@ -10,7 +10,9 @@ namespace Hordekeep.Benchmarks.Level;
 /// One simulated frame (fixed steps, updates, routines, late updates; no drawing) of a level with four
 /// leaders at the 500-follower cap fighting over castles. Each iteration runs 10 s of game (600 frames), long
 /// enough for the harness at well under a millisecond a frame; the warm-up plays 40 s, past the first
-/// captures that bring each castle model of a kind into the level once.
+/// captures that bring each castle model of a kind into the level once. The crowds are refilled every
+/// second of the measured frames too, as in the warm-up: left alone for 10 s they thin out and the player
+/// wins, and the frames measured would be the win screen's, not the fight's.
 /// </summary>
 [Config(typeof(ShortInProcess))]
 public class LevelFrameBenchmark
@@ -39,6 +41,12 @@ public class LevelFrameBenchmark
         _level.TopUp();
     }
 
+    private int _frames;
+
     [Benchmark]
-    public void Frame() => _level.Host.Step();
+    public void Frame()
+    {
+        if (++_frames % 60 == 0) _level.TopUp();
+        _level.Host.Step();
+    }
 }
