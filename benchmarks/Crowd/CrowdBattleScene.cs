@@ -56,7 +56,7 @@ public sealed class CrowdBattleScene
         var host = BattleHost.Standalone();
         host.level = _level;
         host.entities = entities;
-        _builder = new BattleBuilder(entities, BattleTemplates.Load(Benchmarks.Level.CrowdedLevel.FindContent())) { Host = host };
+        _builder = new BattleBuilder(entities, BattleTemplates.Load(GameBench.FindContent())) { Host = host };
         _level.DefaultStats = Stats(free: 40, occupied: 30);
 
         // Far apart while the crowds fill up, so that every follower is in formation before a fight starts.

@@ -18,15 +18,9 @@ internal sealed class FullIsland
 
     public void Build(int warmupFrames)
     {
-        GameLoop.ResetEngine();
         SceneManager.ClearRegistry();
         PlayerPrefs.Close();
-        Log.Console = false;
-        Application.contentPath = CrowdedLevel.FindContent();
-        Application.platform = "desktop";
-        Engine.Random.InitState(1234);
-        GameScenes.Register();
-        Host = new HeadlessHost(60f);
+        Host = GameBench.FreshHost(seed: 1234);
 
         var island = IslandReader.Current.Scene(SceneNames.MiniGame)!;
         int capacity = 0;

@@ -19,25 +19,9 @@ internal sealed class CrowdedLevel
     public HeadlessHost Host { get; private set; } = null!;
     public LevelRun Run { get; private set; } = null!;
 
-    public static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "data", "levels.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("content not found above " + AppContext.BaseDirectory);
-    }
-
     public void Build(int warmupFrames)
     {
-        GameLoop.ResetEngine();
-        Log.Console = false;
-        Application.contentPath = FindContent();
-        Application.platform = "desktop";
-        Engine.Random.InitState(1234);
-        GameScenes.Register();
-        Host = new HeadlessHost(60f);
+        Host = GameBench.FreshHost(seed: 1234);
         Run = new LevelRun(autopilot: true, pressStart: false) { maxLevelSeconds = float.MaxValue };
         Run.Attach();
         SceneManager.LoadSceneImmediate(Scene);

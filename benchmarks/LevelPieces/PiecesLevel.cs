@@ -22,13 +22,7 @@ internal sealed class PiecesLevel
 
     public void Build(int warmupFrames)
     {
-        GameLoop.ResetEngine();
-        Log.Console = false;
-        Application.contentPath = CrowdedLevel.FindContent();
-        Application.platform = "desktop";
-        Engine.Random.InitState(4321);
-        GameScenes.Register();
-        Host = new HeadlessHost(60f);
+        Host = GameBench.FreshHost(seed: 4321);
         var run = new LevelRun(autopilot: true, pressStart: false) { maxLevelSeconds = float.MaxValue };
         // The measurement wants the level going on: no fight to the end.
         run.Pilot.endgameSeconds = float.MaxValue;

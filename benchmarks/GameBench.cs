@@ -1,0 +1,33 @@
+using Game.Services;
+using Hordekeep.Engine;
+using Hordekeep.Engine.Headless;
+
+namespace Hordekeep.Benchmarks;
+
+/// <summary>What every benchmark of a game scene starts from: a blank engine over the shipped content.</summary>
+internal static class GameBench
+{
+    /// <summary>The repository's content folder, found above the benchmark's output folder.</summary>
+    public static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "data", "levels.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("content not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Resets the engine, points it at the shipped content, seeds it, registers the game's scenes
+    /// and returns a headless host at 60 frames per second.</summary>
+    public static HeadlessHost FreshHost(int seed)
+    {
+        GameLoop.ResetEngine();
+        Log.Console = false;
+        Application.contentPath = FindContent();
+        Application.platform = "desktop";
+        Engine.Random.InitState(seed);
+        GameScenes.Register();
+        return new HeadlessHost(60f);
+    }
+}
