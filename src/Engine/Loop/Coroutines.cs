@@ -61,9 +61,8 @@ internal static class Coroutines
     internal static Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (owner.destroyed || !owner.IsAttached || !owner.gameObject.activeInHierarchy)
+        if (!CanStart(owner))
         {
-            Log.Warning($"Coroutine couldn't be started because \"{(owner.IsAttached ? owner.gameObject.name : "?")}\" is inactive");
             co.isDone = true;
             return co;
         }
@@ -78,11 +77,7 @@ internal static class Coroutines
     /// </summary>
     internal static void Run(MonoBehaviour owner, IEnumerator routine)
     {
-        if (owner.destroyed || !owner.IsAttached || !owner.gameObject.activeInHierarchy)
-        {
-            Log.Warning($"Coroutine couldn't be started because \"{(owner.IsAttached ? owner.gameObject.name : "?")}\" is inactive");
-            return;
-        }
+        if (!CanStart(owner)) return;
         Coroutine co;
         if (Spares.Count > 0)
         {
@@ -92,6 +87,14 @@ internal static class Coroutines
         else co = new Coroutine(owner, routine) { spare = true };
         Running.Add(co);
         Advance(co);
+    }
+
+    // A routine needs a live, active host; starting one on an inactive object is refused with a warning.
+    private static bool CanStart(MonoBehaviour owner)
+    {
+        if (!owner.destroyed && owner.IsAttached && owner.gameObject.activeInHierarchy) return true;
+        Log.Warning($"Coroutine couldn't be started because \"{(owner.IsAttached ? owner.gameObject.name : "?")}\" is inactive");
+        return false;
     }
 
     internal static void Stop(Coroutine co) => co.isDone = true;
