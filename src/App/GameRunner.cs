@@ -30,9 +30,7 @@ public sealed class GameRunner
         if (_options.ScreensDir is { } screensDir) CheckFolder(screensDir);
         CheckLevels();
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
-#pragma warning disable CA2000 // PlayerPrefs keeps the store it opens and disposes it on the next open or at quit.
         PlayerPrefs.Open();
-#pragma warning restore CA2000
         Application.isHeadless = _options.Headless;
         Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
