@@ -104,6 +104,8 @@ public static class LevelSceneBuilder
         game.soundManager = sound;
         game.inputManager = input;
         levels.bonusLevelCheck = () => data.settings.isBonusLevel;
+        levels.levelState = game;
+        if (context.ads is { } ads) ads.levelState = game;
 
         var gameplay = context.rules = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         var s = data.settings;
@@ -173,6 +175,8 @@ public static class LevelSceneBuilder
     private static BattleHost HostFor(GameManager game, GameplayManager gameplay, EntitiesHandler entities) => new(game)
     {
         level = gameplay,
+        state = game,
+        input = game.inputManager,
         entities = entities,
         solverIterationsCount = game.solverIterationsCount,
         hapticSuccess = () => game.PlayHaptic(HapticTypes.Success),

@@ -63,7 +63,7 @@ public static class LevelPiecesBuilder
         var flame = FlameTemplate(templates);
         for (int i = 0; i < p.traps.Count; i++) BuildTrap(p.traps[i], root, flame);
 
-        if (p.princess is { } princess) BuildPrincess(princess, root);
+        if (p.princess is { } princess) BuildPrincess(princess, root, host);
 
         var hpTemplate = new GameObject("HP display");
         hpTemplate.SetActive(false);
@@ -328,7 +328,7 @@ public static class LevelPiecesBuilder
 
     // ---- princess ----
 
-    private static void BuildPrincess(PrincessData d, Transform parent)
+    private static void BuildPrincess(PrincessData d, Transform parent, BattleHost? host)
     {
         var go = new GameObject("Princess");
         go.transform.SetParent(parent, false);
@@ -350,6 +350,7 @@ public static class LevelPiecesBuilder
         princess.princessModel = model.transform;
         princess.secondPoint = second.transform;
         princess.helpLabel = help.gameObject;
+        princess.levelState = host?.state;
     }
 
     // ---- bosses ----
