@@ -34,7 +34,7 @@ public class HeadlessRunTests
         var content = Path.Combine(dir, "content");
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
         File.WriteAllText(Path.Combine(content, "data", "castles.json"), "{ not json");
-        var errors = new StringWriter();
+        using var errors = new StringWriter();
         var old = Console.Error;
         Console.SetError(errors);
         int code;
@@ -85,7 +85,7 @@ public class HeadlessRunTests
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
         var all = new[] { "--headless", "--frames", "5", "--data-dir", dir }.Concat(args(dir)).ToArray();
-        var errors = new StringWriter();
+        using var errors = new StringWriter();
         var old = Console.Error;
         Console.SetError(errors);
         int code;
@@ -106,7 +106,7 @@ public class HeadlessRunTests
     {
         // Checked before the window opens, so this needs no display.
         var dir = Directory.CreateTempSubdirectory().FullName;
-        var errors = new StringWriter();
+        using var errors = new StringWriter();
         var old = Console.Error;
         Console.SetError(errors);
         int code;

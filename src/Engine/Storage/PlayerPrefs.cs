@@ -17,10 +17,13 @@ public static class PlayerPrefs
     public static string DefaultPath => Path.Combine(Application.persistentDataPath, DefaultFileName);
 
     /// <summary>Opens the file in the user's data folder.</summary>
-    public static PreferencesStore Open() => Open(DefaultPath);
+    public static void Open() => Open(DefaultPath);
 
-    /// <summary>Saves and closes the current store, then opens <paramref name="path"/>.</summary>
-    public static PreferencesStore Open(string path)
+    /// <summary>
+    /// Saves and closes the current store, then opens <paramref name="path"/>. The facade owns the store it opens
+    /// (<see cref="Store"/>): it disposes it on the next open or on <see cref="Close"/>, and saves it at quit.
+    /// </summary>
+    public static void Open(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         // Save and close first: reopening the same file must see what was pending.
@@ -30,7 +33,6 @@ public static class PlayerPrefs
         // The engine clears its quit handlers after raising them, so subscribe again on every open.
         Application.quitting -= OnQuitting;
         Application.quitting += OnQuitting;
-        return next;
     }
 
     /// <summary>Saves and closes the file; the facade continues with an empty store in memory.</summary>

@@ -1,4 +1,5 @@
 using Core.Handlers;
+using Core.Managers;
 using Game.Level;
 using Hordekeep.Engine;
 
@@ -7,8 +8,8 @@ namespace Game.Battle;
 /// <summary>
 /// What the battle's leaders, followers and castles use of their level, handed to them by the scene's builder:
 /// the object that hosts the battle's long routines (they must outlive a dead leader's deactivated object), the
-/// level as the battle sees it, the entity registry, the solver iterations of the followers' bodies, and the
-/// level's haptics and pop sound.
+/// level as the battle sees it, the level's state holder and input, the entity registry, the solver iterations of
+/// the followers' bodies, and the level's haptics and pop sound.
 /// </summary>
 public sealed class BattleHost
 {
@@ -17,6 +18,10 @@ public sealed class BattleHost
     /// <summary>The level's game manager in a level; a hidden object of the scene in a battle built without one.</summary>
     public readonly MonoBehaviour routines;
     public ILevelContext? level;
+    /// <summary>The level's state holder: the revive flag the player's leader reads, the win a crowd-count boss gives.</summary>
+    public ILevelState? state;
+    /// <summary>The level's joystick input, steering the player's leader.</summary>
+    public InputManager? input;
     public EntitiesHandler? entities;
     public int solverIterationsCount = 1;
     /// <summary>The player captured a castle.</summary>
@@ -29,6 +34,8 @@ public sealed class BattleHost
     public Action? bossKilled;
     /// <summary>A cannon ball landed on <see cref="Character"/>'s crowd.</summary>
     public Action<Character>? cannonShot;
+    /// <summary>The cannons the level's castle models carry; none in a battle built without a level.</summary>
+    public CannonMounts? cannons;
     /// <summary>The canvas the overhead labels draw on; the level's screen builder puts it here after the battle is built.</summary>
     public LabelLayer? labels;
     /// <summary>The canvas the praise badges ("Eat!", "Kill!", "Collect!") float on; set by the level's builder.</summary>

@@ -81,13 +81,13 @@ public class Player : Character
         if (!this) yield break;
         int bonus = PlayerPrefs.GetInt(Names.SlavesBonus, 0);
         if (bonus > 0) MultiplieSlaves(bonus, false);
-        if (GameManager.Instance is { } game && game.WasDead())
+        if (battle?.state is { } game && game.WasDead())
         {
             MultiplieSlaves(ReviveBonus, false);
-            battle?.entities?.CaptureFreeCastle();
+            battle.entities?.CaptureFreeCastle();
             game.DeadToggle(false);
         }
-        else GameManager.Instance?.DeadToggle(false);
+        else battle?.state?.DeadToggle(false);
     }
 
     protected override void Update()
@@ -99,7 +99,7 @@ public class Player : Character
         }
         else
         {
-            var input = GameManager.Instance?.inputManager;
+            var input = battle?.input;
             _x = input?.GetHorizontal() ?? 0f;
             _y = _moveOnlyForward ? 1f : input?.GetVertical() ?? 0f;
             if (_camera is not null) Move(_x, _y, _camera);

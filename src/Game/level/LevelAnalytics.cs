@@ -16,14 +16,14 @@ public static class LevelAnalytics
         {
             var analytics = AnalyticsManager.Inctance;
             if (game.isTutorial) analytics?.TutorialStarted();
-            else analytics?.LevelStarted(GameManager.LevelNumber());
+            else analytics?.LevelStarted(LevelManager.StoredLevelNumber());
         };
-        game.GameOverEvent += () => AnalyticsManager.Inctance?.LevelFailed(GameManager.LevelNumber());
+        game.GameOverEvent += () => AnalyticsManager.Inctance?.LevelFailed(LevelManager.StoredLevelNumber());
         game.WinEvent += () =>
         {
             var analytics = AnalyticsManager.Inctance;
             if (game.isTutorial) analytics?.TutorialCompleted();
-            else analytics?.LevelCompleted(GameManager.LevelNumber());
+            else analytics?.LevelCompleted(LevelManager.StoredLevelNumber());
         };
     }
 

@@ -26,6 +26,12 @@ public class ADManager : MonoBehaviour
     /// <summary>The earliest time (game clock, seconds) at which the next interstitial may be shown.</summary>
     public double actualShowInterstitialsAdTime;
 
+    /// <summary>
+    /// The state holder of the level being played, handed in by the level's builder; once that level's scene is
+    /// gone it counts as absent.
+    /// </summary>
+    public ILevelState? levelState;
+
     private TunerManager? _tuner;
     private IAdMediation? _mediation;
 
@@ -100,8 +106,7 @@ public class ADManager : MonoBehaviour
     public void ShowInterstitialsAd()
     {
         if (Interstitials is not { } interstitials || !interstitials.IsReady()) return;
-        var game = GameManager.Instance;
-        if (game is null) return;
+        if (levelState is not { } game || (game is EngineObject o && !o)) return;
         var state = game.GetState();
         if (state is GameState.InGame or GameState.BeforeGame) return;
         int level = LevelNumber(game);
@@ -157,8 +162,8 @@ public class ADManager : MonoBehaviour
     /// <summary>The game's clock: wall time in the window, the virtual clock when headless.</summary>
     private static double Now() => Time.realtimeSinceStartup;
 
-    private static int LevelNumber(GameManager game) =>
-        game.levelManager != null ? game.levelManager.GetLevelNumber() : GameManager.LevelNumber();
+    private static int LevelNumber(ILevelState game) =>
+        game.Levels is { } levels && levels ? levels.GetLevelNumber() : LevelManager.StoredLevelNumber();
 
     // The wrappers count only while their helper lives (a fresh engine run has none until its network starts).
     private static AppLovinRewarded? Rewarded => AppLovinHelper.Instance is null ? null : AppLovinHelper.Rewarded;

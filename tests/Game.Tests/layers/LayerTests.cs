@@ -11,20 +11,6 @@ namespace Hordekeep.GameTests.Layers;
 /// </summary>
 public sealed class LayerTests
 {
-    /// <summary>
-    /// References that still point the wrong way, each in a file being rebuilt by its owner; remove a line when
-    /// its reference is gone. Anything not listed here fails the test.
-    /// </summary>
-    private static readonly HashSet<string> Pending = new(StringComparer.Ordinal)
-    {
-        // The level state's hub of references to the other level managers.
-        "core → battle: Core.Managers.GameManager uses Core.Handlers.EntitiesHandler",
-        "core → battle: Core.Managers.GameManager uses Core.Managers.InputManager",
-        "core → battle: Core.Managers.GameManager uses Core.Managers.SoundManager",
-        "core → screens: Core.Managers.GameManager uses Game.UI.UIController",
-        "core → screens: Core.Managers.GameManager uses Game.UI.UIManager",
-    };
-
     [Fact]
     public void No_lower_layer_uses_a_higher_one()
     {
@@ -46,10 +32,7 @@ public sealed class LayerTests
         }
 
         Assert.True(checkedPairs > 500, $"only {checkedPairs} references were read; the map of types to folders is broken");
-        var unexpected = wrong.Where(w => !Pending.Contains(w)).ToList();
-        Assert.True(unexpected.Count == 0, "a lower layer uses a higher one:\n" + string.Join("\n", unexpected));
-        var gone = Pending.Where(p => !wrong.Contains(p)).ToList();
-        Assert.True(gone.Count == 0, "these references are gone; take them off the pending list:\n" + string.Join("\n", gone));
+        Assert.True(wrong.Count == 0, "a lower layer uses a higher one:\n" + string.Join("\n", wrong));
     }
 
     [Fact]
@@ -64,6 +47,8 @@ public sealed class LayerTests
         Assert.Equal("core", map.LayerOf(module.GetType("Core.Data.Wallet")));
         Assert.Equal("battle", map.LayerOf(module.GetType("Game.Battle.Character")));
         Assert.Equal("core", map.LayerOf(module.GetType("Core.Patterns.SingleInstance`1")));
+        // The level's hub keeps the namespace of the managers but sits with the level rules it ties together.
+        Assert.Equal("level", map.LayerOf(module.GetType("Core.Managers.GameManager")));
     }
 
     private static string SourceRoot() => Path.Combine(Path.GetDirectoryName(ContentFixture.ContentPath)!, "src", "Game");

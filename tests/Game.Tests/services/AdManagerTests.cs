@@ -25,11 +25,13 @@ public class AdManagerTests : ServicesTest
 
     private void WaitUntil(double secondsSinceStart) => Wait(Math.Max(0, _start + secondsSinceStart - Time.realtimeSinceStartup));
 
-    private static GameManager Level(GameState state, int level)
+    /// <summary>A level in <paramref name="state"/>, handed to the ad manager as the level's builder does.</summary>
+    private GameManager Level(GameState state, int level)
     {
         PlayerPrefs.SetInt(ProgressKeys.LevelNum, level);
         var game = new GameObject("GameManager").AddComponent<GameManager>();
         game.currentState = state;
+        _ads.levelState = game;
         return game;
     }
 
@@ -49,7 +51,7 @@ public class AdManagerTests : ServicesTest
         await tuner.Initialize();
     }
 
-    public enum Case { TooEarly, Due, InGame, BeforeGame, NoGameManager, BelowFirstLevel, AtFirstLevel }
+    public enum Case { TooEarly, Due, InGame, BeforeGame, NoGameManager, LevelLeft, BelowFirstLevel, AtFirstLevel }
 
     [Theory]
     [InlineData(Case.TooEarly, 10, GameState.Win, 4, null)]
@@ -58,12 +60,18 @@ public class AdManagerTests : ServicesTest
     [InlineData(Case.InGame, 20, GameState.InGame, 4, null)]
     [InlineData(Case.BeforeGame, 20, GameState.BeforeGame, 4, null)]
     [InlineData(Case.NoGameManager, 20, GameState.Win, 4, null)]
+    [InlineData(Case.LevelLeft, 20, GameState.Win, 4, null)]
     [InlineData(Case.BelowFirstLevel, 20, GameState.Win, 2, null)]
     [InlineData(Case.AtFirstLevel, 20, GameState.Win, 3, "level_3")]
     public void The_timed_interstitial_follows_the_pacing_the_level_state_and_the_first_level(Case @case, double at, GameState state, int level, string? placement)
     {
         StartAds(() => { if (@case is Case.BelowFirstLevel or Case.AtFirstLevel) Tuner(("first_inter_level", "3")); });
         if (@case != Case.NoGameManager) Level(state, level);
+        if (@case == Case.LevelLeft)
+        {
+            EngineObject.Destroy(((GameManager)_ads.levelState!).gameObject);
+            Host.Step();
+        }
         WaitUntil(at);
         Analytics.Calls.Clear();
 

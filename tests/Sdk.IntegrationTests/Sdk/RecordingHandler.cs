@@ -4,8 +4,17 @@ using Microsoft.Extensions.Time.Testing;
 namespace Hordekeep.Sdk.IntegrationTests.Sdk;
 
 /// <summary>The SDK's HTTP handler in tests: real sockets, with every request noted at the fake time it left.</summary>
-public sealed class RecordingHandler(FakeTimeProvider time) : DelegatingHandler(new SocketsHttpHandler())
+public sealed class RecordingHandler : DelegatingHandler
 {
+    private readonly FakeTimeProvider _time;
+
+    // The delegating handler owns its inner handler and disposes it with itself.
+    public RecordingHandler(FakeTimeProvider time)
+    {
+        _time = time;
+        InnerHandler = new SocketsHttpHandler();
+    }
+
     private readonly Lock _gate = new();
     private readonly List<SentRequest> _sent = [];
     private int _inFlight;
@@ -40,7 +49,7 @@ public sealed class RecordingHandler(FakeTimeProvider time) : DelegatingHandler(
             .ToList();
         lock (_gate)
         {
-            _sent.Add(new SentRequest(time.GetUtcNow(), request.Method.Method, request.RequestUri!.AbsolutePath, headers, body));
+            _sent.Add(new SentRequest(_time.GetUtcNow(), request.Method.Method, request.RequestUri!.AbsolutePath, headers, body));
         }
 
         BeforeSend?.Invoke(request.RequestUri.AbsolutePath);

@@ -16,13 +16,14 @@ public sealed class SdkHarness : IAsyncDisposable
     private int _awaitedContinuations;
     private int _seenForeignPosts;
 
-    private SdkHarness(ServiceFixture service)
+    private ServiceFixture? _service;
+
+    private SdkHarness()
     {
-        Service = service;
         Http = new RecordingHandler(Time);
     }
 
-    public ServiceFixture Service { get; }
+    public ServiceFixture Service => _service ?? throw new InvalidOperationException("the service has not started");
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
@@ -34,9 +35,18 @@ public sealed class SdkHarness : IAsyncDisposable
 
     public static async Task<SdkHarness> StartAsync(string configText = """{"remote_config":{"parameters":[],"conditions":[]},"experiments":[]}""")
     {
-        var harness = new SdkHarness(await ServiceFixture.StartAsync(configText));
-        harness.Configure(ServiceFixture.Key);
-        return harness;
+        var harness = new SdkHarness();
+        try
+        {
+            harness._service = await ServiceFixture.StartAsync(configText);
+            harness.Configure(ServiceFixture.Key);
+            return harness;
+        }
+        catch
+        {
+            await harness.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>A fresh SDK, as after an app restart: the store is kept unless a new one is given.</summary>
@@ -188,6 +198,6 @@ public sealed class SdkHarness : IAsyncDisposable
     {
         Varnis.ResetServices();
         Http.Dispose();
-        await Service.DisposeAsync();
+        if (_service is not null) await _service.DisposeAsync();
     }
 }

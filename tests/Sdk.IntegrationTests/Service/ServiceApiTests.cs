@@ -40,7 +40,8 @@ public sealed class ServiceApiTests : IAsyncLifetime
     public async Task RefusesMissingOrWrongKeyWith401(string method, string path, string? key)
     {
         var body = method == "POST" ? Bodies.Events() : null;
-        using var response = await _service.Http.SendAsync(_service.Request(new HttpMethod(method), path, body, key));
+        using var request = _service.Request(new HttpMethod(method), path, body, key);
+        using var response = await _service.Http.SendAsync(request);
 
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
         Assert.Equal("Bearer", response.Headers.WwwAuthenticate.Single().Scheme);
@@ -50,7 +51,7 @@ public sealed class ServiceApiTests : IAsyncLifetime
     [Fact]
     public async Task RefusesOtherSchemesCarryingTheKey()
     {
-        var request = _service.Request(HttpMethod.Get, "/api/v1.0/config", key: null);
+        using var request = _service.Request(HttpMethod.Get, "/api/v1.0/config", key: null);
         request.Headers.TryAddWithoutValidation("Authorization", "Basic " + ServiceFixture.Key);
         using var response = await _service.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
@@ -115,7 +116,7 @@ public sealed class ServiceApiTests : IAsyncLifetime
     [Fact]
     public async Task RefusesBodiesThatAreNotDeclaredJson()
     {
-        var request = _service.Request(HttpMethod.Post, "/collector/event");
+        using var request = _service.Request(HttpMethod.Post, "/collector/event");
         request.Content = new StringContent(Bodies.Events(), System.Text.Encoding.UTF8, "text/plain");
         using var response = await _service.Http.SendAsync(request);
 

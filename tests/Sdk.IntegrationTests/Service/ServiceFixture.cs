@@ -60,11 +60,15 @@ public sealed class ServiceFixture : IAsyncDisposable
         return request;
     }
 
-    public Task<HttpResponseMessage> PostAsync(string path, string json, string? key = Key) =>
-        Http.SendAsync(Request(HttpMethod.Post, path, json, key));
+    public Task<HttpResponseMessage> PostAsync(string path, string json, string? key = Key) => SendAsync(HttpMethod.Post, path, json, key);
 
-    public Task<HttpResponseMessage> GetAsync(string path, string? key = Key) =>
-        Http.SendAsync(Request(HttpMethod.Get, path, null, key));
+    public Task<HttpResponseMessage> GetAsync(string path, string? key = Key) => SendAsync(HttpMethod.Get, path, null, key);
+
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? json, string? key)
+    {
+        using var request = Request(method, path, json, key);
+        return await Http.SendAsync(request);
+    }
 
     public async Task SetFaultsAsync(string planJson)
     {

@@ -64,9 +64,9 @@ public sealed class ServiceHardeningTests : IAsyncLifetime
 
         await _service.SetFaultsAsync("""{"rules":[{"path":"/collector/user-property","kind":"delay","delayMs":5000}]}""");
         using (var impatient = new CancellationTokenSource(TimeSpan.FromMilliseconds(300)))
+        using (var request = _service.Request(HttpMethod.Post, "/collector/user-property", Bodies.UserProperties()))
         {
-            await Assert.ThrowsAnyAsync<OperationCanceledException>(() =>
-                _service.Http.SendAsync(_service.Request(HttpMethod.Post, "/collector/user-property", Bodies.UserProperties()), impatient.Token));
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => _service.Http.SendAsync(request, impatient.Token));
         }
 
         var deadline = DateTime.UtcNow.AddSeconds(5);

@@ -19,7 +19,7 @@ public class VarnisTests
         Assert.Contains("Initialization already in progress", h.Log.Warnings);
         Assert.False(Varnis.IsInitialized);
 
-        geo.SetResult(FakeHttpHandler.Json("""{"countryCode":"DE","city":"Bonn"}"""));
+        FakeHttpHandler.Answer(geo, """{"countryCode":"DE","city":"Bonn"}""");
         h.PumpUntil(() => first.IsCompleted);
         Assert.True(first.IsCompletedSuccessfully, first.Status + " " + first.Exception);
         Assert.True(Varnis.IsInitialized);

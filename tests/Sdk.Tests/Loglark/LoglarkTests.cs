@@ -85,7 +85,7 @@ public class LoglarkTests
         Tracker.TrackEvent("during_upload");
         Tracker.TrackEvent("during_upload");
 
-        pending.SetResult(FakeHttpHandler.Json("{}"));
+        FakeHttpHandler.Answer(pending, "{}");
         h.PumpUntil(() => Tracker.QueuedEventsCount == 2);
         Assert.Equal(new[] { "during_upload", "during_upload" }, LoglarkStorage.Events.Values.Select(e => e.Name));
 

@@ -145,7 +145,7 @@ public class UploadBatchTests
         var exit = Varnis.FlushAndUpload(TimeSpan.FromSeconds(2));
         h.Advance(100);
         Assert.Single(h.Http.To(LoglarkApi.EventsPath));
-        inFlight.SetResult(FakeHttpHandler.Json("{}"));
+        FakeHttpHandler.Answer(inFlight, "{}");
         h.PumpUntil(() => exit.IsCompleted);
 
         Assert.True(h.Run(() => exit));

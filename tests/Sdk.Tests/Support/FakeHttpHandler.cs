@@ -20,6 +20,14 @@ public sealed class FakeHttpHandler : HttpMessageHandler
 
     public static HttpResponseMessage Status(HttpStatusCode status) => new(status) { Content = new ByteArrayContent(Array.Empty<byte>()) };
 
+    /// <summary>Answers a held-back request with 200 and <paramref name="body"/>; the client awaiting it owns the response.</summary>
+    public static void Answer(TaskCompletionSource<HttpResponseMessage> pending, string body)
+    {
+#pragma warning disable CA2000 // The response goes to the HTTP client awaiting the request, which disposes it.
+        pending.SetResult(Json(body));
+#pragma warning restore CA2000
+    }
+
     public static Task<HttpResponseMessage> Fail(string message) => Task.FromException<HttpResponseMessage>(new HttpRequestException(message));
 
     public void Respond(Func<RecordedRequest, HttpResponseMessage> responder) => Responder = r => Task.FromResult(responder(r));

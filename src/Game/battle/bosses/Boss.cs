@@ -166,7 +166,7 @@ public class Boss : Bot
 
         if (byPlayer || _countMasterBoss) battle?.bossKilled?.Invoke();
         _defeated = true;
-        if (_countMasterBoss) GameManager.Instance?.ChangeState(GameState.Win);
+        if (_countMasterBoss) battle?.state?.ChangeState(GameState.Win);
         base.Kill();
         _hp = _botStats.StartHP;
     }

@@ -12,19 +12,22 @@ public class Princess : MonoBehaviour
     public Transform? princessModel;
     public GameObject? helpLabel;
 
-    private GameManager? _game;
+    /// <summary>The level's state holder, handed in by the level's builder.</summary>
+    public ILevelState? levelState;
+
+    private ILevelState? _game;
     private static readonly WaitForSeconds Pause = new(1.5f);
 
     protected override void Start()
     {
-        _game = GameManager.Instance;
+        _game = levelState;
         // Added beside other listeners rather than in their place.
-        if (_game is not null) _game.OnStateChanged += StateChanged;
+        if (_game is not null) _game.StateChanged += StateChanged;
     }
 
     protected override void OnDestroy()
     {
-        if (_game is not null) _game.OnStateChanged -= StateChanged;
+        if (_game is not null) _game.StateChanged -= StateChanged;
         _game = null;
     }
 

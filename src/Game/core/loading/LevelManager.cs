@@ -22,7 +22,10 @@ public class LevelManager : MonoBehaviour
     /// <summary>Set by the level flow to say that this scene is a bonus level; otherwise the scene's name decides.</summary>
     public Func<bool>? bonusLevelCheck;
 
-    private GameManager? _subscribed;
+    /// <summary>The level's state holder in a level scene (handed in by its builder); none elsewhere.</summary>
+    public ILevelState? levelState;
+
+    private ILevelState? _subscribed;
 
     /// <summary>The player restarts the level (the restart button; a revive does not count).</summary>
     public event Action? LevelRestarted;
@@ -32,7 +35,7 @@ public class LevelManager : MonoBehaviour
     protected override void Start()
     {
         levelLoadIndex = PlayerPrefs.GetInt(ProgressKeys.LevelIndex, 0);
-        if (GameManager.Instance is { } game)
+        if (levelState is { } game)
         {
             game.WinEvent += LevelComplete;
             _subscribed = game;
@@ -53,6 +56,9 @@ public class LevelManager : MonoBehaviour
         PlayerPrefs.Save();
         return n;
     }
+
+    /// <summary>The level number as stored, read without the write-back of <see cref="GetLevelNumber"/>.</summary>
+    public static int StoredLevelNumber() => PlayerPrefs.GetInt(ProgressKeys.LevelNum);
 
     public int GetLevelNumberInWorld() => PlayerPrefs.GetInt(ProgressKeys.LevelNumInWorld, 0);
 

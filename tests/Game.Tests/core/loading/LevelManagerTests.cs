@@ -6,9 +6,10 @@ namespace Hordekeep.GameTests.CoreTests.Loading;
 
 public class LevelManagerTests : LoadingTest
 {
-    private LevelManager NewManager()
+    private LevelManager NewManager(ILevelState? levelState = null)
     {
         var manager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        manager.levelState = levelState;
         Game.Level.LevelAnalytics.Attach(manager);
         Host.Step();
         return manager;
@@ -109,7 +110,7 @@ public class LevelManagerTests : LoadingTest
         Store(2, 2, 1, 0);
         Enter("L2");
         var game = new GameObject("GameManager").AddComponent<GameManager>();
-        NewManager();
+        NewManager(game);
 
         game.ChangeState(GameState.Win);
 

@@ -17,6 +17,7 @@ public abstract class PieceTest : BattleTest
         Game = new GameObject("GameManager").AddComponent<GameManager>();
         Game.entitiesHandler = Entities;
         Game.scoreManager = Game.gameObject.AddComponent<ScoreManager>();
+        Battle.state = Game;
         LevelCounts.Reset();
         LevelCounts.Attach(Battle);
     }

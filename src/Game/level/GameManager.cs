@@ -1,17 +1,18 @@
 using Core.Patterns;
 using Core.Data;
 using Core.Handlers;
+using Game.Level;
 using Game.Services;
-using Game.UI;
 using Hordekeep.Engine;
 
 namespace Core.Managers;
 
 /// <summary>
 /// The level's state and its hub: turns state changes into analytics calls and events, keeps the
-/// references to the other level managers, the "lost last time" flag and the gate for haptics.
+/// references to the other level managers, the "lost last time" flag and the gate for haptics. It sits with the
+/// level rules; the pieces below them see it as <see cref="ILevelState"/>, handed in by the scene's builder.
 /// </summary>
-public class GameManager : MonoBehaviour
+public class GameManager : MonoBehaviour, ILevelState
 {
     public event Action? WinEvent;
     public event Action? GameOverEvent;
@@ -29,8 +30,10 @@ public class GameManager : MonoBehaviour
     public static GameManager? Instance => One.Current;
 
     public LevelManager? levelManager;
-    public UIManager? uiManager;
-    public UIController? uiController;
+    /// <summary>The level's screen manager, seen as the level rules see their screen.</summary>
+    public ILevelScreen? uiManager;
+    /// <summary>The level's door to its screens; typed as a behaviour since the screens sit above the level rules.</summary>
+    public MonoBehaviour? uiController;
     public InputManager? inputManager;
     public ScoreManager? scoreManager;
     public EntitiesHandler? entitiesHandler;
@@ -42,6 +45,14 @@ public class GameManager : MonoBehaviour
     public bool isTutorial;
     public bool reuseCollisionCallbacks = true;
     public int solverIterationsCount = 1;
+
+    event Action<GameState>? ILevelState.StateChanged
+    {
+        add => OnStateChanged += value;
+        remove => OnStateChanged -= value;
+    }
+
+    LevelManager? ILevelState.Levels => levelManager;
 
     protected override void Awake()
     {
@@ -107,7 +118,4 @@ public class GameManager : MonoBehaviour
     {
         if (Progress.GetBool(ProgressKeys.HapticEnabled, ProgressKeys.HapticEnabledDefault)) Haptics.Play(hapticType);
     }
-
-    /// <summary>The level number reported to analytics: the count of regular levels won.</summary>
-    internal static int LevelNumber() => PlayerPrefs.GetInt(ProgressKeys.LevelNum);
 }
