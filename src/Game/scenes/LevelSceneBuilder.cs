@@ -120,7 +120,6 @@ public static class LevelSceneBuilder
         gameplay.loseSound = GameSounds.Whoosh;
         entities.level = gameplay;
         var host = HostFor(game, gameplay, entities);
-        LevelCounts.Attach(host);
 
         var templates = new GameObject("Templates");
         templates.transform.position = new Vector3(0f, -200f, 0f);
