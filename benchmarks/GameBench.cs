@@ -1,6 +1,7 @@
 using Game.Services;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
+using Game.Scenes;
 
 namespace Hordekeep.Benchmarks;
 
@@ -18,6 +19,11 @@ internal static class GameBench
         throw new DirectoryNotFoundException("content not found above " + AppContext.BaseDirectory);
     }
 
+    private static ContentSet? _content;
+
+    /// <summary>The shipped content as the app reads it at start, read once per benchmark process.</summary>
+    public static ContentSet Content => _content ??= ContentSet.Load(FindContent());
+
     /// <summary>Resets the engine, points it at the shipped content, seeds it, registers the game's scenes
     /// and returns a headless host at 60 frames per second.</summary>
     public static HeadlessHost FreshHost(int seed)
@@ -27,7 +33,7 @@ internal static class GameBench
         Application.contentPath = FindContent();
         Application.platform = "desktop";
         Engine.Random.InitState(seed);
-        GameScenes.Register();
+        GameScenes.Register(Content);
         return new HeadlessHost(60f);
     }
 }

@@ -22,7 +22,7 @@ internal sealed class FullIsland
         PlayerPrefs.Close();
         Host = GameBench.FreshHost(seed: 1234);
 
-        var island = IslandReader.Current.Scene(SceneNames.MiniGame)!;
+        var island = GameBench.Content.Island.Scene(SceneNames.MiniGame)!;
         int capacity = 0;
         var now = DateTime.Now;
         foreach (var c in island.castles)

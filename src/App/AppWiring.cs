@@ -8,18 +8,10 @@ internal static class AppWiring
     public const string BootScene = "Boot";
     public const string MenuScene = "Menu";
 
-    /// <summary>Registers the scenes and opens the stores; returns the scene to start in.</summary>
-    public static string Start(AppOptions options)
+    /// <summary>Registers the scenes with the run's content; returns the scene to start in.</summary>
+    public static string Start(AppOptions options, Game.Scenes.ContentSet content)
     {
-        try
-        {
-            Core.Data.GameContent.LoadCurrent();
-        }
-        catch (Core.Data.ContentException e)
-        {
-            throw new StartupException($"the game's content is damaged: {e.Message}", e);
-        }
-        Game.Services.GameScenes.Register();
+        Game.Services.GameScenes.Register(content);
         string? start;
         try { start = Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene); }
         catch (ArgumentException e) { throw new StartupException(e.Message, e); }

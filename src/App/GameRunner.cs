@@ -28,14 +28,14 @@ public sealed class GameRunner
         if (_options.Report is { } reportPath) CheckWritable(reportPath, "the report");
         if (_options.Screenshot is { } shotPath) CheckWritable(shotPath, "the screenshot");
         if (_options.ScreensDir is { } screensDir) CheckFolder(screensDir);
-        CheckLevels();
+        var content = ReadContent();
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
         Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
-        var startScene = AppWiring.Start(_options);
+        var startScene = AppWiring.Start(_options, content);
         _bootsToMenu = startScene == AppWiring.BootScene;
         if (_options.LevelIndex is { } index)
         {
@@ -103,18 +103,19 @@ public sealed class GameRunner
 
     /// <summary>
     /// Reads the level list and every level file it names before anything is played, so a damaged or
-    /// missing level stops the start with its name instead of failing when a player reaches it. The flags,
-    /// the rivals' names and the island are read here too: they are first needed deep inside a scene, where
-    /// a damaged file would only be logged and leave that screen half built.
+    /// missing level stops the start with its name instead of failing when a player reaches it. The flags
+    /// and the rivals' names are read here too: they are first needed deep inside a scene, where a damaged
+    /// file would only be logged and leave that screen half built. Returns the content the scenes are built
+    /// from (castles, skins, hats, templates, cannons, the island), read once for the whole run.
     /// </summary>
-    private static void CheckLevels()
+    private static Game.Scenes.ContentSet ReadContent()
     {
         try
         {
             Game.Level.LevelContentCheck.ReadAll();
             Game.Level.FlagsObject.Load();
             Game.Level.NamesDictionary.Load();
-            _ = Game.Island.IslandReader.Current;
+            return Game.Scenes.ContentSet.Load(Application.contentPath);
         }
         catch (Core.Data.ContentException e)
         {

@@ -32,6 +32,8 @@ public sealed class BattleHost
     public Action<AudioClip>? popSound;
     /// <summary>What the player's leader met in this level, for the run's report.</summary>
     public readonly LevelCounts counts = new();
+    /// <summary>The cannons the level's castle models carry; none in a battle built without a level.</summary>
+    public CannonMounts? cannons;
     /// <summary>The canvas the overhead labels draw on; the level's screen builder puts it here after the battle is built.</summary>
     public LabelLayer? labels;
     /// <summary>The canvas the praise badges ("Eat!", "Kill!", "Collect!") float on; set by the level's builder.</summary>

@@ -19,12 +19,12 @@ public static class CastleMenuScene
     public static readonly Vector2 ButtonSize = new(440, 170);
     private const float ButtonsY = 150f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameContent content)
     {
         _ = scene;
         var context = SceneContext.Create();
         var database = Database.Instance ?? new GameObject("Database").AddComponent<Database>();
-        if (database.castleStatsDatabase.Count == 0) database.Use(GameContent.Current);
+        if (database.castleStatsDatabase.Count == 0) database.Use(content);
         var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
 
         var (_, envGroups) = HubWorld.Build(new Vector3(0f, 9f, -24f), new Vector3(0f, 1.8f, 0f), 42f);

@@ -16,24 +16,6 @@ public static class IslandReader
 
     public static string PathIn(string contentPath) => Path.Combine(contentPath, "data", FileName);
 
-    private static IslandData? _cached;
-    private static string? _cachedPath;
-
-    /// <summary>The island content under <see cref="Application.contentPath"/>, read once per path.</summary>
-    public static IslandData Current
-    {
-        get
-        {
-            var path = PathIn(Application.contentPath);
-            if (_cached is null || _cachedPath != path)
-            {
-                _cached = Load(path);
-                _cachedPath = path;
-            }
-            return _cached;
-        }
-    }
-
     public static IslandData Load(string path)
     {
         var r = new ContentReader(FileName);

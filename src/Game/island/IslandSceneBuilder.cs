@@ -26,20 +26,21 @@ public static class IslandSceneBuilder
     /// </summary>
     public static Func<Transform, GameObject>? IslandOfferFactory { get; set; } = static parent => UnlockPanelViews.CreateIsland(parent).gameObject;
 
-    public static void Register()
+    public static void Register(ContentSet content)
     {
-        SceneManager.Register(SceneNames.MiniGame, scene => Build(scene.name));
-        SceneManager.Register(SceneNames.MiniGameTutorial, scene => Build(scene.name));
+        SceneManager.Register(SceneNames.MiniGame, scene => Build(scene.name, content));
+        SceneManager.Register(SceneNames.MiniGameTutorial, scene => Build(scene.name, content));
     }
 
     /// <summary>Builds the island scene <paramref name="sceneName"/> into the active scene; returns its manager.</summary>
-    public static MoneyGameManager Build(string sceneName)
+    public static MoneyGameManager Build(string sceneName, ContentSet content)
     {
-        var data = IslandReader.Current;
+        ArgumentNullException.ThrowIfNull(content);
+        var data = content.Island;
         var scene = data.Scene(sceneName) ?? throw new ContentException(data.file, "scenes", $"no island named \"{sceneName}\"");
-        var content = GameContent.Current;
+        var models = content.Game.CastleModels;
         foreach (var c in scene.castles)
-            if (!content.CastleModels.ContainsKey(c.model))
+            if (!models.ContainsKey(c.model))
                 throw new ContentException(data.file, $"castle \"{c.name}\"", $"\"model\" is \"{c.model}\", which is not a castle model");
 
         if (AudioManager.Instance is null) AudioManager.Create();
@@ -70,7 +71,7 @@ public static class IslandSceneBuilder
         manager.coins = CoinBurst(templates.transform);
         manager.ship = BuildShip(data, camera, screen);
         for (int i = 0; i < scene.castles.Count; i++)
-            manager.moneyCastles.Add(BuildCastle(scene.castles[i], content.CastleModels[scene.castles[i].model], camera, screen));
+            manager.moneyCastles.Add(BuildCastle(scene.castles[i], models[scene.castles[i].model], camera, screen));
 
         if (scene.offersIsland && IslandOfferFactory is { } offer)
         {

@@ -1,20 +1,22 @@
 using Core.Data;
 using Game.Level;
+using Game.Scenes;
 using Game.UI;
 using Hordekeep.Engine;
 
 namespace Game.Services;
 
-/// <summary>Registers every scene of the game with the engine.</summary>
+/// <summary>Registers every scene of the game with the engine, each builder with the content it builds from.</summary>
 public static class GameScenes
 {
-    public static void Register()
+    public static void Register(ContentSet content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         Game.Level.BootScene.Register();
-        SceneManager.Register(SceneNames.Menu, Game.UI.Menu.MenuSceneBuilder.Build);
-        SceneManager.Register(SceneNames.Shop, Game.UI.Shop.ShopScene.Build);
-        SceneManager.Register(SceneNames.CastleMenu, Game.CastleMenu.CastleMenuScene.Build);
-        Game.Island.IslandSceneBuilder.Register();
-        LevelSceneBuilder.RegisterResolver();
+        SceneManager.Register(SceneNames.Menu, scene => Game.UI.Menu.MenuSceneBuilder.Build(scene, content.Game));
+        SceneManager.Register(SceneNames.Shop, scene => Game.UI.Shop.ShopScene.Build(scene, content.Game));
+        SceneManager.Register(SceneNames.CastleMenu, scene => Game.CastleMenu.CastleMenuScene.Build(scene, content.Game));
+        Game.Island.IslandSceneBuilder.Register(content);
+        LevelSceneBuilder.RegisterResolver(content.Game);
     }
 }

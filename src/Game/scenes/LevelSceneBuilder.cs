@@ -21,20 +21,25 @@ public static class LevelSceneBuilder
 {
     private static readonly Color Sky = Color.Html("#9ED8F5");
 
-    /// <summary>Makes every scene with a level file loadable by name.</summary>
-    public static void RegisterResolver()
+    /// <summary>Makes every scene with a level file loadable by name, built from <paramref name="content"/>.</summary>
+    public static void RegisterResolver(GameContent content)
     {
-        if (_resolver is not null && SceneManager.Resolver == _resolver) return;
+        ArgumentNullException.ThrowIfNull(content);
         var previous = SceneManager.Resolver;
-        _resolver = name => LevelSceneReader.Exists(name) ? BuilderFor(name) : previous?.Invoke(name);
-        SceneManager.Resolver = _resolver;
+        // Registering again (another run, other content) replaces the resolver made before instead of stacking on it.
+        if (previous?.Target is LevelResolver own) previous = own.previous;
+        SceneManager.Resolver = new LevelResolver(content, previous).Find;
     }
 
-    private static Func<string, SceneBuilder?>? _resolver;
+    private sealed class LevelResolver(GameContent content, Func<string, SceneBuilder?>? previous)
+    {
+        public readonly Func<string, SceneBuilder?>? previous = previous;
 
-    private static SceneBuilder BuilderFor(string name) => scene => BuildRoutine(name);
+        public SceneBuilder? Find(string name) =>
+            LevelSceneReader.Exists(name) ? scene => BuildRoutine(name, content) : previous?.Invoke(name);
+    }
 
-    private static IEnumerator BuildRoutine(string name)
+    private static IEnumerator BuildRoutine(string name, GameContent content)
     {
         LevelSceneData data;
         try
@@ -46,18 +51,20 @@ public static class LevelSceneBuilder
             Log.Error(e.Message);
             throw;
         }
-        Build(data);
+        Build(data, content);
         yield return 1f;
     }
 
-    /// <summary>Builds <paramref name="data"/> into the active scene; returns the level's manager.</summary>
-    public static GameplayManager Build(LevelSceneData data)
+    /// <summary>Builds <paramref name="data"/> into the active scene from <paramref name="content"/>; returns the level's manager.</summary>
+    public static GameplayManager Build(LevelSceneData data, GameContent content)
     {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(content);
         var database = Database.Instance ?? new GameObject("Database").AddComponent<Database>();
         // A database made while the scene builds wakes only after it; the level needs its content now.
         if (database.castleStatsDatabase.Count == 0)
         {
-            database.Use(GameContent.Current);
+            database.Use(content);
             database.RestoreWorn();
         }
         var defaultStats = Stats(database, data, data.settings.defaultCastleType, data.settings.defaultCastleLevel, "settings.levelDefaultCastle");
@@ -67,8 +74,7 @@ public static class LevelSceneBuilder
             var c = data.castles[i];
             castleStats[i] = Stats(database, data, c.type, c.level, $"castle \"{c.name}\"");
         }
-        LevelPiecesBuilder.Check(data, castleStats);
-        CannonMounts.Factory = LevelPiecesBuilder.BuildCannon;
+        LevelPiecesBuilder.Check(data, castleStats, content.Cannons);
         SkinObject? castleObject = null;
         if (data.settings.castleObject is { } castleName)
             castleObject = database.GetCastlesSkins().Find(s => s.name == castleName)
@@ -120,11 +126,12 @@ public static class LevelSceneBuilder
         gameplay.loseSound = GameSounds.Whoosh;
         entities.level = gameplay;
         var host = HostFor(game, gameplay, entities);
+        host.cannons = new CannonMounts(content.Cannons, LevelPiecesBuilder.BuildCannon);
 
         var templates = new GameObject("Templates");
         templates.transform.position = new Vector3(0f, -200f, 0f);
 
-        var battle = new BattleBuilder(entities, database.templates ?? GameContent.Current.Templates, templates.transform) { Host = host };
+        var battle = new BattleBuilder(entities, database.templates ?? content.Templates, templates.transform) { Host = host };
         var leaders = new Dictionary<string, Character>(StringComparer.Ordinal);
         var ordered = new List<Character>();
         for (int i = 0; i < data.leaders.Count; i++)

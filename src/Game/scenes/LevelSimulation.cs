@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Scenes;
 using Game.Services;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
@@ -11,13 +12,13 @@ public static class LevelSimulation
     /// <summary>
     /// Plays <paramref name="scene"/> with the seed given, the autopilot steering, until the result is
     /// decided (plus the stop delay) or <paramref name="maxFrames"/> frames at 60 per second have run.
-    /// The content path and the progress store are the caller's.
+    /// The content (read from the content path, which stays set) and the progress store are the caller's.
     /// </summary>
-    public static JsonObject Run(string scene, int seed, int maxFrames = 60 * 420, bool autopilot = true)
+    public static JsonObject Run(ContentSet content, string scene, int seed, int maxFrames = 60 * 420, bool autopilot = true)
     {
         GameLoop.ResetEngine();
         Hordekeep.Engine.Random.InitState(seed);
-        GameScenes.Register();
+        GameScenes.Register(content);
         var host = new HeadlessHost(60f);
         var run = new LevelRun(autopilot, pressStart: false) { maxLevelSeconds = maxFrames / 60f };
         run.Attach();

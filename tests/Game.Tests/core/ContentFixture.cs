@@ -1,15 +1,28 @@
 using Core.Data;
+using Game.Scenes;
 
 namespace Hordekeep.GameTests.CoreTests;
 
 /// <summary>Finds the shipped content folder from the test's output folder.</summary>
 internal static class ContentFixture
 {
-    private static GameContent? _shipped;
+    private static ContentSet? _shipped;
 
     public static string ContentPath { get; } = Find();
 
-    public static GameContent Shipped => _shipped ??= GameContent.Load(ContentPath);
+    /// <summary>The shipped content as the app reads it at start (read once: tests only read it).</summary>
+    public static ContentSet Set => _shipped ??= ContentSet.Load(ContentPath);
+
+    public static GameContent Shipped => Set.Game;
+
+    /// <summary>The run's database as a scene builder makes it: the shipped content and the worn items.</summary>
+    public static Core.Managers.Database NewDatabase(string name = "Database")
+    {
+        var database = new Hordekeep.Engine.GameObject(name).AddComponent<Core.Managers.Database>();
+        database.Use(Shipped);
+        database.RestoreWorn();
+        return database;
+    }
 
     private static string Find()
     {

@@ -39,6 +39,8 @@ public sealed class ContentTests : CoreTest
         { "castles.json", "stats[5].type=\"Moon\"", "data/castles.json: stats[5]: \"type\" is \"Moon\", not one of Castle, Aztec" },
         { "castles.json", "stats[13].level=1", "data/castles.json: stats[13] (Aztec level 1): listed twice" },
         { "castles.json", "castles[1].model=\"Nowhere\"", "data/castles.json: castles[1] (Aztec): \"model\" names the model \"Nowhere\"" },
+        { "castles.json", "cannons[0].model=\"Nowhere\"", "data/castles.json: cannons[0] \"Nowhere\": \"model\" names the model \"Nowhere\", which \"models\" does not define" },
+        { "castles.json", "cannons[0].delay=0", "data/castles.json: cannons[0] \"CastleCity\": \"delay\" must be a number above 0" },
         { "castles.json", "models[0].parts[2].color=\"red\"", "data/castles.json: models[0] \"CastleKeep\" part 2: \"color\" is \"red\", not a colour" },
         { "skins.json", "skins[2].palette.body=", "data/skins.json: figure (for skins[2] \"SkinNinja\") part 4: \"color\" names the colour slot \"body\"" },
         { "skins.json", "skins[1].name=\"SkinClassic\"", "data/skins.json: skins[1] \"SkinClassic\": the name \"SkinClassic\" is already used" },

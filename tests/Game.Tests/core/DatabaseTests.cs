@@ -7,9 +7,7 @@ namespace Hordekeep.GameTests.CoreTests;
 
 public sealed class DatabaseTests : CoreTest
 {
-    public DatabaseTests() => GameContent.Current = ContentFixture.Shipped;
-
-    private static Database Create() => new GameObject("Database").AddComponent<Database>();
+    private static Database Create() => ContentFixture.NewDatabase();
 
     private static string ModelOf(CastleType type) =>
         ContentFixture.Shipped.CastleStats.First(s => s.castleType == type).CastleModel!.name;

@@ -2,6 +2,7 @@ using Core.Data;
 using Game.Level;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
+using Hordekeep.GameTests.CoreTests;
 
 namespace Hordekeep.GameTests.Level;
 
@@ -10,9 +11,9 @@ public class LevelRunTests : LevelTest
     [Fact]
     public void A_seeded_autopilot_run_gives_the_same_report_twice()
     {
-        var first = LevelSimulation.Run("Level_1", seed: 3, maxFrames: 60 * 30).ToJsonString();
+        var first = LevelSimulation.Run(ContentFixture.Set, "Level_1", seed: 3, maxFrames: 60 * 30).ToJsonString();
         PlayerPrefs.Close();
-        var second = LevelSimulation.Run("Level_1", seed: 3, maxFrames: 60 * 30).ToJsonString();
+        var second = LevelSimulation.Run(ContentFixture.Set, "Level_1", seed: 3, maxFrames: 60 * 30).ToJsonString();
 
         Assert.Equal(first, second);
         Assert.Contains("\"level\":\"Level_1\"", first);
@@ -22,7 +23,7 @@ public class LevelRunTests : LevelTest
     [Fact]
     public void The_autopilot_wins_the_tutorial_and_the_report_lists_every_leader()
     {
-        var report = LevelSimulation.Run("Level_Tutorial", seed: 1, maxFrames: 60 * 120);
+        var report = LevelSimulation.Run(ContentFixture.Set, "Level_Tutorial", seed: 1, maxFrames: 60 * 120);
 
         Assert.Equal("Win", report["result"]!.GetValue<string>());
         var leaders = report["leaders"]!.AsArray();

@@ -105,10 +105,10 @@ public class LevelSceneTests : LevelTest
         level["castles"]![2]!["level"] = 10;
         level["castles"]![2]!["type"] = "Boss";
         var data = LevelSceneReader.Parse(level.ToJsonString(), path);
-        var database = new GameObject("Database").AddComponent<Database>();
+        var database = ContentFixture.NewDatabase();
         database.castleStatsDatabase.RemoveAll(s => s.castleType == Core.Data.CastleType.Boss && s._castleLevel == Core.Data.CastleLevel.Ten);
 
-        var e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data));
+        var e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data, ContentFixture.Shipped));
         Assert.Contains("castle \"Neutral_1\": no castle stats for type Boss at level 10", e.Message);
     }
 

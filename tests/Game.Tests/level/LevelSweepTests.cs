@@ -2,6 +2,7 @@ using System.Text.Json;
 using Core.Data;
 using Game.Level;
 using Xunit.Abstractions;
+using Hordekeep.GameTests.CoreTests;
 
 namespace Hordekeep.GameTests.Level;
 
@@ -32,7 +33,7 @@ public class LevelSweepTests : LevelTest
             var line = level + ":";
             foreach (var seed in seeds)
             {
-                var report = LevelSimulation.Run(level, seed);
+                var report = LevelSimulation.Run(ContentFixture.Set, level, seed);
                 var result = report["result"]!.GetValue<string>();
                 if (result == "Win") wins++;
                 line += $" seed {seed} {result} in {report["gameSeconds"]} s;";

@@ -18,7 +18,7 @@ public abstract class LevelTest : CoreTest
         Application.platform = "desktop";
         Application.contentPath = ContentFixture.ContentPath;
         Hordekeep.Engine.Random.InitState(11);
-        GameScenes.Register();
+        GameScenes.Register(ContentFixture.Set);
     }
 
     public override void Dispose()

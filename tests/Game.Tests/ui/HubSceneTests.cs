@@ -8,6 +8,7 @@ using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 using Hordekeep.Engine.UI;
 using Hordekeep.Tests.Support;
+using Hordekeep.GameTests.CoreTests;
 
 namespace Hordekeep.GameTests.UI;
 
@@ -16,7 +17,7 @@ public sealed class HubSceneTests : HubTest
 {
     public HubSceneTests()
     {
-        GameScenes.Register();
+        GameScenes.Register(ContentFixture.Set);
         PlayerPrefs.SetString(ProgressKeys.PlayerName, "Ada");
         PlayerPrefs.SetString(ProgressKeys.PlayerCountry, "France");
     }

@@ -25,8 +25,7 @@ public abstract class HubTest : CoreTest
         DailyClock.Provider = Clock;
         _contentPath = Application.contentPath;
         Application.contentPath = ContentFixture.ContentPath;
-        GameContent.Current = ContentFixture.Shipped;
-        Database = new GameObject("Database").AddComponent<Database>();
+        Database = ContentFixture.NewDatabase();
     }
 
     protected static int Score

@@ -181,7 +181,7 @@ public class Castle : MonoBehaviour
     private GameObject SpawnModel(ModelTemplate template)
     {
         var piece = SpawnPiece(template, _modelRenderers);
-        CannonMounts.Attach(template, piece);
+        battle?.cannons?.Attach(template, piece);
         _modelPiece = new SparePiece(template, piece, _modelRenderers);
         return piece;
     }

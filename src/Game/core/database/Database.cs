@@ -7,7 +7,7 @@ namespace Core.Managers;
 /// <summary>
 /// The registry of static content and of the player's current choices: castle stats, shop items, model
 /// templates, the player's skin, hat and castle, and this run's bonus purchase counters. One instance
-/// lives for the whole run; with nothing set in the scene it takes its data from <see cref="GameContent"/>.
+/// lives for the whole run; the scene builder that makes it hands it the <see cref="GameContent"/> (<see cref="Use"/>).
 /// </summary>
 public class Database : MonoBehaviour
 {
@@ -41,11 +41,6 @@ public class Database : MonoBehaviour
     protected override void Awake()
     {
         if (!One.Register(this)) return;
-        if (hatsDatabase is null && skinsDatabase is null && castleStatsDatabase.Count == 0)
-        {
-            try { Use(GameContent.Current); }
-            catch (ContentException e) { Log.Error($"Database: the game content cannot be read: {e.Message}"); }
-        }
         RestoreWorn();
     }
 

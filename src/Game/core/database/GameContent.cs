@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Hordekeep.Engine;
@@ -10,7 +11,9 @@ namespace Core.Data;
 /// <list type="bullet">
 /// <item>castles.json: "models" (castle and fence models), "castles" (per castle type: "type", "model",
 /// optional "fence" and "vip"), "stats" (per type and level 0..10: "type", "level", "freeHP", "occupiedHP",
-/// "additionalHP", "damage", optional "model"/"fence" overrides). Every type at every level must be there.</item>
+/// "additionalHP", "damage", optional "model"/"fence" overrides), optional "cannons" (per model that carries
+/// one: "model", "position", "detectionRadius", "delay", "moveSpeed", "explosionRadius"). Every type at every
+/// level must be there.</item>
 /// <item>skins.json: "figure" (the parts every skin shares, coloured through "@slot" names), "skins" ("name",
 /// optional "vip", "palette" of slot colours, extra "parts"), "defaultSkin".</item>
 /// <item>templates.json: the castle, leader and follower templates (<see cref="BattleTemplates"/>).</item>
@@ -19,14 +22,13 @@ namespace Core.Data;
 /// A model part is { "shape": cube|sphere|cylinder|capsule|cone|plane, "position": [x, y, z], "rotation": [x, y, z]
 /// (Euler degrees, optional), "scale": [x, y, z] or one number (optional), "color" (or "colour"): "#RRGGBB" }.
 /// Names are progress-store keys: unique across the three files, and never one of the fixed keys.
+/// The app reads it once at start and hands it to the scene builders; nothing keeps it process-wide.
 /// </summary>
 public sealed class GameContent
 {
     public const string CastlesFile = "castles.json";
     public const string SkinsFile = "skins.json";
     public const string HatsFile = "hats.json";
-
-    private static GameContent? _current;
 
     public required IReadOnlyList<CastleStats> CastleStats { get; init; }
     public required IReadOnlyList<SkinObject> Skins { get; init; }
@@ -39,22 +41,14 @@ public sealed class GameContent
     public required IReadOnlyDictionary<string, ModelTemplate> CastleModels { get; init; }
     /// <summary>The castle, leader and follower templates of templates.json.</summary>
     public required BattleTemplates Templates { get; init; }
-
-    /// <summary>The content the game runs with; read from <see cref="Application.contentPath"/> on first use.</summary>
-    public static GameContent Current
-    {
-        get => _current ??= Load(Application.contentPath);
-        set => _current = value;
-    }
-
-    /// <summary>Reads the content now (the app calls this at start so that bad content stops it there).</summary>
-    public static GameContent LoadCurrent() => _current = Load(Application.contentPath);
+    /// <summary>The castle models that carry a cannon, by model name.</summary>
+    public required IReadOnlyDictionary<string, CannonMount> Cannons { get; init; }
 
     public static GameContent Load(string contentPath)
     {
         var dir = Path.Combine(contentPath, "data");
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
-        var (castleModels, castleSkins, stats) = ReadCastles(Path.Combine(dir, CastlesFile), names);
+        var (castleModels, castleSkins, stats, cannons) = ReadCastles(Path.Combine(dir, CastlesFile), names);
         var (skins, skinModels, defaultSkin) = ReadSkins(Path.Combine(dir, SkinsFile), names);
         var (hats, hatModels) = ReadHats(Path.Combine(dir, HatsFile), names);
         return new GameContent
@@ -68,6 +62,7 @@ public sealed class GameContent
             DefaultSkin = defaultSkin,
             CastleModels = castleModels,
             Templates = BattleTemplates.Load(contentPath),
+            Cannons = cannons,
         };
     }
 
@@ -91,7 +86,7 @@ public sealed class GameContent
         return name;
     }
 
-    private static (Dictionary<string, ModelTemplate>, List<SkinObject>, List<CastleStats>) ReadCastles(string path, Dictionary<string, string> names)
+    private static (Dictionary<string, ModelTemplate>, List<SkinObject>, List<CastleStats>, Dictionary<string, CannonMount>) ReadCastles(string path, Dictionary<string, string> names)
     {
         var r = new ContentReader(Path.Combine("data", CastlesFile));
         using var doc = r.Parse(path);
@@ -159,7 +154,41 @@ public sealed class GameContent
         foreach (var type in Enum.GetValues<CastleType>())
             foreach (var level in Enum.GetValues<CastleLevel>())
                 if (!seen.Contains((type, level))) throw r.Fail("stats", $"no entry for {type} at level {(int)level}");
-        return (models, skins, stats);
+        return (models, skins, stats, ReadCannons(r, root, models));
+    }
+
+    private static Dictionary<string, CannonMount> ReadCannons(ContentReader r, JsonElement root, Dictionary<string, ModelTemplate> models)
+    {
+        var result = new Dictionary<string, CannonMount>(StringComparer.Ordinal);
+        if (!r.Optional(root, "cannons", out _)) return result;
+        int i = 0;
+        foreach (var e in r.Array(root, "cannons", "top level"))
+        {
+            var entry = ContentReader.Label("cannons", i++, null);
+            r.Object(e, entry);
+            var model = r.String(e, "model", entry);
+            entry = ContentReader.Label("cannons", i - 1, model);
+            if (!models.ContainsKey(model)) throw r.Fail(entry, $"\"model\" names the model \"{model}\", which \"models\" does not define");
+            if (result.ContainsKey(model)) throw r.Fail(entry, $"the model \"{model}\" carries two cannons");
+            result[model] = new CannonMount
+            {
+                model = model,
+                position = r.Vector(e, "position", entry, new Vector3(0f, 4f, 0f)),
+                detectionRadius = Positive(r, e, "detectionRadius", entry, 9f),
+                delay = Positive(r, e, "delay", entry, 2.5f),
+                moveSpeed = Positive(r, e, "moveSpeed", entry, 14f),
+                explosionRadius = Positive(r, e, "explosionRadius", entry, 2.5f),
+            };
+        }
+        return result;
+    }
+
+    private static float Positive(ContentReader r, JsonElement e, string property, string entry, float fallback)
+    {
+        if (!r.Optional(e, property, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !(f > 0f) || !float.IsFinite(f))
+            throw r.Fail(entry, $"\"{property}\" must be a number above 0");
+        return f;
     }
 
     private static (List<SkinObject>, ObjectsDatabase, ModelTemplate) ReadSkins(string path, Dictionary<string, string> names)

@@ -15,7 +15,7 @@ namespace Game.Level;
 public static class LevelPiecesBuilder
 {
     /// <summary>Checks the level's leaders and castles against the pieces before anything is built.</summary>
-    public static void Check(LevelSceneData data, IReadOnlyList<CastleStats> castleStats)
+    public static void Check(LevelSceneData data, IReadOnlyList<CastleStats> castleStats, IReadOnlyDictionary<string, CannonMount> cannons)
     {
         var p = data.pieces;
         foreach (var name in p.cannonCastles)
@@ -24,7 +24,7 @@ public static class LevelPiecesBuilder
             var where = $"castle \"{name}\"";
             if (i < 0) throw new ContentException(data.file, where, "no castle of that name");
             var model = castleStats[i].CastleModel;
-            if (!CannonMounts.Carries(model))
+            if (model is null || !cannons.ContainsKey(model.name))
                 throw new ContentException(data.file, where, $"it should carry a cannon, but its model \"{model?.name ?? "(none)"}\" has none in {GameContent.CastlesFile} \"cannons\"");
         }
 
@@ -466,7 +466,7 @@ public static class LevelPiecesBuilder
     }
 
     /// <summary>The cannon a castle model carries: a turret whose barrel turns toward its target.</summary>
-    public static Cannon BuildCannon(CannonMounts.Mount mount, Transform model)
+    public static Cannon BuildCannon(CannonMount mount, Transform model)
     {
         var go = new GameObject("Cannon");
         go.transform.SetParent(model, false);

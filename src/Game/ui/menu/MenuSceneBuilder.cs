@@ -20,12 +20,12 @@ public static class MenuSceneBuilder
 {
     public static readonly Vector2 BonusSize = new(470, 250);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameContent content)
     {
         _ = scene;
         var context = SceneContext.Create();
         var database = Database.Instance ?? new GameObject("Database").AddComponent<Database>();
-        if (database.castleStatsDatabase.Count == 0) database.Use(GameContent.Current);
+        if (database.castleStatsDatabase.Count == 0) database.Use(content);
         var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
 
         var (_, envGroups) = HubWorld.Build(new Vector3(0f, 9.5f, -21f), new Vector3(0f, 2.6f, 0f), 40f);

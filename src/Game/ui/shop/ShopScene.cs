@@ -24,12 +24,12 @@ public static class ShopScene
     private static readonly Color CellBack = Color.Html("#334155");
     private static readonly Color CellWorn = Color.Html("#475569");
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameContent content)
     {
         _ = scene;
         var context = SceneContext.Create();
         var database = Database.Instance ?? new GameObject("Database").AddComponent<Database>();
-        if (database.castleStatsDatabase.Count == 0) database.Use(GameContent.Current);
+        if (database.castleStatsDatabase.Count == 0) database.Use(content);
         var levels = context.levels = new GameObject("LevelManager").AddComponent<LevelManager>();
 
         var (_, envGroups) = HubWorld.Build(new Vector3(0f, 2.6f, -14f), new Vector3(0f, -0.5f, 0f), 33f);

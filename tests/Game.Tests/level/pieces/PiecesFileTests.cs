@@ -1,6 +1,7 @@
 using Core.Data;
 using System.Text.Json.Nodes;
 using Game.Level;
+using Hordekeep.GameTests.CoreTests;
 
 namespace Hordekeep.GameTests.Level.Pieces;
 
@@ -51,14 +52,14 @@ public class PiecesFileTests : LevelTest
         var level = Level1();
         level["leaders"]![1]!["boss"] = new JsonObject { ["mainBoss"] = true };
         var data = LevelSceneReader.Parse(level.ToJsonString(), path);
-        var e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data));
+        var e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data, ContentFixture.Shipped));
         Assert.StartsWith(path + ": leader \"red\": a boss needs its settings", e.Message);
 
         level = Level1();
         var keep = level["castles"]!.AsArray().First(c => c!["type"]!.GetValue<string>() == "Castle")!;
         keep["cannon"] = true;
         data = LevelSceneReader.Parse(level.ToJsonString(), path);
-        e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data));
+        e = Assert.Throws<ContentException>(() => LevelSceneBuilder.Build(data, ContentFixture.Shipped));
         Assert.StartsWith($"{path}: castle \"{keep["name"]}\": it should carry a cannon", e.Message);
     }
 }
