@@ -74,6 +74,7 @@ Log.MessageLogged += (level, text) =>
 };
 
 var clock = Stopwatch.StartNew();
+var (mainCpu, allCpu) = CpuTimes();
 int ran = RaylibHost.Run(new RaylibHostOptions { Frames = frames, ReportFps = true, Width = width, Height = height, ScreenshotPath = screenshot }, () =>
 {
     scene.Drive();
@@ -87,4 +88,17 @@ int ran = RaylibHost.Run(new RaylibHostOptions { Frames = frames, ReportFps = tr
     }
 });
 Console.WriteLine($"{ran} frames in {clock.Elapsed.TotalSeconds:F1} s: {ran / clock.Elapsed.TotalSeconds:F1} fps; {scene.Followers()} followers at the end");
+// On a shared machine the processor time a frame takes is steadier than the frame rate.
+var (mainAfter, allAfter) = CpuTimes();
+Console.WriteLine($"processor time a frame: main thread {(mainAfter - mainCpu).TotalMilliseconds / Math.Max(1, ran):F2} ms, all threads {(allAfter - allCpu).TotalMilliseconds / Math.Max(1, ran):F2} ms");
 return 0;
+
+// The main thread's processor time (on Linux its thread id is the process id) and the whole process's.
+static (TimeSpan main, TimeSpan all) CpuTimes()
+{
+    using var self = Process.GetCurrentProcess();
+    var main = TimeSpan.Zero;
+    foreach (ProcessThread t in self.Threads)
+        if (t.Id == Environment.ProcessId) main = t.TotalProcessorTime;
+    return (main, self.TotalProcessorTime);
+}

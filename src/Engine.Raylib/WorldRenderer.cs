@@ -22,7 +22,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RMesh?[] _lowMeshes = new RMesh?[Enum.GetValues<PrimitiveType>().Length];
     private readonly RMesh?[] _lowestMeshes = new RMesh?[Enum.GetValues<PrimitiveType>().Length];
     /// <summary>Whole meshes (see <see cref="Mesh.batchWhole"/>) drop a level of detail below these heights in pixels.</summary>
-    public static readonly float[] WholeLevelPixels = { 48f, 24f, 12f };
+    private static readonly float[] WholeLevelPixels = { 48f, 24f, 12f };
 
     // Frames a merged mesh may go undrawn before it is unloaded (models made per object come and go).
     private const int BakedIdleFrames = 600;

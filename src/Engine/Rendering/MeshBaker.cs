@@ -13,7 +13,7 @@ internal static class MeshBaker
 {
     public const int Levels = 4;
 
-    // A cylinder flatter than this (height over its narrower width) is drawn as its two caps.
+    // A cylinder flatter than this (height over its narrower width) is drawn as its top cap.
     private const float FlatRatio = 0.05f;
 
     public static PrimitiveGeometry Bake(Mesh mesh, int level)
@@ -83,7 +83,8 @@ internal static class MeshBaker
             0 => PrimitiveGeometry.Build(part.type),
             1 => PrimitiveGeometry.BuildLowDetail(part.type, 6) ?? PrimitiveGeometry.Build(part.type),
             2 => PrimitiveGeometry.BuildLowDetail(part.type, 4) ?? PrimitiveGeometry.Build(part.type),
-            _ => PrimitiveGeometry.BuildMinimal(part.type),
+            // An octahedron head reads too dark (its side normals all face the horizon): spheres keep four rings.
+            _ => part.type == PrimitiveType.Sphere ? PrimitiveGeometry.BuildLowDetail(part.type, 4)! : PrimitiveGeometry.BuildMinimal(part.type),
         };
     }
 

@@ -52,12 +52,14 @@ internal sealed class PrimitiveGeometry
         _ => Build(type),
     };
 
-    /// <summary>A cylinder's two caps without its side: a flat cylinder, whose side is never a pixel tall.</summary>
+    /// <summary>
+    /// A cylinder's top cap alone: a flat cylinder lying on the ground (an ink splat, a ring), whose side is
+    /// never a pixel tall and whose underside faces the ground.
+    /// </summary>
     public static PrimitiveGeometry BuildDisc(int segments)
     {
         var g = new PrimitiveGeometry();
         g.Cap(segments, 1f, 0.5f, Vector3.UnitY);
-        g.Cap(segments, -1f, 0.5f, -Vector3.UnitY);
         return g;
     }
 

@@ -11,8 +11,9 @@ public sealed class RenderBatch
     /// <summary>Alpha from which a colour counts as opaque.</summary>
     public const float Opaque = 0.999f;
 
-    internal RenderBatch(PrimitiveType type, Color color, Mesh? mesh = null)
+    internal RenderBatch(RenderQueue owner, PrimitiveType type, Color color, Mesh? mesh = null)
     {
+        this.owner = owner;
         this.type = type;
         this.color = color;
         this.mesh = mesh;
@@ -36,6 +37,11 @@ public sealed class RenderBatch
 
     /// <summary>Frames this batch has gone unused (old colours are dropped after a while).</summary>
     internal int idleFrames;
+
+    internal readonly RenderQueue owner;
+
+    /// <summary>Set when the queue forgets this batch, so that no renderer goes on filling it.</summary>
+    internal bool dropped;
 
     internal void Clear() => count = 0;
 

@@ -28,7 +28,7 @@ public sealed class RenderQueue
     {
         if (!_byKey.TryGetValue((type, color), out var batch))
         {
-            batch = new RenderBatch(type, color);
+            batch = new RenderBatch(this, type, color);
             _byKey[(type, color)] = batch;
             _batches.Add(batch);
         }
@@ -39,7 +39,7 @@ public sealed class RenderQueue
     {
         if (!_byMesh.TryGetValue((mesh, color), out var batch))
         {
-            batch = new RenderBatch(PrimitiveType.Cube, color, mesh);
+            batch = new RenderBatch(this, PrimitiveType.Cube, color, mesh);
             _byMesh[(mesh, color)] = batch;
             _batches.Add(batch);
         }
@@ -56,6 +56,7 @@ public sealed class RenderQueue
             // Colour tweens leave many one-off colours behind; forget those unused for a few seconds.
             if (++b.idleFrames > 300)
             {
+                b.dropped = true;
                 if (b.mesh is { } mesh) _byMesh.Remove((mesh, b.color));
                 else _byKey.Remove((b.type, b.color));
                 _batches[i] = _batches[^1];

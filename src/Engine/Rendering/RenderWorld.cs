@@ -59,7 +59,10 @@ public static class RenderWorld
             var baseColor = material.color;
             if (mesh.batchWhole && !material.transparent && baseColor.a >= RenderBatch.Opaque && mesh.OpaqueParts())
             {
-                queue.BatchFor(mesh, baseColor).Add(world);
+                var batch = r.lastBatch;
+                if (batch is null || batch.dropped || batch.mesh != mesh || batch.color != baseColor || batch.owner != queue)
+                    r.lastBatch = batch = queue.BatchFor(mesh, baseColor);
+                batch.Add(world);
                 continue;
             }
             float fade = material.transparent ? baseColor.a : 1f;

@@ -41,21 +41,23 @@ public sealed class MeshBakerTests
     }
 
     [Fact]
-    public void Each_level_has_fewer_triangles_than_the_one_before()
+    public void No_level_has_more_triangles_than_the_one_before_and_the_coarsest_few()
     {
         var mesh = Figure();
         var counts = Enumerable.Range(0, MeshBaker.Levels).Select(l => MeshBaker.Bake(mesh, l).TriangleCount).ToArray();
-        for (int l = 1; l < counts.Length; l++) Assert.True(counts[l] < counts[l - 1], string.Join(", ", counts));
+        for (int l = 1; l < counts.Length; l++) Assert.True(counts[l] <= counts[l - 1], string.Join(", ", counts));
+        Assert.True(counts[^1] * 3 <= counts[0], string.Join(", ", counts));
         // Scaled normals are turned back to unit length whatever the level.
         Assert.All(MeshBaker.Bake(mesh, MeshBaker.Levels - 1).normals, n => Assert.Equal(1f, n.Length(), 3));
     }
 
     [Fact]
-    public void A_flat_cylinder_is_merged_as_its_caps_facing_up_and_down()
+    public void A_flat_cylinder_is_merged_as_its_top_cap()
     {
         var splat = new Mesh("Splat").Add(PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2f, 0.01f, 2f));
         var g = MeshBaker.Bake(splat, 0);
-        Assert.All(g.normals, n => Assert.Equal(1f, MathF.Abs(n.Y), 4));
+        Assert.All(g.normals, n => Assert.Equal(1f, n.Y, 4));
+        Assert.All(g.positions, p => Assert.Equal(0.04f, p.Y, 4));
         Assert.True(g.TriangleCount < PrimitiveGeometry.Build(PrimitiveType.Cylinder).TriangleCount);
 
         // A cylinder that is not flat keeps its side.

@@ -140,6 +140,32 @@ public sealed class RenderWorldTests : EngineTest
     }
 
     [Fact]
+    public void A_whole_mesh_recoloured_or_left_out_for_long_follows_into_the_right_batch()
+    {
+        var figure = new Mesh("Figure") { batchWhole = true }.Add(PrimitiveType.Capsule, Vector3.Zero, 1f).Add(PrimitiveType.Sphere, Vector3.UnitY, 0.5f, Color.white);
+        var r = new GameObject("F").AddComponent<MeshRenderer>();
+        r.mesh = figure;
+        r.material.color = Color.red;
+        Assert.Equal(Color.red, Assert.Single(Batches()).color);
+
+        r.material.color = Color.blue;
+        Assert.Equal(Color.blue, Assert.Single(Batches()).color);
+
+        // Hidden long enough for its batch to be forgotten, then back: drawn in the queue's new batch.
+        r.enabled = false;
+        for (int i = 0; i < 302; i++) Assert.Empty(Batches());
+        r.enabled = true;
+        Assert.Equal(1, Assert.Single(Batches()).count);
+        Assert.Equal(1, _queue.drawCount);
+
+        // Another queue gathers the same renderer into batches of its own.
+        var other = new RenderQueue();
+        RenderWorld.Gather(other);
+        Assert.Equal(1, other.instanceCount);
+        Assert.Equal(1, Assert.Single(Batches()).count);
+    }
+
+    [Fact]
     public void Only_enabled_renderers_of_active_objects_are_drawn()
     {
         var a = Figure(PrimitiveType.Cube, Color.red, Vector3.Zero);
