@@ -64,6 +64,9 @@ public static class Physics
     internal static bool IgnoresLayers(int a, int b) =>
         (uint)a < 32 && (uint)b < 32 && (IgnoredPairs[a] & (1u << b)) != 0;
 
+    /// <summary>The layers that <paramref name="layer"/> (0 to 31) ignores, a bit per layer.</summary>
+    internal static uint IgnoredLayers(int layer) => IgnoredPairs[layer];
+
     private static void CheckLayer(int layer, string name)
     {
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0 to 31");

@@ -78,6 +78,8 @@ internal static class PhysicsWorld
     private static int _nextSerial;
 
     internal static Rigidbody?[] Bodies = new Rigidbody?[64];
+    // By body slot: whether the body rests (see Rigidbody.Resting), kept by the body's setters.
+    internal static bool[] BodyResting = new bool[64];
     internal static int BodyCount;
     // Changes when a body is added or destroyed anywhere or an object changes parent: what a collider's
     // cached body depends on. Switching bodies on and off leaves it (and every cache) alone.
@@ -174,8 +176,13 @@ internal static class PhysicsWorld
     internal static void RegisterBody(Rigidbody b)
     {
         if (b.slot >= 0) return;
-        if (BodyCount == Bodies.Length) Array.Resize(ref Bodies, Bodies.Length * 2);
+        if (BodyCount == Bodies.Length)
+        {
+            Array.Resize(ref Bodies, Bodies.Length * 2);
+            Array.Resize(ref BodyResting, Bodies.Length);
+        }
         Bodies[BodyCount] = b;
+        BodyResting[BodyCount] = b.Resting;
         b.slot = BodyCount++;
     }
 
@@ -193,6 +200,7 @@ internal static class PhysicsWorld
         if (s != last)
         {
             Bodies[s] = Bodies[last];
+            BodyResting[s] = BodyResting[last];
             Bodies[s]!.slot = s;
         }
         Bodies[last] = null;
@@ -388,8 +396,11 @@ internal static class PhysicsWorld
 
     internal static void StepBodies(float dt)
     {
-        // Body steps may run user-visible setters only; the list does not change meanwhile.
-        for (int i = 0; i < BodyCount; i++) Bodies[i]!.Step(dt);
+        // Body steps may run user-visible setters only; the list does not change meanwhile. A resting
+        // body's step does nothing, so a resting crowd is skipped by its flags alone.
+        var resting = BodyResting;
+        for (int i = 0; i < BodyCount; i++)
+            if (!resting[i]) Bodies[i]!.Step(dt);
     }
 
     /// <summary>

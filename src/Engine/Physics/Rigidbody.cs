@@ -15,11 +15,38 @@ public sealed class Rigidbody : Component
     private float _mass = 1f;
     private Vector3? _pendingPosition;
     private Quaternion? _pendingRotation;
+    private bool _isKinematic;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
 
-    public bool isKinematic { get; set; }
-    public Vector3 velocity { get; set; }
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set { _isKinematic = value; Restate(); }
+    }
+
+    public Vector3 velocity
+    {
+        get => _velocity;
+        set { _velocity = value; Restate(); }
+    }
+
     /// <summary>Radians per second about each world axis.</summary>
-    public Vector3 angularVelocity { get; set; }
+    public Vector3 angularVelocity
+    {
+        get => _angularVelocity;
+        set { _angularVelocity = value; Restate(); }
+    }
+
+    /// <summary>A kinematic body with no move pending and no velocity: the step has nothing to do for it.</summary>
+    internal bool Resting =>
+        _isKinematic && _pendingPosition is null && _pendingRotation is null && _velocity == Vector3.Zero && _angularVelocity == Vector3.Zero;
+
+    // The world keeps whether each registered body rests, so the step skips a resting crowd without visiting it.
+    private void Restate()
+    {
+        if (slot >= 0) PhysicsWorld.BodyResting[slot] = Resting;
+    }
     public bool useGravity { get; set; }
     public float drag { get; set; }
     public float angularDrag { get; set; } = 0.05f;
@@ -42,26 +69,34 @@ public sealed class Rigidbody : Component
     public Vector3 position
     {
         get => transform.position;
-        set { transform.position = value; _pendingPosition = null; }
+        set { transform.position = value; _pendingPosition = null; Restate(); }
     }
 
     public Quaternion rotation
     {
         get => transform.rotation;
-        set { transform.rotation = value; _pendingRotation = null; }
+        set { transform.rotation = value; _pendingRotation = null; Restate(); }
     }
 
     /// <summary>Moves the body to <paramref name="target"/> in the next physics step.</summary>
-    public void MovePosition(Vector3 target) => _pendingPosition = target;
+    public void MovePosition(Vector3 target)
+    {
+        _pendingPosition = target;
+        Restate();
+    }
 
-    public void MoveRotation(Quaternion target) => _pendingRotation = target;
+    public void MoveRotation(Quaternion target)
+    {
+        _pendingRotation = target;
+        Restate();
+    }
 
     public void Sleep() { velocity = Vector3.Zero; angularVelocity = Vector3.Zero; }
 
     internal void Step(float dt)
     {
         // A resting kinematic body (a crowd member) has nothing to do; its transform is not even looked at.
-        if (isKinematic && _pendingPosition is null && _pendingRotation is null && velocity == Vector3.Zero && angularVelocity == Vector3.Zero) return;
+        if (Resting) return;
         var t = transform;
         if (_pendingPosition is { } p)
         {
@@ -95,6 +130,8 @@ public sealed class Rigidbody : Component
             var angle = w.Length() * dt;
             if (angle > 0f) t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * t.rotation);
         }
+        // The pending moves are spent.
+        Restate();
     }
 
     private static Vector3 Freeze(Vector3 v, RigidbodyConstraints c, RigidbodyConstraints firstAxis)

@@ -51,6 +51,10 @@ internal static class TriggerContacts
     private static Bounds6[] _sortedBounds = new Bounds6[256];
     private static bool[] _sortedTrigger = new bool[256];
     private static int[] _sortedBand = new int[256];
+    // The layer bit of each sorted collider and the bits of the layers its layer ignores: the sweep drops
+    // the pairs inside a crowd (most of the touching ones) without a call per pair.
+    private static uint[] _sortedLayerBit = new uint[256];
+    private static uint[] _sortedIgnores = new uint[256];
     private static Entry[] _entries = new Entry[256];
     private static int[] _wide = new int[16];
 
@@ -96,6 +100,8 @@ internal static class TriggerContacts
             _sortedBounds = new Bounds6[size];
             _sortedTrigger = new bool[size];
             _sortedBand = new int[size];
+            _sortedLayerBit = new uint[size];
+            _sortedIgnores = new uint[size];
             _entries = new Entry[size];
         }
 
@@ -141,6 +147,8 @@ internal static class TriggerContacts
         var bounds = _sortedBounds;
         var trigger = _sortedTrigger;
         var bands = _sortedBand;
+        var layerBits = _sortedLayerBit;
+        var ignores = _sortedIgnores;
         var entries = _entries;
         int all = n + wide;
         var facts = PhysicsWorld.Facts;
@@ -159,6 +167,10 @@ internal static class TriggerContacts
             bounds[k] = new Bounds6(box.min, box.max);
             trigger[k] = f.trigger;
             if (k < n) bands[k] = (int)(uint)(_sortKeys[k] >> 32) ^ int.MinValue;
+            // A layer outside 0 to 31 ignores nothing and is ignored by nothing.
+            bool inRange = (uint)f.layer < 32;
+            layerBits[k] = inRange ? 1u << f.layer : 0u;
+            ignores[k] = inRange ? Physics.IgnoredLayers(f.layer) : 0u;
             entries[k] = new Entry { slot = slot, body = f.body, serial = f.serial, layer = f.layer, hears = f.hears };
         }
 
@@ -175,11 +187,12 @@ internal static class TriggerContacts
             }
             ref var ba = ref bounds[a];
             bool aTrigger = trigger[a];
+            uint aIgnores = ignores[a];
             for (int b = a + 1; b < bandEnd; b++)
             {
                 ref var bb = ref bounds[b];
                 if (bb.minX > ba.maxX) break;
-                if ((aTrigger || trigger[b]) && ba.Touches(bb)) Consider(a, b);
+                if ((aTrigger || trigger[b]) && (aIgnores & layerBits[b]) == 0 && ba.Touches(bb)) Consider(a, b);
             }
             // In the next band, anything starting further left than the widest collider cannot reach this one.
             float from = ba.minX - maxWidth - MathF.Abs(ba.minX) * 1e-5f;
@@ -188,7 +201,7 @@ internal static class TriggerContacts
             {
                 ref var bb = ref bounds[b];
                 if (bb.minX > ba.maxX) break;
-                if ((aTrigger || trigger[b]) && ba.Touches(bb)) Consider(a, b);
+                if ((aTrigger || trigger[b]) && (aIgnores & layerBits[b]) == 0 && ba.Touches(bb)) Consider(a, b);
             }
         }
 

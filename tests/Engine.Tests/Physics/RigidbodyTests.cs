@@ -26,6 +26,38 @@ public class RigidbodyTests : EngineTest
     }
 
     [Fact]
+    public void Resting_bodies_start_and_stop_with_their_velocity_wherever_their_slot_moves()
+    {
+        Rigidbody Kinematic(string name)
+        {
+            var rb = new GameObject(name).AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            return rb;
+        }
+        var first = Kinematic("first");
+        var still = Kinematic("still");
+        var moving = Kinematic("moving");
+        moving.velocity = new Vector3(1, 0, 0);
+        // The first one leaves: the last body takes its place in the world.
+        first.gameObject.SetActive(false);
+        GameLoop.Tick(0.02f);
+        Assert.Equal(0.02f, moving.position.X, 5);
+        Assert.Equal(Vector3.Zero, still.position);
+
+        still.velocity = new Vector3(0, 0, 1);
+        moving.velocity = Vector3.Zero;
+        GameLoop.Tick(0.02f);
+        Assert.Equal(0.02f, still.position.Z, 5);
+        Assert.Equal(0.02f, moving.position.X, 5);
+
+        // Back in the world, a body with a velocity given while it was away moves again.
+        first.velocity = new Vector3(0, 1, 0);
+        first.gameObject.SetActive(true);
+        GameLoop.Tick(0.02f);
+        Assert.Equal(0.02f, first.position.Y, 5);
+    }
+
+    [Fact]
     public void Gravity_drag_and_constraints_act_on_dynamic_bodies_only()
     {
         var dyn = new GameObject("d").AddComponent<Rigidbody>();
