@@ -61,7 +61,7 @@ public class Projectile : MonoBehaviour
                 if (damage < 1) break;
             }
             Array.Clear(Blast, 0, n);
-            target.battle?.cannonShot?.Invoke(target);
+            if (LevelCounts.Of(target) is { } counts) counts.cannonShots++;
             Landed?.Invoke(target, killed);
             // The player's own castle gunning down rival followers earns the "Kill!" badge.
             if (killed > 0 && home?.owner is { } shooter && shooter && BattleHost.IsPlayersLeader(shooter))

@@ -63,7 +63,7 @@ public class CannonTests : PieceTest
         Assert.Contains(_landed, l => l.target == b);
         Assert.Equal(5, owner.GetSlavesCount());
         Assert.True(cannon.actualDelay > 3f);
-        Assert.Equal(1, LevelCounts.cannonShots);
+        Assert.Equal(1, Counts.cannonShots);
     }
 
     [Theory]
