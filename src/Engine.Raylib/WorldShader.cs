@@ -7,13 +7,19 @@ internal static class WorldShader
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 uViewProj;
         uniform vec3 uCameraPos;
+        uniform vec4 uColor;
         out vec3 vNormal;
+        out vec3 vColor;
         out float vDistance;
         void main()
         {
+            // A merged mesh's own-colour parts carry their colour with alpha 0; alpha 1 (also the value
+            // for meshes without colours) takes the batch's colour.
+            vColor = mix(vertexColor.rgb, uColor.rgb, vertexColor.a);
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             // Inverse-transpose of rotation * scale without a matrix inverse per vertex.
@@ -27,6 +33,7 @@ internal static class WorldShader
     public const string Fragment = """
         #version 330
         in vec3 vNormal;
+        in vec3 vColor;
         in float vDistance;
         uniform vec4 uColor;
         uniform vec3 uLightDir;
@@ -40,8 +47,8 @@ internal static class WorldShader
         {
             vec3 n = normalize(vNormal);
             float lambert = max(dot(n, -uLightDir), 0.0);
-            vec3 lit = uColor.rgb * (uAmbient + uLightColor * lambert);
-            lit = mix(lit, uColor.rgb, uUnlit);
+            vec3 lit = vColor * (uAmbient + uLightColor * lambert);
+            lit = mix(lit, vColor, uUnlit);
             if (uFog.z > 0.5)
             {
                 float f = clamp((vDistance - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);

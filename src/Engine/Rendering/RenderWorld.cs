@@ -57,6 +57,11 @@ public static class RenderWorld
             var world = r.transform.localToWorldMatrix;
             var material = r.material;
             var baseColor = material.color;
+            if (mesh.batchWhole && !material.transparent && baseColor.a >= RenderBatch.Opaque && mesh.OpaqueParts())
+            {
+                queue.BatchFor(mesh, baseColor).Add(world);
+                continue;
+            }
             float fade = material.transparent ? baseColor.a : 1f;
             var parts = mesh.parts;
             for (int p = 0; p < parts.Count; p++)
