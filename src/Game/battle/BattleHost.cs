@@ -32,6 +32,8 @@ public sealed class BattleHost
     public Action<AudioClip>? popSound;
     /// <summary>What the player's leader met in this level, for the run's report.</summary>
     public readonly LevelCounts counts = new();
+    /// <summary>A cannon ball landed on a leader's crowd of this battle, with the followers it killed.</summary>
+    public Action<Character, int>? shotLanded;
     /// <summary>The cannons the level's castle models carry; none in a battle built without a level.</summary>
     public CannonMounts? cannons;
     /// <summary>The canvas the overhead labels draw on; the level's screen builder puts it here after the battle is built.</summary>

@@ -25,9 +25,6 @@ public class Projectile : MonoBehaviour
     private Vector3 _aim;
     private static readonly Collider[] Blast = new Collider[512];
 
-    /// <summary>Called when a shot lands, with the target and the followers it killed (tests, counts).</summary>
-    public static event Action<Character, int>? Landed;
-
     public void Initialize(Character target, int damage)
     {
         _target = target;
@@ -62,7 +59,7 @@ public class Projectile : MonoBehaviour
             }
             Array.Clear(Blast, 0, n);
             if (LevelCounts.Of(target) is { } counts) counts.cannonShots++;
-            Landed?.Invoke(target, killed);
+            target.battle?.shotLanded?.Invoke(target, killed);
             // The player's own castle gunning down rival followers earns the "Kill!" badge.
             if (killed > 0 && home?.owner is { } shooter && shooter && BattleHost.IsPlayersLeader(shooter))
                 Congrats.Show(shooter.battle, shooter.transform.position, CongratsType.Kill);

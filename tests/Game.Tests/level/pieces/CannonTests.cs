@@ -11,13 +11,7 @@ public class CannonTests : PieceTest
 {
     private readonly List<(Character target, int killed)> _landed = new();
 
-    public CannonTests() => Projectile.Landed += OnLanded;
-
-    public override void Dispose()
-    {
-        Projectile.Landed -= OnLanded;
-        base.Dispose();
-    }
+    public CannonTests() => Battle.shotLanded += OnLanded;
 
     private void OnLanded(Character target, int killed) => _landed.Add((target, killed));
 
