@@ -33,7 +33,7 @@ internal static class GameBench
         Application.contentPath = FindContent();
         Application.platform = "desktop";
         Engine.Random.InitState(seed);
-        GameScenes.Register(Content);
+        GameScenes.Register(Content, new GameServices());
         return new HeadlessHost(60f);
     }
 }

@@ -7,10 +7,11 @@ using Hordekeep.Engine.Raylib;
 
 // Pairs of full crowds (1,000 followers a pair) fighting over castles, all drawn in view in the window,
 // frame rate uncapped. Usage: CrowdWindow [--frames 600] [--pairs 1] [--size 540x960] [--followers capsule|cube|hidden]
-// [--screenshot PATH]
+// [--screenshot PATH] [--batches (lists what frame 300 draws)]
 int frames = 600, pairs = 1, width = 540, height = 960;
 string followers = "capsule";
 string? screenshot = null;
+bool batches = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -19,6 +20,7 @@ for (int i = 0; i < args.Length; i++)
         case "--pairs" when i + 1 < args.Length: pairs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--followers" when i + 1 < args.Length: followers = args[++i]; break;
         case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
+        case "--batches": batches = true; break;
         case "--size" when i + 1 < args.Length:
             var wh = args[++i].Split('x');
             width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -72,10 +74,31 @@ Log.MessageLogged += (level, text) =>
 };
 
 var clock = Stopwatch.StartNew();
+var (mainCpu, allCpu) = CpuTimes();
 int ran = RaylibHost.Run(new RaylibHostOptions { Frames = frames, ReportFps = true, Width = width, Height = height, ScreenshotPath = screenshot }, () =>
 {
     scene.Drive();
     scene.Rearm();
+    if (batches && Time.frameCount == 300)
+    {
+        var q = new RenderQueue();
+        RenderWorld.Gather(q);
+        foreach (var b in q.batches.Where(b => b.count > 0).OrderByDescending(b => b.count)) Console.WriteLine($"  {b.type} {b.color} x{b.count}");
+        Console.WriteLine($"  particles systems {q.particles.Count}, particles {q.particles.Sum(p => p.particleCount)}");
+    }
 });
 Console.WriteLine($"{ran} frames in {clock.Elapsed.TotalSeconds:F1} s: {ran / clock.Elapsed.TotalSeconds:F1} fps; {scene.Followers()} followers at the end");
+// On a shared machine the processor time a frame takes is steadier than the frame rate.
+var (mainAfter, allAfter) = CpuTimes();
+Console.WriteLine($"processor time a frame: main thread {(mainAfter - mainCpu).TotalMilliseconds / Math.Max(1, ran):F2} ms, all threads {(allAfter - allCpu).TotalMilliseconds / Math.Max(1, ran):F2} ms");
 return 0;
+
+// The main thread's processor time (on Linux its thread id is the process id) and the whole process's.
+static (TimeSpan main, TimeSpan all) CpuTimes()
+{
+    using var self = Process.GetCurrentProcess();
+    var main = TimeSpan.Zero;
+    foreach (ProcessThread t in self.Threads)
+        if (t.Id == Environment.ProcessId) main = t.TotalProcessorTime;
+    return (main, self.TotalProcessorTime);
+}

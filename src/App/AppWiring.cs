@@ -8,10 +8,10 @@ internal static class AppWiring
     public const string BootScene = "Boot";
     public const string MenuScene = "Menu";
 
-    /// <summary>Registers the scenes with the run's content; returns the scene to start in.</summary>
-    public static string Start(AppOptions options, Game.Scenes.ContentSet content)
+    /// <summary>Registers the scenes with the run's content and services; returns the scene to start in.</summary>
+    public static string Start(AppOptions options, Game.Scenes.ContentSet content, Game.Services.GameServices services)
     {
-        Game.Services.GameScenes.Register(content);
+        Game.Services.GameScenes.Register(content, services);
         string? start;
         try { start = Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene); }
         catch (ArgumentException e) { throw new StartupException(e.Message, e); }
@@ -48,10 +48,11 @@ internal static class AppWiring
     private static void OnScreenShown(string name) => Screens.Add(name);
 
     /// <summary>
-    /// Installs the platform stand-ins and hands the start-up chain its settings; the boot scene's start-up
-    /// manager runs the chain (a run that starts in another scene gets one of its own).
+    /// Installs the platform stand-ins and returns the run's services with their settings (ad units, analytics,
+    /// the start-up chain's); the boot scene's builder creates the managers with them and its start-up manager
+    /// runs the chain (a run that starts in another scene gets them from <see cref="CreateServicesOutsideBoot"/>).
     /// </summary>
-    public static void StartServices(AppOptions options, string startScene)
+    public static Game.Services.GameServices StartServices(AppOptions options)
     {
         var device = new DesktopDeviceInfo(Application.persistentDataPath);
         PlatformWiring.Install(options, Application.persistentDataPath, device.DeviceUniqueIdentifier);
@@ -68,20 +69,42 @@ internal static class AppWiring
             UploadBatchMaxCount = options.Sdk.UploadBatchMaxCount,
             UploadBatchMaxBytes = options.Sdk.UploadBatchMaxBytes,
         };
-        Game.Services.GameServices.Startup = new Game.Services.StartupSettings
-        {
-            AndroidKey = options.Sdk.AndroidKey,
-            IosKey = options.Sdk.IosKey,
-            SdkOptions = sdkOptions,
-            SdkEnabled = options.Sdk.Enabled,
-        };
         _servicesStarted = options.Sdk.Enabled;
         _exitUploadTimeoutMs = options.Sdk.ExitUploadTimeoutMs;
-        if (startScene != BootScene)
+        var ads = options.Ads;
+        return new Game.Services.GameServices
         {
-            Game.Services.GameServices.EnsureCreated();
-            Game.Services.GameServices.CreateStartupManager();
-        }
+            AdUnits = new Game.Services.AdUnitSettings
+            {
+                SdkKey = ads.SdkKey,
+                AndroidRewardedId = ads.AndroidRewardedId,
+                AndroidInterstitialId = ads.AndroidInterstitialId,
+                AndroidBannerId = ads.AndroidBannerId,
+                IosRewardedId = ads.IosRewardedId,
+                IosInterstitialId = ads.IosInterstitialId,
+                IosBannerId = ads.IosBannerId,
+            },
+            Analytics = new Game.Services.AnalyticsSettings
+            {
+                ApiKey = options.Analytics.ProductApiKey,
+                ServerUrl = options.Analytics.ProductServerUrl,
+            },
+            Startup = new Game.Services.StartupSettings
+            {
+                AndroidKey = options.Sdk.AndroidKey,
+                IosKey = options.Sdk.IosKey,
+                SdkOptions = sdkOptions,
+                SdkEnabled = options.Sdk.Enabled,
+            },
+        };
+    }
+
+    /// <summary>A run that starts in another scene than the boot scene creates the managers and the start-up manager here.</summary>
+    public static void CreateServicesOutsideBoot(string startScene, Game.Services.GameServices services)
+    {
+        if (startScene == BootScene) return;
+        services.EnsureCreated();
+        services.CreateStartupManager();
     }
 
     private static bool _servicesStarted;
@@ -126,7 +149,6 @@ internal static class AppWiring
             SdkExitUpload.Run(_exitUploadTimeoutMs);
         }
         _servicesStarted = false;
-        Game.Services.GameServices.Startup = null;
         PlatformWiring.Close();
     }
 }

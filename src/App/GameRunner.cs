@@ -35,7 +35,8 @@ public sealed class GameRunner
         Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
-        var startScene = AppWiring.Start(_options, content);
+        var services = AppWiring.StartServices(_options);
+        var startScene = AppWiring.Start(_options, content, services);
         _bootsToMenu = startScene == AppWiring.BootScene;
         if (_options.LevelIndex is { } index)
         {
@@ -44,7 +45,7 @@ public sealed class GameRunner
             PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelIndex, index);
             PlayerPrefs.Save();
         }
-        AppWiring.StartServices(_options, startScene);
+        AppWiring.CreateServicesOutsideBoot(startScene, services);
         SceneManager.activeSceneChanged += OnSceneChanged;
 
         _clock.Start();

@@ -40,22 +40,6 @@ internal static class PlatformWiring
         PlatformServices.Social = new DesktopSocialSdk(File("social.jsonl"));
         PlatformServices.Notifications = new DesktopNotifications();
         PlatformServices.DeviceUniqueIdentifier = deviceId;
-
-        Game.Services.GameServices.AdUnits = new Game.Services.AdUnitSettings
-        {
-            SdkKey = ads.SdkKey,
-            AndroidRewardedId = ads.AndroidRewardedId,
-            AndroidInterstitialId = ads.AndroidInterstitialId,
-            AndroidBannerId = ads.AndroidBannerId,
-            IosRewardedId = ads.IosRewardedId,
-            IosInterstitialId = ads.IosInterstitialId,
-            IosBannerId = ads.IosBannerId,
-        };
-        Game.Services.GameServices.Analytics = new Game.Services.AnalyticsSettings
-        {
-            ApiKey = analytics.ProductApiKey,
-            ServerUrl = analytics.ProductServerUrl,
-        };
     }
 
     public static void Close()

@@ -7,10 +7,12 @@ namespace Hordekeep.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D world from <see cref="Camera.main"/>: every batch of the render queue is one instanced
-/// draw through a lambert + ambient shader, then the particles as small lit spheres. Round primitives
-/// that stand less than <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh, and
-/// those under half that with a coarser one still: a far crowd is thousands of tiny figures, and a
-/// software renderer pays for every triangle of each.
+/// draw through a lambert + ambient shader for each level of detail it uses, then the particles as small
+/// lit spheres, one draw a colour. Copies outside the view are left out. Whole meshes are merged once
+/// (<see cref="MeshBaker"/>) at each level and picked by their size on screen; round primitives that
+/// stand less than <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh, and those
+/// under half that with a coarser one still: a far crowd is thousands of tiny figures, and a software
+/// renderer pays for every triangle of each.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -19,20 +21,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RMesh[] _meshes = new RMesh[Enum.GetValues<PrimitiveType>().Length];
     private readonly RMesh?[] _lowMeshes = new RMesh?[Enum.GetValues<PrimitiveType>().Length];
     private readonly RMesh?[] _lowestMeshes = new RMesh?[Enum.GetValues<PrimitiveType>().Length];
-    private Matrix4x4[] _near = new Matrix4x4[256];
-    private Matrix4x4[] _far = new Matrix4x4[256];
-    private Matrix4x4[] _farthest = new Matrix4x4[256];
-    private RMesh _particleMesh;
+    /// <summary>Whole meshes (see <see cref="Mesh.batchWhole"/>) drop a level of detail below these heights in pixels.</summary>
+    private static readonly float[] WholeLevelPixels = { 48f, 24f, 12f };
+
+    // Frames a merged mesh may go undrawn before it is unloaded (models made per object come and go).
+    private const int BakedIdleFrames = 600;
+
+    // Distance from a primitive's origin to its farthest point, at scale 1.
+    private static readonly float[] PrimitiveRadius = RadiusOfPrimitives();
+
+    private sealed class Baked
+    {
+        public readonly RMesh[] levels = new RMesh[MeshBaker.Levels];
+        public float radius, size;
+        public int parts, lastFrame;
+    }
+
+    private readonly Dictionary<Mesh, Baked> _baked = new();
+    private readonly List<Mesh> _stale = new();
+    private readonly Matrix4x4[][] _levels = new Matrix4x4[MeshBaker.Levels][];
+    private ViewFrustum _view;
+    private int _frame;
+    private RMesh _particleMesh, _smallParticleMesh;
     private RMaterial _material;
     private Shader _shader;
     private int _locViewProj, _locCamera, _locColor, _locLightDir, _locLightColor, _locAmbient, _locFog, _locFogColor, _locUnlit;
-    private Matrix4x4[] _scratch = new Matrix4x4[256];
     private readonly RenderQueue _queue = new();
 
     public RenderQueue Queue => _queue;
 
     public WorldRenderer()
     {
+        for (int i = 0; i < _levels.Length; i++) _levels[i] = new Matrix4x4[256];
         foreach (var type in Enum.GetValues<PrimitiveType>())
         {
             _meshes[(int)type] = Upload(PrimitiveGeometry.Build(type));
@@ -40,6 +60,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (PrimitiveGeometry.BuildLowDetail(type, 4) is { } lowest) _lowestMeshes[(int)type] = Upload(lowest);
         }
         _particleMesh = Upload(PrimitiveGeometry.Build(PrimitiveType.Sphere, 6));
+        _smallParticleMesh = Upload(MeshBaker.Bake(Mesh.Primitive(PrimitiveType.Sphere), MeshBaker.Levels - 1));
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _locViewProj = Loc("uViewProj");
@@ -76,6 +97,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
         }
         for (int i = 0; i < g.indices.Count; i++) mesh.Indices[i] = g.indices[i];
+        if (g.colors.Count == g.positions.Count && g.colors.Count > 0)
+        {
+            mesh.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(g.colors.Count * 4));
+            for (int i = 0; i < g.colors.Count; i++)
+            {
+                var c = g.colors[i].ToRaylib();
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -83,6 +113,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draws the world into the current target (already cleared to the camera's background).</summary>
     public void Draw(Camera camera)
     {
+        _frame++;
         RenderWorld.Gather(_queue);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -101,18 +132,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 var b = batches[i];
                 if (b.count == 0 || b.transparent != (pass == 1)) continue;
-                if (_lowMeshes[(int)b.type] is { } low && _lowestMeshes[(int)b.type] is { } lowest) DrawByDetail(b, low, lowest, eye, pixelsPerMetre);
-                else DrawInstances(_meshes[(int)b.type], b.color, b.matrices, 0f);
+                DrawBatch(b, eye, pixelsPerMetre);
             }
             if (pass == 1) Rlgl.EnableDepthMask();
         }
-        DrawParticles();
+        DrawParticles(eye, pixelsPerMetre);
         Rlgl.DisableDepthTest();
+        ForgetStaleMeshes();
     }
 
     private void SetUniforms(Camera camera)
     {
-        var vp = Matrix4x4.Transpose(camera.viewProjectionMatrix);
+        var viewProj = camera.viewProjectionMatrix;
+        _view = ViewFrustum.From(viewProj);
+        var vp = Matrix4x4.Transpose(viewProj);
         Raylib_cs.Raylib.SetShaderValueMatrix(_shader, _locViewProj, vp);
         SetVec3(_locCamera, camera.transform.position);
         var light = Light.main;
@@ -127,32 +160,106 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
     }
 
-    // Splits a batch by the height its instances stand on screen: full mesh, coarse, coarsest.
-    private void DrawByDetail(RenderBatch b, RMesh low, RMesh lowest, Vector3 eye, float pixelsPerMetre)
+    /// <summary>
+    /// Splits a batch by level of detail in one pass, leaving out copies outside the view, and draws each
+    /// level. A whole mesh picks its level by its largest side on screen (<see cref="WholeLevelPixels"/>);
+    /// a round primitive drops to a coarser mesh below <see cref="LowDetailPixels"/> and a coarser one still
+    /// below half that.
+    /// </summary>
+    private void DrawBatch(RenderBatch b, Vector3 eye, float pixelsPerMetre)
     {
         var matrices = b.matrices;
-        if (_near.Length < matrices.Length)
+        if (_levels[0].Length < matrices.Length)
         {
-            int size = Math.Max(matrices.Length, _near.Length * 2);
-            _near = new Matrix4x4[size];
-            _far = new Matrix4x4[size];
-            _farthest = new Matrix4x4[size];
+            int size = Math.Max(matrices.Length, _levels[0].Length * 2);
+            for (int l = 0; l < _levels.Length; l++) _levels[l] = new Matrix4x4[size];
         }
-        int near = 0, far = 0, farthest = 0;
+        Span<int> counts = stackalloc int[MeshBaker.Levels];
+        Baked? whole = b.mesh is { } mesh ? Bake(mesh) : null;
+        bool byDetail = whole is null && _lowMeshes[(int)b.type] is not null && _lowestMeshes[(int)b.type] is not null;
+        float radius = whole?.radius ?? PrimitiveRadius[(int)b.type];
         float limit = LowDetailPixels / pixelsPerMetre;
+        float wholeSize = whole is null ? 0f : whole.size * pixelsPerMetre;
         for (int i = 0; i < matrices.Length; i++)
         {
             ref readonly var m = ref matrices[i];
-            // The primitive is 1 to 2 units tall along its own y axis (row 2 of the row-vector matrix).
-            float tall = 2f * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
-            float distance = Vector3.Distance(m.Translation, eye);
-            if (tall * 2f < limit * distance) _farthest[farthest++] = m;
-            else if (tall < limit * distance) _far[far++] = m;
-            else _near[near++] = m;
+            float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+            float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+            float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+            float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+            var centre = m.Translation;
+            if (!_view.Sees(centre, radius * scale)) continue;
+            int level = 0;
+            if (whole is not null)
+            {
+                float pixels = wholeSize * scale / MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
+                while (level < WholeLevelPixels.Length && pixels < WholeLevelPixels[level]) level++;
+            }
+            else if (byDetail)
+            {
+                // The primitive is 1 to 2 units tall along its own y axis.
+                float tall = 2f * MathF.Sqrt(sy);
+                float distance = Vector3.Distance(centre, eye);
+                level = tall * 2f < limit * distance ? 2 : tall < limit * distance ? 1 : 0;
+            }
+            // The shader reads column vectors; the engine's matrices are row-vector.
+            _levels[level][counts[level]++] = Matrix4x4.Transpose(m);
         }
-        if (near > 0) DrawInstances(_meshes[(int)b.type], b.color, _near.AsSpan(0, near), 0f);
-        if (far > 0) DrawInstances(low, b.color, _far.AsSpan(0, far), 0f);
-        if (farthest > 0) DrawInstances(lowest, b.color, _farthest.AsSpan(0, farthest), 0f);
+        for (int l = 0; l < counts.Length; l++)
+        {
+            if (counts[l] == 0) continue;
+            var drawn = whole is not null ? whole.levels[l] : l == 0 ? _meshes[(int)b.type] : l == 1 ? _lowMeshes[(int)b.type]!.Value : _lowestMeshes[(int)b.type]!.Value;
+            SetColor(b.color, 0f);
+            fixed (Matrix4x4* p = _levels[l]) Raylib_cs.Raylib.DrawMeshInstanced(drawn, _material, p, counts[l]);
+        }
+    }
+
+    private Baked Bake(Mesh mesh)
+    {
+        if (_baked.TryGetValue(mesh, out var baked) && baked.parts != mesh.parts.Count)
+        {
+            Unload(baked);
+            _baked.Remove(mesh);
+            baked = null;
+        }
+        if (baked is null)
+        {
+            baked = new Baked { parts = mesh.parts.Count };
+            for (int l = 0; l < MeshBaker.Levels; l++)
+            {
+                var g = MeshBaker.Bake(mesh, l);
+                if (l == 0) (baked.radius, baked.size) = MeshBaker.Bounds(g);
+                baked.levels[l] = Upload(g);
+            }
+            _baked[mesh] = baked;
+        }
+        baked.lastFrame = _frame;
+        return baked;
+    }
+
+    private void ForgetStaleMeshes()
+    {
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, baked) in _baked)
+            if (_frame - baked.lastFrame > BakedIdleFrames) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            Unload(_baked[mesh]);
+            _baked.Remove(mesh);
+        }
+        _stale.Clear();
+    }
+
+    private static void Unload(Baked baked)
+    {
+        foreach (var m in baked.levels) Raylib_cs.Raylib.UnloadMesh(m);
+    }
+
+    private static float[] RadiusOfPrimitives()
+    {
+        var radius = new float[Enum.GetValues<PrimitiveType>().Length];
+        foreach (var type in Enum.GetValues<PrimitiveType>()) radius[(int)type] = MeshBaker.Bounds(PrimitiveGeometry.Build(type)).radius;
+        return radius;
     }
 
     private void SetColor(Color color, float unlit)
@@ -163,34 +270,77 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private void DrawInstances(RMesh mesh, Color color, ReadOnlySpan<Matrix4x4> matrices, float unlit)
+    // Particles under this many pixels across are drawn as octahedra.
+    private const float SmallParticlePixels = 12f;
+
+    private sealed class ParticleBucket
     {
-        if (_scratch.Length < matrices.Length) _scratch = new Matrix4x4[Math.Max(matrices.Length, _scratch.Length * 2)];
-        // The shader reads column vectors; the engine's matrices are row-vector.
-        for (int i = 0; i < matrices.Length; i++) _scratch[i] = Matrix4x4.Transpose(matrices[i]);
-        SetColor(color, unlit);
-        fixed (Matrix4x4* p = _scratch) Raylib_cs.Raylib.DrawMeshInstanced(mesh, _material, p, matrices.Length);
+        public Color color;
+        public Matrix4x4[] near = new Matrix4x4[64], far = new Matrix4x4[64];
+        public int nearCount, farCount, idleFrames;
     }
 
-    private Matrix4x4[] _particleMatrices = new Matrix4x4[256];
+    private readonly Dictionary<Color, ParticleBucket> _particleBuckets = new();
+    private readonly List<ParticleBucket> _bucketList = new();
 
-    private void DrawParticles()
+    // Every particle of one colour, from whatever system, in one draw (two with the small ones apart).
+    private void DrawParticles(Vector3 eye, float pixelsPerMetre)
     {
         var systems = _queue.particles;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s].particles;
             if (ps.Length == 0) continue;
-            if (_particleMatrices.Length < ps.Length) _particleMatrices = new Matrix4x4[Math.Max(ps.Length, _particleMatrices.Length * 2)];
-            int n = 0;
+            var color = ps[0].color;
+            if (!_particleBuckets.TryGetValue(color, out var bucket))
+            {
+                bucket = new ParticleBucket { color = color };
+                _particleBuckets[color] = bucket;
+                _bucketList.Add(bucket);
+            }
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
-                if (p.size <= 0f) continue;
-                _particleMatrices[n++] = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position);
+                if (p.size <= 0f || !_view.Sees(p.position, p.size)) continue;
+                // Already transposed for the shader: scale on the diagonal, the position in the last column.
+                var m = new Matrix4x4(
+                    p.size, 0, 0, p.position.X,
+                    0, p.size, 0, p.position.Y,
+                    0, 0, p.size, p.position.Z,
+                    0, 0, 0, 1);
+                bool small = p.size * pixelsPerMetre < SmallParticlePixels * Vector3.Distance(p.position, eye);
+                if (small) Append(ref bucket.far, ref bucket.farCount, m);
+                else Append(ref bucket.near, ref bucket.nearCount, m);
             }
-            if (n > 0) DrawInstances(_particleMesh, ps[0].color, _particleMatrices.AsSpan(0, n), 0.6f);
         }
+        for (int i = _bucketList.Count - 1; i >= 0; i--)
+        {
+            var b = _bucketList[i];
+            if (b.nearCount + b.farCount == 0)
+            {
+                // Tweened colours leave one-off buckets behind: forget those unused for a few seconds.
+                if (++b.idleFrames > 300)
+                {
+                    _particleBuckets.Remove(b.color);
+                    _bucketList[i] = _bucketList[^1];
+                    _bucketList.RemoveAt(_bucketList.Count - 1);
+                }
+                continue;
+            }
+            b.idleFrames = 0;
+            SetColor(b.color, 0.6f);
+            if (b.nearCount > 0)
+                fixed (Matrix4x4* p = b.near) Raylib_cs.Raylib.DrawMeshInstanced(_particleMesh, _material, p, b.nearCount);
+            if (b.farCount > 0)
+                fixed (Matrix4x4* p = b.far) Raylib_cs.Raylib.DrawMeshInstanced(_smallParticleMesh, _material, p, b.farCount);
+            b.nearCount = b.farCount = 0;
+        }
+    }
+
+    private static void Append(ref Matrix4x4[] array, ref int count, in Matrix4x4 m)
+    {
+        if (count == array.Length) Array.Resize(ref array, count * 2);
+        array[count++] = m;
     }
 
     public void Dispose()
@@ -198,7 +348,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in _meshes) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in _lowMeshes.Concat(_lowestMeshes))
             if (m is { } low) Raylib_cs.Raylib.UnloadMesh(low);
+        foreach (var baked in _baked.Values) Unload(baked);
+        _baked.Clear();
         Raylib_cs.Raylib.UnloadMesh(_particleMesh);
+        Raylib_cs.Raylib.UnloadMesh(_smallParticleMesh);
         Raylib_cs.Raylib.UnloadShader(_shader);
     }
 }

@@ -31,7 +31,7 @@ public class IslandWindowTests
         try
         {
             Application.contentPath = Path.Combine(AppContext.BaseDirectory, "content");
-            Game.Services.GameScenes.Register(Game.Scenes.ContentSet.Load(Application.contentPath));
+            Game.Services.GameScenes.Register(Game.Scenes.ContentSet.Load(Application.contentPath), new Game.Services.GameServices());
             var host = new HeadlessHost(60f, Width, Height);
             SceneManager.LoadSceneImmediate(SceneNames.MiniGame);
             host.Run(3);

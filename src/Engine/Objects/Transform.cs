@@ -95,9 +95,25 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            // A child placed at its parent's origin unturned and unscaled (a model under its object) has the parent's matrix.
+            if (_parent is not null && _localPosition == Vector3.Zero && _localRotation.IsIdentity && _localScale == Vector3.One)
+                return _parent.localToWorldMatrix;
+            var local = LocalMatrix();
             return _parent is null ? local : local * _parent.localToWorldMatrix;
         }
+    }
+
+    // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices, without the multiplications.
+    private Matrix4x4 LocalMatrix()
+    {
+        var r = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        var p = _localPosition;
+        return new Matrix4x4(
+            r.M11 * s.X, r.M12 * s.X, r.M13 * s.X, 0f,
+            r.M21 * s.Y, r.M22 * s.Y, r.M23 * s.Y, 0f,
+            r.M31 * s.Z, r.M32 * s.Z, r.M33 * s.Z, 0f,
+            p.X, p.Y, p.Z, 1f);
     }
 
     public Vector3 TransformPoint(Vector3 p)

@@ -26,6 +26,21 @@ public sealed class Mesh
 
     public List<MeshPart> parts { get; } = new();
 
+    /// <summary>
+    /// Draws every copy of this mesh as one piece (its parts merged, their own colours per vertex) rather
+    /// than part by part: half the instances or fewer for figures seen by the thousand, like crowd members.
+    /// Copies whose colours are all opaque take this path; see-through ones are still drawn part by part.
+    /// </summary>
+    public bool batchWhole { get; set; }
+
+    /// <summary>Whether every part with a colour of its own is opaque (a whole-mesh batch draws opaque only).</summary>
+    internal bool OpaqueParts()
+    {
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].color is { } c && c.a < RenderBatch.Opaque) return false;
+        return true;
+    }
+
     /// <summary>Adds a primitive scaled, rotated, then moved to <paramref name="position"/> in the mesh's space.</summary>
     public Mesh Add(PrimitiveType type, Vector3 position, Vector3 scale, Quaternion? rotation = null, Color? color = null)
     {

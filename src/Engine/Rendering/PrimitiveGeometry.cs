@@ -12,6 +12,8 @@ internal sealed class PrimitiveGeometry
     public readonly List<Vector3> positions = new();
     public readonly List<Vector3> normals = new();
     public readonly List<ushort> indices = new();
+    /// <summary>Per-vertex colours of a merged mesh (empty for a plain primitive); see <see cref="MeshBaker"/>.</summary>
+    public readonly List<Color> colors = new();
 
     public static PrimitiveGeometry Build(PrimitiveType type, int segments = 8) => type switch
     {
@@ -36,6 +38,30 @@ internal sealed class PrimitiveGeometry
         PrimitiveType.Cone => Cone(segments),
         _ => null,
     };
+
+    /// <summary>
+    /// The fewest triangles that still read as the shape, for figures a few pixels tall: a sphere becomes an
+    /// octahedron, a capsule a four-sided spindle, a cylinder or cone three-sided.
+    /// </summary>
+    public static PrimitiveGeometry BuildMinimal(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Sphere => Sphere(0.5f, 4, 2),
+        PrimitiveType.Capsule => Sphere(0.5f, 4, 2, stretch: 0.5f),
+        PrimitiveType.Cylinder => Cylinder(3),
+        PrimitiveType.Cone => Cone(3),
+        _ => Build(type),
+    };
+
+    /// <summary>
+    /// A cylinder's top cap alone: a flat cylinder lying on the ground (an ink splat, a ring), whose side is
+    /// never a pixel tall and whose underside faces the ground.
+    /// </summary>
+    public static PrimitiveGeometry BuildDisc(int segments)
+    {
+        var g = new PrimitiveGeometry();
+        g.Cap(segments, 1f, 0.5f, Vector3.UnitY);
+        return g;
+    }
 
     public int TriangleCount => indices.Count / 3;
 

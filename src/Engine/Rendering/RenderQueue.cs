@@ -4,6 +4,7 @@ namespace Hordekeep.Engine;
 public sealed class RenderQueue
 {
     private readonly Dictionary<(PrimitiveType, Color), RenderBatch> _byKey = new();
+    private readonly Dictionary<(Mesh, Color), RenderBatch> _byMesh = new();
     private readonly List<RenderBatch> _batches = new();
     internal readonly List<ParticleSystem> particleSystems = new();
 
@@ -27,8 +28,19 @@ public sealed class RenderQueue
     {
         if (!_byKey.TryGetValue((type, color), out var batch))
         {
-            batch = new RenderBatch(type, color);
+            batch = new RenderBatch(this, type, color);
             _byKey[(type, color)] = batch;
+            _batches.Add(batch);
+        }
+        return batch;
+    }
+
+    internal RenderBatch BatchFor(Mesh mesh, Color color)
+    {
+        if (!_byMesh.TryGetValue((mesh, color), out var batch))
+        {
+            batch = new RenderBatch(this, PrimitiveType.Cube, color, mesh);
+            _byMesh[(mesh, color)] = batch;
             _batches.Add(batch);
         }
         return batch;
@@ -44,7 +56,9 @@ public sealed class RenderQueue
             // Colour tweens leave many one-off colours behind; forget those unused for a few seconds.
             if (++b.idleFrames > 300)
             {
-                _byKey.Remove((b.type, b.color));
+                b.dropped = true;
+                if (b.mesh is { } mesh) _byMesh.Remove((mesh, b.color));
+                else _byKey.Remove((b.type, b.color));
                 _batches[i] = _batches[^1];
                 _batches.RemoveAt(_batches.Count - 1);
             }

@@ -1,6 +1,6 @@
 namespace Hordekeep.Engine;
 
-/// <summary>Scene-wide lighting and fog.</summary>
+/// <summary>Scene-wide lighting and fog (both worked out per vertex, as fixed-function pipelines did).</summary>
 public static class RenderSettings
 {
     public static Color ambientLight { get; set; } = new(0.45f, 0.47f, 0.52f);

@@ -57,6 +57,14 @@ public static class RenderWorld
             var world = r.transform.localToWorldMatrix;
             var material = r.material;
             var baseColor = material.color;
+            if (mesh.batchWhole && !material.transparent && baseColor.a >= RenderBatch.Opaque && mesh.OpaqueParts())
+            {
+                var batch = r.lastBatch;
+                if (batch is null || batch.dropped || batch.mesh != mesh || batch.color != baseColor || batch.owner != queue)
+                    r.lastBatch = batch = queue.BatchFor(mesh, baseColor);
+                batch.Add(world);
+                continue;
+            }
             float fade = material.transparent ? baseColor.a : 1f;
             var parts = mesh.parts;
             for (int p = 0; p < parts.Count; p++)

@@ -9,7 +9,7 @@ namespace Game.Battle;
 /// What the battle's leaders, followers and castles use of their level, handed to them by the scene's builder:
 /// the object that hosts the battle's long routines (they must outlive a dead leader's deactivated object), the
 /// level as the battle sees it, the level's state holder and input, the entity registry, the solver iterations of
-/// the followers' bodies, and the level's haptics and pop sound.
+/// the followers' bodies, the level's haptics and pop sound, and the tally of what the player's leader met.
 /// </summary>
 public sealed class BattleHost
 {
@@ -30,10 +30,10 @@ public sealed class BattleHost
     public Action? hapticLight;
     /// <summary>The pop of a follower that got its target, through the level's sound manager.</summary>
     public Action<AudioClip>? popSound;
-    /// <summary>A boss went down (killed by the player, or a crowd-count boss).</summary>
-    public Action? bossKilled;
-    /// <summary>A cannon ball landed on <see cref="Character"/>'s crowd.</summary>
-    public Action<Character>? cannonShot;
+    /// <summary>What the player's leader met in this level, for the run's report.</summary>
+    public readonly LevelCounts counts = new();
+    /// <summary>A cannon ball landed on a leader's crowd of this battle, with the followers it killed.</summary>
+    public Action<Character, int>? shotLanded;
     /// <summary>The cannons the level's castle models carry; none in a battle built without a level.</summary>
     public CannonMounts? cannons;
     /// <summary>The canvas the overhead labels draw on; the level's screen builder puts it here after the battle is built.</summary>

@@ -16,19 +16,24 @@ public static class BootScene
 {
     private static readonly Color Backdrop = Color.Html("#1E2A44");
 
-    /// <summary>Registers <see cref="Build"/> under <see cref="SceneNames.Boot"/>.</summary>
-    public static void Register() => SceneManager.Register(SceneNames.Boot, Build);
-
-    public static void Build(Scene scene)
+    /// <summary>Registers <see cref="Build"/> under <see cref="SceneNames.Boot"/>, creating the run's managers with <paramref name="services"/>.</summary>
+    public static void Register(Game.Services.GameServices services)
     {
+        ArgumentNullException.ThrowIfNull(services);
+        SceneManager.Register(SceneNames.Boot, scene => Build(scene, services));
+    }
+
+    public static void Build(Scene scene, Game.Services.GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
         var context = SceneContext.Create();
         var points = new GameObject("PointsManager").AddComponent<PointsManager>();
         context.audio = AudioManager.Create();
         context.remoteSettings = new GameObject("TunerManager").AddComponent<TunerManager>();
-        Game.Services.GameServices.EnsureCreated();
+        services.EnsureCreated();
         context.analytics = AnalyticsManager.Inctance;
         context.ads = ADManager.Instance;
-        var startup = Game.Services.GameServices.CreateStartupManager();
+        var startup = services.CreateStartupManager();
 
         var canvas = new GameObject("BootCanvas", ui: true);
         canvas.AddComponent<Canvas>();

@@ -6,13 +6,16 @@ using Hordekeep.Engine;
 
 namespace Game.Services;
 
-/// <summary>Registers every scene of the game with the engine, each builder with the content it builds from.</summary>
+/// <summary>
+/// Registers every scene of the game with the engine, each builder with the content it builds from, and the boot
+/// scene with the run's services (their build settings).
+/// </summary>
 public static class GameScenes
 {
-    public static void Register(ContentSet content)
+    public static void Register(ContentSet content, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(content);
-        Game.Level.BootScene.Register();
+        Game.Level.BootScene.Register(services);
         SceneManager.Register(SceneNames.Menu, scene => Game.UI.Menu.MenuSceneBuilder.Build(scene, content.Game));
         SceneManager.Register(SceneNames.Shop, scene => Game.UI.Shop.ShopScene.Build(scene, content.Game));
         SceneManager.Register(SceneNames.CastleMenu, scene => Game.CastleMenu.CastleMenuScene.Build(scene, content.Game));

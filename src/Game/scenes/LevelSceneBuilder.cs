@@ -127,7 +127,6 @@ public static class LevelSceneBuilder
         entities.level = gameplay;
         var host = HostFor(game, gameplay, entities);
         host.cannons = new CannonMounts(content.Cannons, LevelPiecesBuilder.BuildCannon);
-        LevelCounts.Attach(host);
 
         var templates = new GameObject("Templates");
         templates.transform.position = new Vector3(0f, -200f, 0f);

@@ -18,7 +18,7 @@ public static class LevelSimulation
     {
         GameLoop.ResetEngine();
         Hordekeep.Engine.Random.InitState(seed);
-        GameScenes.Register(content);
+        GameScenes.Register(content, new GameServices());
         var host = new HeadlessHost(60f);
         var run = new LevelRun(autopilot, pressStart: false) { maxLevelSeconds = maxFrames / 60f };
         run.Attach();

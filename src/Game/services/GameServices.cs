@@ -5,24 +5,25 @@ namespace Game.Services;
 
 /// <summary>
 /// Creates the service managers that live for the whole run: ads (and the ad network's helper), analytics and
-/// the social SDK. The boot scene calls it; scene tests that need ads or analytics call it too.
+/// the social SDK, with this run's build settings. The app makes one and hands it to the boot scene's builder
+/// (through <see cref="GameScenes.Register"/>); scene tests that need ads or analytics make their own.
 /// </summary>
-public static class GameServices
+public sealed class GameServices
 {
     /// <summary>The ad network's settings (key and ad unit ids) for the helper this creates.</summary>
-    public static AdUnitSettings AdUnits { get; set; } = new();
+    public AdUnitSettings AdUnits { get; init; } = new();
 
     /// <summary>The product-analytics key and endpoint for the analytics manager this creates.</summary>
-    public static AnalyticsSettings Analytics { get; set; } = new();
+    public AnalyticsSettings Analytics { get; init; } = new();
 
     /// <summary>The start-up chain's settings; null (tests) leaves the publisher SDK off.</summary>
-    public static StartupSettings? Startup { get; set; }
+    public StartupSettings? Startup { get; init; }
 
     /// <summary>
     /// Creates the start-up manager, which runs the service chain from its first update. It is kept across
     /// loads so that a run started in another scene than the boot scene runs the chain too.
     /// </summary>
-    public static GameInitializeManager CreateStartupManager()
+    public GameInitializeManager CreateStartupManager()
     {
         var settings = Startup;
         var go = new GameObject("GameInitializeManager");
@@ -38,10 +39,8 @@ public static class GameServices
         return manager;
     }
 
-    private static AdScreen? _adScreen;
-
-    /// <summary>Creates whichever of the managers does not exist yet.</summary>
-    public static void EnsureCreated()
+    /// <summary>Creates whichever of the managers (and the ad screen) does not exist yet.</summary>
+    public void EnsureCreated()
     {
         if (AppLovinHelper.Instance is null)
         {
@@ -72,7 +71,7 @@ public static class GameServices
             KeepAwake(analytics.gameObject);
         }
         if (FacebookManager.Instance is null) KeepAwake(new GameObject("FacebookManager").AddComponent<FacebookManager>().gameObject);
-        if (_adScreen == null) _adScreen = AdScreen.Create();
+        if (EngineObject.FindObjectOfType<AdScreen>(includeInactive: true) is null) AdScreen.Create();
     }
 
     /// <summary>

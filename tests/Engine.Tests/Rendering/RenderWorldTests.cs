@@ -93,6 +93,78 @@ public sealed class RenderWorldTests : EngineTest
         Assert.Equal(transparent, new Material(r.material).transparent);
     }
 
+    public static TheoryData<bool, float, float, bool> WholeMeshCases => new()
+    {
+        // see-through material, material alpha, alpha of the own-colour part, drawn whole
+        { false, 1f, 1f, true },
+        { true, 1f, 1f, false },
+        { false, 0.5f, 1f, false },
+        { false, 1f, 0.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeMeshCases))]
+    public void A_mesh_batched_whole_is_one_instance_per_copy_while_all_its_colours_are_opaque(bool transparent, float alpha, float ownAlpha, bool whole)
+    {
+        var skin = new Color(0.95f, 0.8f, 0.64f, ownAlpha);
+        var figure = new Mesh("Figure") { batchWhole = true }
+            .Add(PrimitiveType.Capsule, new Vector3(0, 1, 0), new Vector3(0.5f))
+            .Add(PrimitiveType.Sphere, new Vector3(0, 2, 0), 0.4f, color: skin);
+        var material = new Material(new Color(0.2f, 0.4f, 0.9f, alpha)) { transparent = transparent };
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("F");
+            go.transform.position = new Vector3(i * 10, 0, 0);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = figure;
+            r.material = material;
+        }
+
+        var batches = Batches();
+        if (whole)
+        {
+            var b = Assert.Single(batches);
+            Assert.Same(figure, b.mesh);
+            Assert.Equal(material.color, b.color);
+            // One object-to-world matrix a copy: the parts' placement is in the merged mesh.
+            Assert.Equal(new[] { 0f, 10f, 20f }, b.matrices.ToArray().Select(m => m.Translation.X).OrderBy(x => x).ToArray());
+            Assert.All(b.matrices.ToArray(), m => Assert.Equal(0f, m.Translation.Y));
+        }
+        else
+        {
+            // Part by part, as any mesh, so the see-through colours fade as they should.
+            Assert.Equal(2, batches.Length);
+            Assert.All(batches, b => Assert.Null(b.mesh));
+            Assert.All(batches, b => Assert.Equal(3, b.count));
+        }
+    }
+
+    [Fact]
+    public void A_whole_mesh_recoloured_or_left_out_for_long_follows_into_the_right_batch()
+    {
+        var figure = new Mesh("Figure") { batchWhole = true }.Add(PrimitiveType.Capsule, Vector3.Zero, 1f).Add(PrimitiveType.Sphere, Vector3.UnitY, 0.5f, Color.white);
+        var r = new GameObject("F").AddComponent<MeshRenderer>();
+        r.mesh = figure;
+        r.material.color = Color.red;
+        Assert.Equal(Color.red, Assert.Single(Batches()).color);
+
+        r.material.color = Color.blue;
+        Assert.Equal(Color.blue, Assert.Single(Batches()).color);
+
+        // Hidden long enough for its batch to be forgotten, then back: drawn in the queue's new batch.
+        r.enabled = false;
+        for (int i = 0; i < 302; i++) Assert.Empty(Batches());
+        r.enabled = true;
+        Assert.Equal(1, Assert.Single(Batches()).count);
+        Assert.Equal(1, _queue.drawCount);
+
+        // Another queue gathers the same renderer into batches of its own.
+        var other = new RenderQueue();
+        RenderWorld.Gather(other);
+        Assert.Equal(1, other.instanceCount);
+        Assert.Equal(1, Assert.Single(Batches()).count);
+    }
+
     [Fact]
     public void Only_enabled_renderers_of_active_objects_are_drawn()
     {

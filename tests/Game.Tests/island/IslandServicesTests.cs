@@ -18,7 +18,7 @@ public class IslandServicesTests : IslandTest
         PlatformServices.Reset();
         _analytics.Install();
         PlatformServices.AdMediation = new DesktopAdMediation(new AdMediationSettings { AutoClose = true });
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
     }
 
     public override void Dispose()

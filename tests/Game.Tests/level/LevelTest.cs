@@ -18,7 +18,7 @@ public abstract class LevelTest : CoreTest
         Application.platform = "desktop";
         Application.contentPath = ContentFixture.ContentPath;
         Hordekeep.Engine.Random.InitState(11);
-        GameScenes.Register(ContentFixture.Set);
+        GameScenes.Register(ContentFixture.Set, new GameServices());
     }
 
     public override void Dispose()

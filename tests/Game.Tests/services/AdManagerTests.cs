@@ -15,7 +15,7 @@ public class AdManagerTests : ServicesTest
     private ADManager StartAds(Action? beforeStart = null)
     {
         beforeStart?.Invoke();
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         _ads = ADManager.Instance!;
         Host.Step();
         _start = Time.realtimeSinceStartup;
@@ -128,7 +128,7 @@ public class AdManagerTests : ServicesTest
     [Fact]
     public void A_rewarded_video_that_is_not_loaded_does_nothing_and_a_failing_reward_callback_still_completes()
     {
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         var ads = ADManager.Instance!;
         Host.Step();
         Assert.False(ads.IsRewardAdReady());
@@ -193,7 +193,7 @@ public class AdManagerTests : ServicesTest
     [Fact]
     public void The_banner_shows_at_the_bottom_on_grey_and_reports_its_start_and_completion()
     {
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         var ads = ADManager.Instance!;
         ads.ShowBanner(); // before the network started: no banner, no event
         Assert.Empty(Events());
@@ -217,7 +217,7 @@ public class AdManagerTests : ServicesTest
         AdSettings.LoadLatency = 0;
         var failures = new List<double>();
         Ads.Rewarded.OnAdLoadFailed += (_, _) => failures.Add(Time.realtimeSinceStartup);
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         Wait(0.6 + 2 + 4 + 8 + 16 + 32 + 64 + 64 + 64 + 1);
 
         var gaps = failures.Zip(failures.Skip(1), (a, b) => Math.Round(b - a)).ToArray();
@@ -233,7 +233,7 @@ public class AdManagerTests : ServicesTest
     [Fact]
     public void The_attribution_object_wakes_when_the_ad_network_has_started_and_a_second_manager_removes_itself()
     {
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         var first = ADManager.Instance!;
         Host.Step();
         Assert.False(first.attributionObject!.activeSelf);

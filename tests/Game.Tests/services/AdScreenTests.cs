@@ -28,7 +28,7 @@ public class AdScreenTests : ServicesTest
         var canvas = UIFactory.CreateCanvas("Game UI", 10);
         var under = UIFactory.CreateButton("Under", canvas.transform, "Under", Color.white, new Vector2(1080, 1920));
         under.onClick.AddListener(() => pressed++);
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         Assert.True(Host.RunUntil(() => ADManager.Instance!.IsRewardAdReady(), 600));
         int clicks = 0;
         Ads.Rewarded.OnAdClicked += _ => clicks++;
@@ -55,7 +55,7 @@ public class AdScreenTests : ServicesTest
     [InlineData(70, true)]
     public void The_hidden_debug_control_opens_the_debugger_once_held_long_enough_and_its_close_button_shuts_it(int heldFrames, bool opens)
     {
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         var canvas = UIFactory.CreateCanvas("Menu", 10);
         var hidden = UIFactory.CreateImage("Debug", canvas.transform, new Color(0, 0, 0, 0), size: new Vector2(200, 200));
         var control = hidden.gameObject.AddComponent<DebugButton>();

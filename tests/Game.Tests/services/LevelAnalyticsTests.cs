@@ -50,7 +50,7 @@ public sealed class LevelAnalyticsTests : LevelTest
         var varnis = Varnis.Initialize(OfflineSdk.Key, _sdk.Options);
         Assert.True(Host.Settle(() => varnis.IsCompleted));
         Loglark.Initialize();
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         Assert.True(Host.RunUntil(() => AppLovinHelper.Banner is not null, 600));
         PlayerPrefs.SetInt(ProgressKeys.LevelNum, 6);
 

@@ -24,10 +24,9 @@ public class StartupTests : ServicesTest
     {
         var tuner = new GameObject("TunerManager").AddComponent<TunerManager>();
         arrange?.Invoke(tuner);
-        GameServices.EnsureCreated();
-        GameServices.Startup = new StartupSettings { AndroidKey = OfflineSdk.Key, SdkOptions = _sdk.Options, SdkEnabled = sdk, EnableLogging = enableLogging };
-        var startup = GameServices.CreateStartupManager();
-        GameServices.Startup = null;
+        var services = new GameServices { Startup = new StartupSettings { AndroidKey = OfflineSdk.Key, SdkOptions = _sdk.Options, SdkEnabled = sdk, EnableLogging = enableLogging } };
+        services.EnsureCreated();
+        var startup = services.CreateStartupManager();
         Assert.True(Host.Settle(() => startup.Startup is { IsCompleted: true }), "the start-up chain did not finish");
         return startup;
     }
@@ -35,7 +34,11 @@ public class StartupTests : ServicesTest
     [Fact]
     public void The_boot_scene_sets_the_pacing_registers_the_channel_and_sends_the_session_events()
     {
-        Game.Level.BootScene.Register();
+        Game.Level.BootScene.Register(new GameServices
+        {
+            AdUnits = new AdUnitSettings { SdkKey = "ads-key", AndroidRewardedId = "rewarded-7" },
+            Analytics = new AnalyticsSettings { ApiKey = "product-key", ServerUrl = "http://product.test/" },
+        });
         SceneManager.Register(SceneNames.Menu, _ => { });
         SceneManager.LoadSceneImmediate(SceneNames.Boot);
         Host.Run(5);
@@ -46,6 +49,9 @@ public class StartupTests : ServicesTest
         Assert.Same(AnalyticsManager.Inctance, context.analytics);
         Assert.NotNull(context.ads);
         Assert.Same(ADManager.Instance, context.ads);
+        // The managers were made with the settings the boot scene was handed.
+        Assert.Equal(("ads-key", "rewarded-7"), (AppLovinHelper.Instance!.sdkKey, AppLovinHelper.Instance.androidRewardedId));
+        Assert.Equal(("product-key", "http://product.test/"), (context.analytics!.apiKey, context.analytics.serverUrl));
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(0, Application.vSyncCount);
         Assert.Equal(["session_first", "session_start"], Analytics.Names(RecordingAnalytics.Product));
@@ -88,10 +94,9 @@ public class StartupTests : ServicesTest
             HttpHandler = _sdk.Options.HttpHandler,
         };
         var tuner = new GameObject("TunerManager").AddComponent<TunerManager>();
-        GameServices.EnsureCreated();
-        GameServices.Startup = new StartupSettings { AndroidKey = OfflineSdk.Key, SdkOptions = failing };
-        var startup = GameServices.CreateStartupManager();
-        GameServices.Startup = null;
+        var services = new GameServices { Startup = new StartupSettings { AndroidKey = OfflineSdk.Key, SdkOptions = failing } };
+        services.EnsureCreated();
+        var startup = services.CreateStartupManager();
         Assert.True(Host.Settle(() => startup.Startup is { IsCompleted: true }));
 
         Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Varnis Initialize Error ", StringComparison.Ordinal) && l.Contains("store is broken"));

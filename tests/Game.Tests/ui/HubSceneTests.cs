@@ -17,7 +17,7 @@ public sealed class HubSceneTests : HubTest
 {
     public HubSceneTests()
     {
-        GameScenes.Register(ContentFixture.Set);
+        GameScenes.Register(ContentFixture.Set, new GameServices());
         PlayerPrefs.SetString(ProgressKeys.PlayerName, "Ada");
         PlayerPrefs.SetString(ProgressKeys.PlayerCountry, "France");
     }

@@ -44,7 +44,7 @@ public abstract class HubTest : CoreTest
     protected void Services(bool adsFill = true)
     {
         PlatformServices.AdMediation = new DesktopAdMediation(new AdMediationSettings { FillRate = adsFill ? 1 : 0, AutoClose = true });
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         Host.Run(adsFill ? 2 : 200);
         if (adsFill) Assert.True(Host.RunUntil(() => ADManager.Instance!.IsRewardAdReady(), 600), "no rewarded video loaded");
     }

@@ -62,7 +62,7 @@ public abstract class ScreenTest : LevelTest
     protected void Ads(bool loaded)
     {
         PlatformServices.AdMediation = new DesktopAdMediation(new AdMediationSettings { FillRate = loaded ? 1 : 0, AutoClose = true });
-        GameServices.EnsureCreated();
+        new GameServices().EnsureCreated();
         Host.Run(loaded ? 2 : 120);
         if (loaded) Until(() => ADManager.Instance!.IsRewardAdReady(), "a rewarded video has loaded");
     }

@@ -164,7 +164,7 @@ public class Boss : Bot
         _hp -= 1;
         if (_hp > 0) return;
 
-        if (byPlayer || _countMasterBoss) battle?.bossKilled?.Invoke();
+        if ((byPlayer || _countMasterBoss) && battle is not null) battle.counts.bossesKilled++;
         _defeated = true;
         if (_countMasterBoss) battle?.state?.ChangeState(GameState.Win);
         base.Kill();

@@ -25,9 +25,6 @@ public class Projectile : MonoBehaviour
     private Vector3 _aim;
     private static readonly Collider[] Blast = new Collider[512];
 
-    /// <summary>Called when a shot lands, with the target and the followers it killed (tests, counts).</summary>
-    public static event Action<Character, int>? Landed;
-
     public void Initialize(Character target, int damage)
     {
         _target = target;
@@ -61,8 +58,8 @@ public class Projectile : MonoBehaviour
                 if (damage < 1) break;
             }
             Array.Clear(Blast, 0, n);
-            target.battle?.cannonShot?.Invoke(target);
-            Landed?.Invoke(target, killed);
+            if (LevelCounts.Of(target) is { } counts) counts.cannonShots++;
+            target.battle?.shotLanded?.Invoke(target, killed);
             // The player's own castle gunning down rival followers earns the "Kill!" badge.
             if (killed > 0 && home?.owner is { } shooter && shooter && BattleHost.IsPlayersLeader(shooter))
                 Congrats.Show(shooter.battle, shooter.transform.position, CongratsType.Kill);

@@ -66,7 +66,7 @@ public class FenceMultiplier : Multiplier
         _isActivated = false;
     }
 
-    protected override void Counted() => LevelCounts.fences++;
+    protected override void Counted(LevelCounts counts) => counts.fences++;
 
     /// <summary>Gone for good: its return timer stops with it.</summary>
     public void Remove()

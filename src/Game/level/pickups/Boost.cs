@@ -19,7 +19,7 @@ public class Boost : Collectable
         bool player = IsPlayer(character);
         if (player)
         {
-            LevelCounts.boosts++;
+            character.battle!.counts.boosts++;
             AnalyticsManager.Inctance?.SendEvent("used_booster", ("boost_name", boostType.ToString()), ("level_id", Level?.GetLevelID() ?? ""));
         }
         character.AddBonus(boostType, boostTime, boostStrength);

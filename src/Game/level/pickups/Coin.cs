@@ -19,7 +19,7 @@ public class Coin : Collectable
         var level = Level;
         if (level is not null && level.IsMoneyBonusGame()) level.AddCoin(character, cost);
         if (!IsPlayer(character)) return;
-        LevelCounts.coins++;
+        character.battle!.counts.coins++;
         Core.Managers.GameManager.Instance?.scoreManager?.IncScore(cost);
         Play(GameSounds.Coin);
         level?.CoinCollected();

@@ -21,7 +21,7 @@ public class Gift : MonoBehaviour
             burst.SetActive(true);
             burst.GetComponent<ParticleSystem>()?.Play();
         }
-        LevelCounts.gifts++;
+        leader!.battle!.counts.gifts++;
         if (GameplayManager.Instance is { } level) level.giftCollected = true;
         gameObject.SetActive(false);
         Destroy(gameObject);

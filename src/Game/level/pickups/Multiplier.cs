@@ -41,13 +41,13 @@ public class Multiplier : Collectable
                 break;
         }
         if (!player) return;
-        Counted();
+        Counted(character.battle!.counts);
         if (multiplieType is MultiplierType.Multiplie or MultiplierType.Add) Game.Battle.Congrats.Show(character.battle, character.transform.position, CongratsType.Collect);
         Play(GameSounds.Multiply);
     }
 
     /// <summary>Counts the grab in the level's tally (fences count as fences).</summary>
-    protected virtual void Counted() => LevelCounts.multipliers++;
+    protected virtual void Counted(LevelCounts counts) => counts.multipliers++;
 
     /// <summary>Whether the player's crowd of <paramref name="crowd"/> ends up bigger through this multiplier.</summary>
     public int PlayerResult(int crowd, int cap) => multiplieType switch

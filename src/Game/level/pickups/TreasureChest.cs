@@ -27,7 +27,7 @@ public class TreasureChest : Collectable
         var level = Level;
         if (level is not null && level.IsMoneyBonusGame()) level.AddCoin(character, cost);
         if (!IsPlayer(character)) return;
-        LevelCounts.chests++;
+        character.battle!.counts.chests++;
         animator?.SetTrigger("Open");
         coinsVFX?.Play();
         Core.Managers.GameManager.Instance?.scoreManager?.IncScore(cost);

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core.Data;
 using Core.Handlers;
 using Core.Managers;
+using Game.Battle;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
@@ -32,6 +33,8 @@ public sealed class LevelRun
     public Autopilot Pilot => _pilot;
     private readonly List<LeaderTrack> _tracks = new();
     private GameplayManager? _level;
+    /// <summary>The tally of the level being run; kept after its scene is gone, for the report.</summary>
+    private LevelCounts? _counts;
     private string _levelName = "";
     private float _levelStart = -1f;
     private float _decidedAt = -1f;
@@ -147,7 +150,7 @@ public sealed class LevelRun
             });
         }
         set("leaders", leaders);
-        set("counts", LevelCounts.Report());
+        set("counts", (_counts ?? _level?.player?.battle?.counts ?? new LevelCounts()).Report());
     }
 
     /// <summary>The report part as one object (for tests and tools).</summary>
@@ -167,6 +170,7 @@ public sealed class LevelRun
         _decidedAt = -1f;
         _result = "";
         _nextSample = 0;
+        _counts = null;
     }
 
     private void Sample(GameplayManager level)
@@ -174,6 +178,7 @@ public sealed class LevelRun
         if (_levelStart < 0f) return;
         if (_tracks.Count == 0)
             foreach (var c in level.characters) _tracks.Add(new LeaderTrack(c, ReferenceEquals(c, level.player), SampleCapacity()));
+        _counts ??= level.player?.battle?.counts;
 
         int second = (int)MathF.Floor(Time.time - _levelStart + 1e-4f);
         var entities = GameManager.Instance?.entitiesHandler;

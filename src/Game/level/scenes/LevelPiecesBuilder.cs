@@ -46,7 +46,6 @@ public static class LevelPiecesBuilder
     public static void Build(LevelSceneData data, GameplayManager gameplay, EntitiesHandler entities,
         IReadOnlyDictionary<string, Character> leaders, Transform templates, BattleHost? host = null)
     {
-        LevelCounts.Reset();
         var root = new GameObject("Pieces").transform;
         var p = data.pieces;
 

@@ -13,7 +13,7 @@ public class Obstacle : MonoBehaviour
     {
         var entity = other.GetComponent<IEntity>();
         if (entity is null) return;
-        if (entity is Slave slave && slave.canBeKilled) LevelCounts.Add(ref LevelCounts.trapKills, slave.GetCharacter());
+        if (entity is Slave slave && slave.canBeKilled && LevelCounts.Of(slave.GetCharacter()) is { } counts) counts.trapKills++;
         entity.Kill();
     }
 }

@@ -11,7 +11,7 @@ public class BootTests : LoadingTest
     [Fact]
     public void Boot_waits_a_second_then_shows_the_formation_build_and_opens_the_menu_in_the_background()
     {
-        BootScene.Register();
+        BootScene.Register(new Game.Services.GameServices());
         int menuBuilds = 0;
         SceneManager.Register(SceneNames.Menu, _ => menuBuilds++);
         SceneManager.LoadSceneImmediate(SceneNames.Boot);

@@ -34,7 +34,7 @@ public class BossTests : PieceTest
         boss.Kill();
         Assert.True(boss.IsRespawning());
         Assert.Equal(3, boss.GetHP());
-        Assert.Equal(1, LevelCounts.bossesKilled);
+        Assert.Equal(1, Counts.bossesKilled);
         _ = castle;
     }
 

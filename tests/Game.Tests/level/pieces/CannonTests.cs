@@ -11,13 +11,7 @@ public class CannonTests : PieceTest
 {
     private readonly List<(Character target, int killed)> _landed = new();
 
-    public CannonTests() => Projectile.Landed += OnLanded;
-
-    public override void Dispose()
-    {
-        Projectile.Landed -= OnLanded;
-        base.Dispose();
-    }
+    public CannonTests() => Battle.shotLanded += OnLanded;
 
     private void OnLanded(Character target, int killed) => _landed.Add((target, killed));
 
@@ -63,7 +57,7 @@ public class CannonTests : PieceTest
         Assert.Contains(_landed, l => l.target == b);
         Assert.Equal(5, owner.GetSlavesCount());
         Assert.True(cannon.actualDelay > 3f);
-        Assert.Equal(1, LevelCounts.cannonShots);
+        Assert.Equal(1, Counts.cannonShots);
     }
 
     [Theory]

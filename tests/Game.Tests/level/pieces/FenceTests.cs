@@ -42,7 +42,7 @@ public class FenceTests : PieceTest
         Assert.Equal(10, player.GetSlavesCount());
         Assert.False(times.gameObject.activeSelf);
         Assert.False(divide.gameObject.activeSelf);
-        Assert.Equal(1, LevelCounts.fences);
+        Assert.Equal(1, Counts.fences);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class PickupTests : PieceTest
         Assert.False(coin.IsActive());
         Assert.True(coin.respawning);
         Assert.True(Visible(coin));
-        Assert.Equal(1, LevelCounts.coins);
+        Assert.Equal(1, Counts.coins);
         Assert.Equal(1, Game.scoreManager!.levelScore);
 
         player.transform.position = new Vector3(0, 0, -10);
@@ -32,6 +32,31 @@ public class PickupTests : PieceTest
         Assert.True(coin.IsActive());
         Assert.True(Visible(coin));
         Assert.False(coin.respawning);
+    }
+
+    [Fact]
+    public void Each_level_counts_what_its_own_player_met()
+    {
+        // A second level's battle beside this one, with its own player.
+        var otherLevel = new Hordekeep.GameTests.Battle.FakeLevel();
+        var otherHost = BattleHost.Standalone();
+        otherHost.level = otherLevel;
+        otherHost.entities = Entities;
+        var otherBuilder = new BattleBuilder(Entities, Hordekeep.GameTests.CoreTests.ContentFixture.Shipped.Templates) { Host = otherHost };
+        var other = otherBuilder.Leader<Character>(new LeaderSpec { Name = "other", Position = new Vector3(10, 0, 0), Cap = 50, Color = Color.Html("#0000FF") });
+        otherLevel.Player = other;
+        other.PreInitialize();
+        var player = StartedPlayer(0);
+        Begin(other);
+        var mine = Pickup<Coin>(new Vector3(0, 0, 6));
+        var theirs = Pickup<Coin>(new Vector3(10, 0, 6));
+        Host.Run(2);
+
+        player.transform.position = mine.transform.position;
+        other.transform.position = theirs.transform.position;
+        Assert.True(Host.RunUntil(() => !mine.IsActive() && !theirs.IsActive(), 10));
+
+        Assert.Equal((1, 1), (Counts.coins, otherHost.counts.coins));
     }
 
     [Fact]
@@ -108,6 +133,6 @@ public class PickupTests : PieceTest
         Host.Run(3);
         Assert.False(gift);
         Assert.True(level.giftCollected);
-        Assert.Equal(1, LevelCounts.gifts);
+        Assert.Equal(1, Counts.gifts);
     }
 }

@@ -24,6 +24,9 @@ public class PieceSceneTests : LevelTest
 
     private Character Player => _level.player!;
 
+    /// <summary>The level's tally, on the battle host its builder made.</summary>
+    private LevelCounts Counts => Player.battle!.counts;
+
     private void Put(Vector3 at) => Player.transform.position = at;
 
     [Fact]
@@ -37,7 +40,7 @@ public class PieceSceneTests : LevelTest
                 Put(coin.transform.position);
             })
             .Until("the coin is taken", () => !coin.IsActive(), 10)
-            .Check("the player has its coin", () => LevelCounts.coins == 1 && _level.coinsCount == 1 && GameManager.Instance!.scoreManager!.levelScore >= 1)
+            .Check("the player has its coin", () => Counts.coins == 1 && _level.coinsCount == 1 && GameManager.Instance!.scoreManager!.levelScore >= 1)
             .Do("walk away", () => Put(coin.transform.position + new Vector3(0, 0, -6)))
             .Until("the coin is back", () => coin.IsActive(), (int)(coin.respawnTime * 60) + 30);
     }
@@ -57,7 +60,7 @@ public class PieceSceneTests : LevelTest
             })
             .Until("the gate applied", () => !add.gameObject.activeSelf, 10)
             .Check("ten more followers and both gates gone", () => Player.GetSlavesCount() >= before + 10 && !add._connectedMultiplier!.gameObject.activeSelf)
-            .Check("the fence is counted", () => LevelCounts.fences == 1);
+            .Check("the fence is counted", () => Counts.fences == 1);
     }
 
     [Fact]
@@ -166,7 +169,7 @@ public class PieceSceneTests : LevelTest
                 Put(cannon.transform.position + new Vector3(0, 0, -7f));
             })
             .Until("it fires", () => cannon.actualDelay > 0.5f, 120)
-            .Until("the shot lands on the player", () => LevelCounts.cannonShots >= 1, 120);
+            .Until("the shot lands on the player", () => Counts.cannonShots >= 1, 120);
     }
     [Fact]
     public void A_cannon_castle_captured_back_and_forth_reuses_its_models_and_arms_its_cannon_afresh()

@@ -18,9 +18,10 @@ public abstract class PieceTest : BattleTest
         Game.entitiesHandler = Entities;
         Game.scoreManager = Game.gameObject.AddComponent<ScoreManager>();
         Battle.state = Game;
-        LevelCounts.Reset();
-        LevelCounts.Attach(Battle);
     }
+
+    /// <summary>The tally of this battle's level, what the player's leader met.</summary>
+    protected LevelCounts Counts => Battle.counts;
 
     /// <summary>A pick-up of type <typeparamref name="T"/> with a trigger and one visual.</summary>
     protected static T Pickup<T>(Vector3 at, float respawn = 2f, float hideDelay = 0.5f, bool spawnOnStart = true) where T : Collectable, new()

@@ -32,7 +32,7 @@ public class TrapTests : PieceTest
         Host.Run(20);
         int lost = before - player.GetSlavesCount();
         Assert.True(lost > 0);
-        Assert.Equal(lost, LevelCounts.trapKills);
+        Assert.Equal(lost, Counts.trapKills);
         Assert.False(player.IsRespawning());
 
         rock.transform.position = Vector3.Zero;
