@@ -50,7 +50,7 @@ public class OverlapBenchmark
             for (int i = 0; i < n; i++)
             {
                 var c = items[i]!;
-                if ((Physics.AllLayers & (1 << c.gameObject.layer)) != 0 && ShapeMath.OverlapsSphere(c.shape, p, 3f) && found < _results.Length)
+                if ((Physics.AllLayers & (1 << c.gameObject.layer)) != 0 && ShapeMath.OverlapsSphere(c.Shape, p, 3f) && found < _results.Length)
                     _results[found++] = c;
             }
             total += found;

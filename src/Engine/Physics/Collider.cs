@@ -14,7 +14,13 @@ public abstract class Collider : Behaviour
     // Registration with the physics world; reset on copies.
     internal int slot = -1;
     internal int serial;
-    internal WorldShape shape;
+    private WorldShape _shape;
+
+    /// <summary>The shape in world space as of the last sync: the world's copy while registered, else the collider's own.</summary>
+    internal ref WorldShape Shape => ref slot >= 0 ? ref PhysicsWorld.Shapes[slot] : ref _shape;
+
+    /// <summary>Keeps <paramref name="last"/> as the shape while the collider is out of the world.</summary>
+    internal void KeepShape(in WorldShape last) => _shape = last;
     private Rigidbody? _body;
     private Transform? _bodyParent;
     private int _bodyVersion = -1;
@@ -95,7 +101,7 @@ public abstract class Collider : Behaviour
     internal void RefreshShape(Transform t)
     {
         shapeStamp = Transform.Clock;
-        shape = ComputeShape(t);
+        Shape = ComputeShape(t);
     }
 
     private Rigidbody? FindBody()

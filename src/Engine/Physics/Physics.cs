@@ -104,7 +104,7 @@ public static class Physics
         for (int k = 0; k < n; k++)
         {
             var c = items[cand[k]]!;
-            if (Accepts(c, layerMask, triggers) && ShapeMath.OverlapsSphere(c.shape, position, radius)) return true;
+            if (Accepts(c, layerMask, triggers) && ShapeMath.OverlapsSphere(c.Shape, position, radius)) return true;
         }
         return false;
     }
@@ -133,7 +133,7 @@ public static class Physics
             if (!accepted) continue;
             ref var seg = ref segments[s];
             bool touches = seg.box
-                ? ShapeMath.OverlapsSphere(items[s]!.shape, position, radius)
+                ? ShapeMath.OverlapsSphere(PhysicsWorld.Shapes[s], position, radius)
                 : ShapeMath.SegmentOverlapsSphere(seg.a, seg.b, seg.radius, position, radius);
             if (!touches) continue;
             if (found == results.Length)
@@ -183,7 +183,7 @@ public static class Physics
         {
             var c = items[i]!;
             if (!Accepts(c, layerMask, triggers)) continue;
-            if (ShapeMath.Raycast(c.shape, ray.origin, ray.direction, best, out var d, out var nrm) && (bestCollider is null || d < best))
+            if (ShapeMath.Raycast(c.Shape, ray.origin, ray.direction, best, out var d, out var nrm) && (bestCollider is null || d < best))
             {
                 best = d;
                 bestCollider = c;

@@ -58,6 +58,14 @@ internal static class PhysicsWorld
     // without visiting them.
     private static Transform?[] _transforms = new Transform?[256];
     private static long[] _stamps = new long[256];
+    // The world shape of each registered collider (what Collider.Shape refers to while registered), and for
+    // spheres their centre and radius: a sync works out a moved sphere from its transform and these,
+    // without visiting the collider (in a crowd, another object scattered over the heap). Centres and radii
+    // are read again at registration and whenever a size or centre changed (a full sync).
+    internal static WorldShape[] Shapes = new WorldShape[256];
+    private static bool[] _sphere = new bool[256];
+    private static Vector3[] _sphereCenter = new Vector3[256];
+    private static float[] _sphereRadius = new float[256];
     // Changes whenever something Describe reads may have changed: a trigger flag, a layer, the components
     // of an object, a body (see BodiesChanged).
     private static int _rulesVersion;
@@ -128,10 +136,25 @@ internal static class PhysicsWorld
         c.slot = s;
         c.serial = ++_nextSerial;
         _bucketOf[s] = NoBucket;
+        ReadSize(s, c);
         c.RefreshShape();
-        Place(s);
+        Place(s, c.transform, c.shapeStamp);
         Describe(s);
         if (Count > _heads.Length) RebuildHeads(_heads.Length * 2);
+    }
+
+    private static void ReadSize(int s, Collider c)
+    {
+        if (c is SphereCollider sphere)
+        {
+            _sphere[s] = true;
+            _sphereCenter[s] = sphere.center;
+            _sphereRadius[s] = sphere.radius;
+        }
+        else
+        {
+            _sphere[s] = false;
+        }
     }
 
     /// <summary>Takes down slot <paramref name="s"/>'s trigger flag, layer, body and the trigger phases its objects handle.</summary>
@@ -150,6 +173,8 @@ internal static class PhysicsWorld
     {
         int s = c.slot;
         if (s < 0) return;
+        // The collider keeps its last shape while it is out of the world.
+        c.KeepShape(Shapes[s]);
         Unlink(s);
         int last = --Count;
         if (s != last)
@@ -160,7 +185,11 @@ internal static class PhysicsWorld
             Items[s] = moved;
             moved.slot = s;
             _bucketOf[s] = NoBucket;
-            if (wasPlaced) Place(s);
+            Shapes[s] = Shapes[last];
+            _sphere[s] = _sphere[last];
+            _sphereCenter[s] = _sphereCenter[last];
+            _sphereRadius[s] = _sphereRadius[last];
+            if (wasPlaced) Place(s, _transforms[last]!, _stamps[last]);
             Facts[s] = Facts[last];
             Body[s] = Body[last];
             Segments[s] = Segments[last];
@@ -222,6 +251,10 @@ internal static class PhysicsWorld
         Array.Resize(ref Segments, n);
         Array.Resize(ref _transforms, n);
         Array.Resize(ref _stamps, n);
+        Array.Resize(ref Shapes, n);
+        Array.Resize(ref _sphere, n);
+        Array.Resize(ref _sphereCenter, n);
+        Array.Resize(ref _sphereRadius, n);
     }
 
     private static void RebuildHeads(int n)
@@ -230,7 +263,7 @@ internal static class PhysicsWorld
         _bucketMask = n - 1;
         _largeHead = -1;
         for (int i = 0; i < Count; i++) _bucketOf[i] = NoBucket;
-        for (int i = 0; i < Count; i++) Place(i);
+        for (int i = 0; i < Count; i++) Place(i, _transforms[i]!, _stamps[i]);
     }
 
     // ---- the grid ---------------------------------------------------------------------------------
@@ -239,15 +272,15 @@ internal static class PhysicsWorld
 
     private static int CellOf(float v) => (int)MathF.Floor(v / _cellSize);
 
-    /// <summary>Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed.</summary>
-    private static void Place(int s) => Place(s, Items[s]!.transform);
-
-    private static void Place(int s, Transform t)
+    /// <summary>
+    /// Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed;
+    /// <paramref name="stamp"/> is the transform clock when the shape was worked out.
+    /// </summary>
+    private static void Place(int s, Transform t, long stamp)
     {
-        var c = Items[s]!;
-        ref var sh = ref c.shape;
+        ref var sh = ref Shapes[s];
         if (!ReferenceEquals(_transforms[s], t)) _transforms[s] = t;
-        _stamps[s] = c.shapeStamp;
+        _stamps[s] = stamp;
         _boxes[s] = new SlotBox { min = sh.min, max = sh.max };
         Segments[s] = new Segment { a = sh.segA, b = sh.segB, radius = sh.radius, box = sh.kind == ShapeKind.Box };
         float ex = (sh.max.X - sh.min.X) * 0.5f, ez = (sh.max.Z - sh.min.Z) * 0.5f;
@@ -315,19 +348,27 @@ internal static class PhysicsWorld
             }
             count = 0;
         }
+        var spheres = _sphere;
+        var shapes = Shapes;
         for (int i = 0; i < count; i++)
         {
-            // A crowd's transforms and colliders lie all over the heap: ask for the ones a few slots on.
-            if (i + PrefetchAhead < count)
-            {
-                Prefetch.Object(transforms[i + PrefetchAhead]);
-                Prefetch.Object(items[i + PrefetchAhead], 4);
-            }
+            // A crowd's transforms lie all over the heap: ask for the ones a few slots on.
+            if (i + PrefetchAhead < count) Prefetch.Object(transforms[i + PrefetchAhead]);
             var t = transforms[i]!;
-            if (all || !t.UnchangedSince(stamps[i]))
+            if (all)
             {
-                items[i]!.RefreshShape(t);
-                Place(i, t);
+                var c = items[i]!;
+                ReadSize(i, c);
+                c.RefreshShape(t);
+                Place(i, t, c.shapeStamp);
+                continue;
+            }
+            if (!t.UnchangedSince(stamps[i]))
+            {
+                // A moved sphere, as SphereCollider works it out, from the sizes kept here.
+                if (spheres[i]) shapes[i] = SphereCollider.WorldShapeOf(t, _sphereCenter[i], _sphereRadius[i]);
+                else items[i]!.RefreshShape(t);
+                Place(i, t, Transform.Clock);
                 continue;
             }
             // Unmoved: same shape, same cell; only the widest extent is worked out again.
@@ -425,7 +466,7 @@ internal static class PhysicsWorld
             for (int pass = 0; pass < 3; pass++)
             {
                 var push = Vector3.Zero;
-                int n = Gather(c.shape.min, c.shape.max);
+                int n = Gather(c.Shape.min, c.Shape.max);
                 for (int k = 0; k < n; k++)
                 {
                     var o = items[Candidates[k]]!;
@@ -433,7 +474,7 @@ internal static class PhysicsWorld
                     var ob = o.attachedRigidbody;
                     if (ob is not null && (ReferenceEquals(ob, body) || !ob.isKinematic)) continue;
                     if (Physics.IgnoresLayers(c.gameObject.layer, o.gameObject.layer)) continue;
-                    if (!ShapeMath.Penetration(c.shape, o.shape, out var normal, out var depth)) continue;
+                    if (!ShapeMath.Penetration(c.Shape, o.Shape, out var normal, out var depth)) continue;
                     if (depth > push.Length()) push = normal * depth; // deepest contact first; the next pass takes the rest
                     var v = body.velocity;
                     var into = Vector3.Dot(v, normal);
@@ -442,7 +483,7 @@ internal static class PhysicsWorld
                 if (push == Vector3.Zero) break;
                 body.transform.position += push * 1.001f;
                 c.RefreshShape();
-                Place(c.slot);
+                Place(c.slot, c.transform, c.shapeStamp);
             }
         }
     }

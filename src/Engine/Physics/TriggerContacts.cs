@@ -310,7 +310,7 @@ internal static class TriggerContacts
         var segments = PhysicsWorld.Segments;
         ref var a = ref segments[x];
         ref var b = ref segments[y];
-        if (a.box || b.box) return ShapeMath.Overlap(PhysicsWorld.Items[x]!.shape, PhysicsWorld.Items[y]!.shape);
+        if (a.box || b.box) return ShapeMath.Overlap(PhysicsWorld.Shapes[x], PhysicsWorld.Shapes[y]);
         var rr = a.radius + b.radius;
         return ShapeMath.SegmentSegmentDistanceSq(a.a, a.b, b.a, b.b) <= rr * rr;
     }

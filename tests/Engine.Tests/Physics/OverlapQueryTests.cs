@@ -85,6 +85,13 @@ public class OverlapQueryTests : EngineTest
         for (int i = 2; i < all.Count; i += 11) all[i].gameObject.SetActive(false);
         for (int i = 4; i < all.Count; i += 13) EngineObject.DestroyImmediate(all[i].gameObject);
         all.RemoveAll(c => c == null);
+        // Spheres resized or shifted in place, some of which then move again in later steps.
+        for (int i = 6; i < all.Count; i += 9)
+            if (all[i] is SphereCollider sphere)
+            {
+                sphere.radius *= 2f;
+                sphere.center += new Vector3(0.5f, 0, 0);
+            }
         Frames(2);
         CheckQueries(300);
 
