@@ -4,7 +4,10 @@ using Hordekeep.Engine;
 
 namespace Hordekeep.Benchmarks.Rendering;
 
-/// <summary>Gathering a crowd of four-part figures into instanced batches, and simulating a busy particle system.</summary>
+/// <summary>
+/// Gathering a crowd of four-part figures into instanced batches (part by part, or whole as crowd figures
+/// are), and simulating a busy particle system.
+/// </summary>
 [SimpleJob(warmupCount: 2, iterationCount: 5)]
 [MemoryDiagnoser]
 public class RenderGatherBenchmarks
@@ -15,11 +18,14 @@ public class RenderGatherBenchmarks
     [Params(1000, 2000)]
     public int Figures;
 
+    [Params(false, true)]
+    public bool Whole;
+
     [GlobalSetup]
     public void Setup()
     {
         GameLoop.ResetEngine();
-        var figure = new Mesh("Figure")
+        var figure = new Mesh("Figure") { batchWhole = Whole }
             .Add(PrimitiveType.Capsule, new Vector3(0, 0.55f, 0), new Vector3(0.5f, 0.35f, 0.5f), color: Color.blue)
             .Add(PrimitiveType.Sphere, new Vector3(0, 1.15f, 0), 0.42f, color: Color.white)
             .Add(PrimitiveType.Cone, new Vector3(0, 1.5f, 0), new Vector3(0.4f, 0.35f, 0.4f), color: Color.red)
