@@ -9,10 +9,13 @@ namespace Hordekeep.Engine.Raylib;
 /// Draws the 3D world from <see cref="Camera.main"/>: every batch of the render queue is one instanced
 /// draw through a lambert + ambient shader for each level of detail it uses, then the particles as small
 /// lit spheres, one draw a colour. Copies outside the view are left out. Whole meshes are merged once
-/// (<see cref="MeshBaker"/>) at each level and picked by their size on screen; round primitives that
-/// stand less than <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh, and those
-/// under half that with a coarser one still: a far crowd is thousands of tiny figures, and a software
-/// renderer pays for every triangle of each.
+/// (<see cref="MeshBaker"/>) at each level and picked by their size on screen, and drawn without
+/// instancing: a mesh of up to 256 copies of a level, each vertex naming its copy, is drawn in part with
+/// the copies' placements as uniforms (a software renderer runs its vertex pipeline once per instance,
+/// so a crowd of instances costs thousands of small draws). Round primitives that stand less than
+/// <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh, and those under half that
+/// with a coarser one still: a far crowd is thousands of tiny figures, and a software renderer pays for
+/// every triangle of each.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -30,9 +33,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Distance from a primitive's origin to its farthest point, at scale 1.
     private static readonly float[] PrimitiveRadius = RadiusOfPrimitives();
 
+    // Copies in one draw of a mesh of copies (three uniform rows each).
+    private const int MostCopies = 256;
+
     private sealed class Baked
     {
         public readonly RMesh[] levels = new RMesh[MeshBaker.Levels];
+        // The same levels repeated (see MeshBaker.Repeat), with how many copies each holds and the indices of one copy.
+        public readonly RMesh[] copies = new RMesh[MeshBaker.Levels];
+        public readonly int[] capacity = new int[MeshBaker.Levels];
+        public readonly int[] indicesPerCopy = new int[MeshBaker.Levels];
         public float radius, size;
         public int parts, lastFrame;
     }
@@ -40,19 +50,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<Mesh, Baked> _baked = new();
     private readonly List<Mesh> _stale = new();
     private readonly Matrix4x4[][] _levels = new Matrix4x4[MeshBaker.Levels][];
+    private readonly Vector4[][] _rows = new Vector4[MeshBaker.Levels][];
     private ViewFrustum _view;
     private int _frame;
     private RMesh _particleMesh, _smallParticleMesh;
     private RMaterial _material;
-    private Shader _shader;
-    private int _locViewProj, _locCamera, _locColor, _locLightDir, _locLightColor, _locAmbient, _locFog, _locFogColor, _locUnlit;
+    private readonly ShaderLocations _instanced, _copies;
+    private readonly bool _copiesReady;
+    private readonly int _locRows;
     private readonly RenderQueue _queue = new();
 
     public RenderQueue Queue => _queue;
 
     public WorldRenderer()
     {
-        for (int i = 0; i < _levels.Length; i++) _levels[i] = new Matrix4x4[256];
+        for (int i = 0; i < _levels.Length; i++)
+        {
+            _levels[i] = new Matrix4x4[256];
+            _rows[i] = new Vector4[256 * 3];
+        }
         foreach (var type in Enum.GetValues<PrimitiveType>())
         {
             _meshes[(int)type] = Upload(PrimitiveGeometry.Build(type));
@@ -61,22 +77,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         _particleMesh = Upload(PrimitiveGeometry.Build(PrimitiveType.Sphere, 6));
         _smallParticleMesh = Upload(MeshBaker.Bake(Mesh.Primitive(PrimitiveType.Sphere), MeshBaker.Levels - 1));
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locViewProj = Loc("uViewProj");
-        _locCamera = Loc("uCameraPos");
-        _locColor = Loc("uColor");
-        _locLightDir = Loc("uLightDir");
-        _locLightColor = Loc("uLightColor");
-        _locAmbient = Loc("uAmbient");
-        _locFog = Loc("uFog");
-        _locFogColor = Loc("uFogColor");
-        _locUnlit = Loc("uUnlit");
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        _instanced = new ShaderLocations(shader);
+        _copies = new ShaderLocations(Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.CopiesVertex(MostCopies), WorldShader.Fragment));
+        _locRows = Raylib_cs.Raylib.GetShaderLocation(_copies.shader, "uRows");
+        // A driver that cannot hold the rows falls back to its default shader: whole meshes are then instanced.
+        _copiesReady = _copies.shader.Id != Rlgl.GetShaderIdDefault() && _locRows >= 0;
+        if (!_copiesReady) Log.Warning("The copies shader did not build: crowds are drawn instanced");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = shader;
     }
 
-    private int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
+    /// <summary>A world shader and where its uniforms are.</summary>
+    private sealed class ShaderLocations
+    {
+        public readonly Shader shader;
+        public readonly int viewProj, camera, color, lightDir, lightColor, ambient, fog, fogColor, unlit;
+
+        public ShaderLocations(Shader shader)
+        {
+            this.shader = shader;
+            viewProj = Loc("uViewProj");
+            camera = Loc("uCameraPos");
+            color = Loc("uColor");
+            lightDir = Loc("uLightDir");
+            lightColor = Loc("uLightColor");
+            ambient = Loc("uAmbient");
+            fog = Loc("uFog");
+            fogColor = Loc("uFogColor");
+            unlit = Loc("uUnlit");
+        }
+
+        private int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+    }
 
     private static RMesh Upload(PrimitiveGeometry g)
     {
@@ -97,6 +131,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
         }
         for (int i = 0; i < g.indices.Count; i++) mesh.Indices[i] = g.indices[i];
+        if (g.copyIndex.Count == g.positions.Count)
+            for (int i = 0; i < g.copyIndex.Count; i++) { mesh.TexCoords[i * 2] = g.copyIndex[i]; mesh.TexCoords[i * 2 + 1] = 0f; }
+        else
+            for (int i = 0; i < g.positions.Count * 2; i++) mesh.TexCoords[i] = 0f;
         if (g.colors.Count == g.positions.Count && g.colors.Count > 0)
         {
             mesh.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(g.colors.Count * 4));
@@ -145,20 +183,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var viewProj = camera.viewProjectionMatrix;
         _view = ViewFrustum.From(viewProj);
-        var vp = Matrix4x4.Transpose(viewProj);
-        Raylib_cs.Raylib.SetShaderValueMatrix(_shader, _locViewProj, vp);
-        SetVec3(_locCamera, camera.transform.position);
+        SetUniforms(_instanced, camera, viewProj);
+        if (_copiesReady) SetUniforms(_copies, camera, viewProj);
+    }
+
+    private static void SetUniforms(ShaderLocations s, Camera camera, in Matrix4x4 viewProj)
+    {
+        Raylib_cs.Raylib.SetShaderValueMatrix(s.shader, s.viewProj, Matrix4x4.Transpose(viewProj));
+        SetVec3(s, s.camera, camera.transform.position);
         var light = Light.main;
         var dir = light is not null ? Mathf.Normalized(light.direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         var lc = light is not null ? light.color * light.intensity : new Color(0.75f, 0.75f, 0.72f);
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, new Vector3(lc.r, lc.g, lc.b));
+        SetVec3(s, s.lightDir, dir);
+        SetVec3(s, s.lightColor, new Vector3(lc.r, lc.g, lc.b));
         var amb = RenderSettings.ambientLight;
-        SetVec3(_locAmbient, new Vector3(amb.r, amb.g, amb.b));
-        SetVec3(_locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+        SetVec3(s, s.ambient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(s, s.fog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
         var fc = RenderSettings.fogColor;
-        SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        SetVec3(s, s.fogColor, new Vector3(fc.r, fc.g, fc.b));
+        Raylib_cs.Raylib.SetShaderValue(s.shader, s.unlit, 0f, ShaderUniformDataType.Float);
     }
+
+    private static void SetVec3(ShaderLocations s, int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(s.shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>
     /// Splits a batch by level of detail in one pass, leaving out copies outside the view, and draws each
@@ -172,10 +218,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_levels[0].Length < matrices.Length)
         {
             int size = Math.Max(matrices.Length, _levels[0].Length * 2);
-            for (int l = 0; l < _levels.Length; l++) _levels[l] = new Matrix4x4[size];
+            for (int l = 0; l < _levels.Length; l++)
+            {
+                _levels[l] = new Matrix4x4[size];
+                _rows[l] = new Vector4[size * 3];
+            }
         }
         Span<int> counts = stackalloc int[MeshBaker.Levels];
         Baked? whole = b.mesh is { } mesh ? Bake(mesh) : null;
+        // Without vertex arrays (never under OpenGL 3.3) a mesh of copies cannot be drawn in part: instance it.
+        bool copies = whole is not null && _copiesReady && whole.copies[0].VaoId != 0;
         bool byDetail = whole is null && _lowMeshes[(int)b.type] is not null && _lowestMeshes[(int)b.type] is not null;
         float radius = whole?.radius ?? PrimitiveRadius[(int)b.type];
         float limit = LowDetailPixels / pixelsPerMetre;
@@ -202,16 +254,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float distance = Vector3.Distance(centre, eye);
                 level = tall * 2f < limit * distance ? 2 : tall < limit * distance ? 1 : 0;
             }
+            if (copies)
+            {
+                // The three rows of the column-vector matrix: the columns of the engine's row-vector one.
+                int at = counts[level]++ * 3;
+                var rows = _rows[level];
+                rows[at] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+                rows[at + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+                rows[at + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            }
             // The shader reads column vectors; the engine's matrices are row-vector.
-            _levels[level][counts[level]++] = Matrix4x4.Transpose(m);
+            else _levels[level][counts[level]++] = Matrix4x4.Transpose(m);
         }
         for (int l = 0; l < counts.Length; l++)
         {
             if (counts[l] == 0) continue;
+            if (copies)
+            {
+                DrawCopies(whole!, l, b.color, counts[l]);
+                continue;
+            }
             var drawn = whole is not null ? whole.levels[l] : l == 0 ? _meshes[(int)b.type] : l == 1 ? _lowMeshes[(int)b.type]!.Value : _lowestMeshes[(int)b.type]!.Value;
             SetColor(b.color, 0f);
             fixed (Matrix4x4* p = _levels[l]) Raylib_cs.Raylib.DrawMeshInstanced(drawn, _material, p, counts[l]);
         }
+    }
+
+    // Up to a mesh's capacity of copies a draw, each placed by its rows: plain triangles for the renderer.
+    private void DrawCopies(Baked baked, int level, Color color, int count)
+    {
+        var mesh = baked.copies[level];
+        int capacity = baked.capacity[level];
+        var tint = new Vector4(color.r, color.g, color.b, color.a);
+        Rlgl.EnableShader(_copies.shader.Id);
+        Rlgl.SetUniform(_copies.color, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        fixed (Vector4* rows = _rows[level])
+            for (int start = 0; start < count; start += capacity)
+            {
+                int n = Math.Min(capacity, count - start);
+                Rlgl.SetUniform(_locRows, rows + start * 3, (int)ShaderUniformDataType.Vec4, n * 3);
+                Rlgl.DrawVertexArrayElements(0, n * baked.indicesPerCopy[level], null);
+            }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private Baked Bake(Mesh mesh)
@@ -230,6 +316,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var g = MeshBaker.Bake(mesh, l);
                 if (l == 0) (baked.radius, baked.size) = MeshBaker.Bounds(g);
                 baked.levels[l] = Upload(g);
+                if (!_copiesReady) continue;
+                int capacity = MeshBaker.CopiesThatFit(g.positions.Count, MostCopies);
+                baked.capacity[l] = capacity;
+                baked.indicesPerCopy[l] = g.indices.Count;
+                baked.copies[l] = Upload(MeshBaker.Repeat(g, capacity));
             }
             _baked[mesh] = baked;
         }
@@ -253,6 +344,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static void Unload(Baked baked)
     {
         foreach (var m in baked.levels) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in baked.copies)
+            if (m.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(m);
     }
 
     private static float[] RadiusOfPrimitives()
@@ -264,11 +357,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetColor(Color color, float unlit)
     {
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locColor, new Vector4(color.r, color.g, color.b, color.a), ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_instanced.shader, _instanced.color, new Vector4(color.r, color.g, color.b, color.a), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(_instanced.shader, _instanced.unlit, unlit, ShaderUniformDataType.Float);
     }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
     // Particles under this many pixels across are drawn as octahedra.
     private const float SmallParticlePixels = 12f;
@@ -352,6 +443,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _baked.Clear();
         Raylib_cs.Raylib.UnloadMesh(_particleMesh);
         Raylib_cs.Raylib.UnloadMesh(_smallParticleMesh);
-        Raylib_cs.Raylib.UnloadShader(_shader);
+        Raylib_cs.Raylib.UnloadShader(_instanced.shader);
+        if (_copiesReady) Raylib_cs.Raylib.UnloadShader(_copies.shader);
     }
 }

@@ -7,12 +7,34 @@ namespace Hordekeep.Engine.Raylib;
 /// </summary>
 internal static class WorldShader
 {
-    public const string Vertex = """
+    /// <summary>The vertex shader of instanced draws: each instance brings its matrix.</summary>
+    public static readonly string Vertex = VertexSource(
+        "in mat4 instanceTransform;",
+        """
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+        """);
+
+    /// <summary>
+    /// The vertex shader of a mesh of copies: each vertex names its copy (in the first texture
+    /// coordinate), and the copy's placement is three rows of an affine matrix in <c>uRows</c>.
+    /// </summary>
+    public static string CopiesVertex(int copies) => VertexSource(
+        "in vec2 vertexTexCoord;\nuniform vec4 uRows[" + (copies * 3).ToString(System.Globalization.CultureInfo.InvariantCulture) + "];",
+        """
+            int c = int(vertexTexCoord.x + 0.5) * 3;
+            vec4 r0 = uRows[c], r1 = uRows[c + 1], r2 = uRows[c + 2];
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec4 world = vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
+            mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
+        """);
+
+    private static string VertexSource(string placementInputs, string placement) => """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        """ + "\n" + placementInputs + "\n" + """
         uniform mat4 uViewProj;
         uniform vec3 uCameraPos;
         uniform vec4 uColor;
@@ -24,8 +46,7 @@ internal static class WorldShader
         out vec4 vLit;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
+        """ + "\n" + placement + "\n" + """
             // Inverse-transpose of rotation * scale without a matrix inverse per vertex.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));

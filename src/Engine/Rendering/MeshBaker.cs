@@ -57,6 +57,30 @@ internal static class MeshBaker
         return merged;
     }
 
+    /// <summary>
+    /// <paramref name="copies"/> copies of <paramref name="g"/> one after the other in one mesh, each vertex
+    /// tagged with its copy's number: a shader places each copy by its number, so that a renderer that
+    /// runs its whole vertex pipeline once per instance draws a crowd in a few draws of plain triangles.
+    /// </summary>
+    public static PrimitiveGeometry Repeat(PrimitiveGeometry g, int copies)
+    {
+        if ((long)g.positions.Count * copies > ushort.MaxValue + 1L) throw new ArgumentOutOfRangeException(nameof(copies), "too many vertices for one mesh");
+        var r = new PrimitiveGeometry();
+        int count = g.positions.Count;
+        for (int c = 0; c < copies; c++)
+        {
+            r.positions.AddRange(g.positions);
+            r.normals.AddRange(g.normals);
+            if (g.colors.Count == count) r.colors.AddRange(g.colors);
+            for (int i = 0; i < count; i++) r.copyIndex.Add(c);
+            foreach (var i in g.indices) r.indices.Add((ushort)(i + c * count));
+        }
+        return r;
+    }
+
+    /// <summary>How many copies of a mesh of <paramref name="vertices"/> vertices fit one mesh, up to <paramref name="most"/>.</summary>
+    public static int CopiesThatFit(int vertices, int most) => Math.Clamp((ushort.MaxValue + 1) / Math.Max(1, vertices), 1, most);
+
     /// <summary>The distance from the mesh's origin to its farthest vertex, and the largest side of its bounds.</summary>
     public static (float radius, float size) Bounds(PrimitiveGeometry g)
     {

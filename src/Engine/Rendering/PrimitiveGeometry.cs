@@ -14,6 +14,8 @@ internal sealed class PrimitiveGeometry
     public readonly List<ushort> indices = new();
     /// <summary>Per-vertex colours of a merged mesh (empty for a plain primitive); see <see cref="MeshBaker"/>.</summary>
     public readonly List<Color> colors = new();
+    /// <summary>Which copy each vertex belongs to, in a mesh of copies (<see cref="MeshBaker.Repeat"/>); else empty.</summary>
+    public readonly List<float> copyIndex = new();
 
     public static PrimitiveGeometry Build(PrimitiveType type, int segments = 8) => type switch
     {

@@ -64,4 +64,26 @@ public sealed class MeshBakerTests
         var post = MeshBaker.Bake(new Mesh("Post").Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.2f, 1f, 0.2f)), 0);
         Assert.Contains(post.normals, n => MathF.Abs(n.Y) < 0.01f);
     }
+
+    [Fact]
+    public void Copies_of_a_mesh_keep_their_own_triangles_and_know_their_number()
+    {
+        var g = MeshBaker.Bake(Figure(), 2);
+        int n = g.positions.Count;
+        var copies = MeshBaker.Repeat(g, 3);
+
+        Assert.Equal(3 * n, copies.positions.Count);
+        Assert.Equal(3 * g.indices.Count, copies.indices.Count);
+        Assert.Equal(copies.positions.Count, copies.colors.Count);
+        // Every triangle of copy c uses only copy c's vertices, in the original's order.
+        for (int t = 0; t < copies.indices.Count; t++)
+        {
+            int c = t / g.indices.Count;
+            Assert.Equal(g.indices[t % g.indices.Count] + c * n, copies.indices[t]);
+            Assert.Equal(c, copies.copyIndex[copies.indices[t]]);
+        }
+        Assert.Equal(g.positions[5], copies.positions[2 * n + 5]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBaker.Repeat(g, MeshBaker.CopiesThatFit(n, int.MaxValue) + 1));
+        Assert.Equal(256, MeshBaker.CopiesThatFit(n, 256));
+    }
 }
