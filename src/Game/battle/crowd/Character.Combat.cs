@@ -89,8 +89,13 @@ public partial class Character
     // Drop the references so the shared buffer keeps nothing alive between frames.
     private static void ClearOverlap(int found) => Array.Clear(Overlap, 0, found);
 
+    // What the crowd's followers were attacking when the sender was picked: the attack that follows asks
+    // whether one of them already goes for its target, and this spares it another walk over the crowd.
+    private readonly List<IEntity> _attacking = new();
+
     private Slave? PickSender(Vector3 target)
     {
+        _attacking.Clear();
         if (slaves.Count == 0) return null;
         var sender = slaves[0];
         float best = Vector3.Distance(sender.transform.position, target);
@@ -98,6 +103,7 @@ public partial class Character
         {
             LoadAhead(slaves, i, true);
             var s = slaves[i];
+            if (s.entity is { } attacked) _attacking.Add(attacked);
             if (!s.OnPosition()) continue;
             float d = Vector3.Distance(s.transform.position, target);
             if (d < best)
@@ -126,15 +132,14 @@ public partial class Character
         if (positions && i + LookAhead / 2 < n) Prefetch.Object(crowd[i + LookAhead / 2].transform);
     }
 
+    // Called straight after PickSender picked the sender: nothing changes the crowd's orders in between.
     private void Attack(Character rival, Slave sender)
     {
         inAttack = true;
         var target = rival.GetAttacked(sender);
-        for (int i = 0; i < slaves.Count; i++)
-        {
-            if (i + LookAhead < slaves.Count) Prefetch.Field(ref slaves[i + LookAhead].entity);
-            if (ReferenceEquals(slaves[i].GetEntity(), target)) return;
-        }
+        var attacking = _attacking;
+        for (int i = 0; i < attacking.Count; i++)
+            if (ReferenceEquals(attacking[i], target)) return;
         needSort = true;
         sender.ResetDestanation(target);
     }

@@ -157,6 +157,8 @@ public partial class Character : MonoBehaviour, IEntity
             return;
         }
         slavesPool = new SlavesPool(characterSlave, battle?.solverIterationsCount ?? 1);
+        // Room for every follower's target, so the fight checks never grow it mid-fight.
+        if (_attacking.Capacity < maxSlavesCount + 1) _attacking.Capacity = maxSlavesCount + 1;
         var made = new List<Slave>(maxSlavesCount);
         for (int i = 0; i < maxSlavesCount; i++) made.Add(slavesPool.Get(Vector3.Zero, Quaternion.Identity));
         for (int i = 0; i < made.Count; i++)
