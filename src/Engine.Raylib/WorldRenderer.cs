@@ -8,7 +8,7 @@ namespace Hordekeep.Engine.Raylib;
 /// <summary>
 /// Draws the 3D world from <see cref="Camera.main"/>: every batch of the render queue is one instanced
 /// draw through a lambert + ambient shader for each level of detail it uses, then the particles as small
-/// lit spheres, one draw a colour. Copies outside the view are left out. Whole meshes are merged once
+/// lit spheres, one draw a colour (two, the tiny ones coarser). Copies outside the view are left out. Whole meshes are merged once
 /// (<see cref="MeshBaker"/>) at each level and picked by their size on screen, and drawn without
 /// instancing: a mesh of up to 256 copies of a level, each vertex naming its copy, is drawn in part with
 /// the copies' placements as uniforms (a software renderer runs its vertex pipeline once per instance,
@@ -66,8 +66,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         for (int i = 0; i < _levels.Length; i++)
         {
-            _levels[i] = new Matrix4x4[256];
-            _rows[i] = new Vector4[256 * 3];
+            _levels[i] = new Matrix4x4[MostCopies];
+            _rows[i] = new Vector4[MostCopies * 3];
         }
         foreach (var type in Enum.GetValues<PrimitiveType>())
         {
@@ -361,7 +361,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_instanced.shader, _instanced.unlit, unlit, ShaderUniformDataType.Float);
     }
 
-    // Particles under this many pixels across are drawn as octahedra.
+    // Particles under this many pixels across are drawn with the coarsest whole-mesh sphere (four rings).
     private const float SmallParticlePixels = 12f;
 
     private sealed class ParticleBucket

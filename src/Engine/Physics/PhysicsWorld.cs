@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hordekeep.Engine;
 
@@ -340,12 +341,7 @@ internal static class PhysicsWorld
             // No transform has changed since the last sync (the update phase's first query often comes
             // straight after the fixed step's): only the widest extent is worked out again, as colliders
             // may have gone.
-            for (int i = 0; i < count; i++)
-            {
-                ref var box = ref _boxes[i];
-                float ext = MathF.Max(box.max.X - box.min.X, box.max.Z - box.min.Z) * 0.5f;
-                if (ext <= _cellSize * 0.5f && ext > _gridMaxExtent) _gridMaxExtent = ext;
-            }
+            for (int i = 0; i < count; i++) WidenGridExtent(i);
             count = 0;
         }
         var spheres = _sphere;
@@ -372,9 +368,7 @@ internal static class PhysicsWorld
                 continue;
             }
             // Unmoved: same shape, same cell; only the widest extent is worked out again.
-            ref var box = ref _boxes[i];
-            float ext = MathF.Max(box.max.X - box.min.X, box.max.Z - box.min.Z) * 0.5f;
-            if (ext <= _cellSize * 0.5f && ext > _gridMaxExtent) _gridMaxExtent = ext;
+            WidenGridExtent(i);
         }
         if (_describedVersion != _rulesVersion)
         {
@@ -419,6 +413,15 @@ internal static class PhysicsWorld
                 for (int s = _heads[Hash(cx, cz)]; s >= 0; s = _next[s])
                     if (_cellX[s] == cx && _cellZ[s] == cz && Overlaps(s, min, max)) Add(ref n, s);
         return n;
+    }
+
+    /// <summary>Counts slot <paramref name="s"/>'s half-width in the widest extent of the grid's cells (large shapes have their own bucket).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WidenGridExtent(int s)
+    {
+        ref var box = ref _boxes[s];
+        float ext = MathF.Max(box.max.X - box.min.X, box.max.Z - box.min.Z) * 0.5f;
+        if (ext <= _cellSize * 0.5f && ext > _gridMaxExtent) _gridMaxExtent = ext;
     }
 
     private static bool Overlaps(int s, Vector3 min, Vector3 max)
