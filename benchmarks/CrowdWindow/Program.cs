@@ -70,7 +70,7 @@ Log.Enabled = true;
 Log.Console = false;
 Log.MessageLogged += (level, text) =>
 {
-    if (text.StartsWith("fps ", StringComparison.Ordinal)) Console.WriteLine(text);
+    if (text.StartsWith("fps ", StringComparison.Ordinal) || level >= LogLevel.Warning) Console.WriteLine(text);
 };
 
 var clock = Stopwatch.StartNew();
