@@ -65,12 +65,12 @@ camera.transform.LookAt(centre);
 
 Application.targetFrameRate = -1;
 Application.vSyncCount = 0;
-// Only the host's frame-rate lines are shown; the game's own lines are dropped.
+// Only the host's frame-rate lines and warnings (a shader that did not build) are shown; the game's own lines are dropped.
 Log.Enabled = true;
 Log.Console = false;
 Log.MessageLogged += (level, text) =>
 {
-    if (text.StartsWith("fps ", StringComparison.Ordinal)) Console.WriteLine(text);
+    if (text.StartsWith("fps ", StringComparison.Ordinal) || level >= LogLevel.Warning) Console.WriteLine(text);
 };
 
 var clock = Stopwatch.StartNew();

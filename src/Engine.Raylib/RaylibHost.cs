@@ -185,6 +185,7 @@ public static class RaylibHost
 
     private static void Draw(RenderTexture2D target, (int x, int y, int w, int h) view, WorldRenderer world, RaylibDrawList drawList, Action<IUIDrawList>? drawUI)
     {
+        if (Camera.main is { } camera) world.Prepare(camera);
         // A view that fills the window is drawn straight into it: the copy through the texture would cost a
         // full-screen pass for nothing (a software renderer feels it).
         if (view.x == 0 && view.y == 0 && view.w == Raylib_cs.Raylib.GetScreenWidth() && view.h == Raylib_cs.Raylib.GetScreenHeight())

@@ -33,6 +33,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Distance from a primitive's origin to its farthest point, at scale 1.
     private static readonly float[] PrimitiveRadius = RadiusOfPrimitives();
 
+    // Impostor meshes are drawn as pictures from this level of detail on (under 24 pixels on screen).
+    private const int PictureLevel = 2;
+
     // Copies in one draw of a mesh of copies (three uniform rows each).
     private const int MostCopies = 256;
 
@@ -45,6 +48,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int[] indicesPerCopy = new int[MeshBaker.Levels];
         public float radius, size;
         public int parts, lastFrame;
+        // Pictures standing in for the coarsest level (impostor meshes only).
+        public ImpostorRenderer.Pictures? pictures;
     }
 
     private readonly Dictionary<Mesh, Baked> _baked = new();
@@ -52,6 +57,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Matrix4x4[][] _levels = new Matrix4x4[MeshBaker.Levels][];
     private readonly Vector4[][] _rows = new Vector4[MeshBaker.Levels][];
     private ViewFrustum _view;
+    private Matrix4x4 _viewProj;
+    private readonly ImpostorRenderer? _impostors;
     private int _frame;
     private RMesh _particleMesh, _smallParticleMesh;
     private RMaterial _material;
@@ -85,6 +92,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // A driver that cannot hold the rows falls back to its default shader: whole meshes are then instanced.
         _copiesReady = _copies.shader.Id != Rlgl.GetShaderIdDefault() && _locRows >= 0;
         if (!_copiesReady) Log.Warning("The copies shader did not build: crowds are drawn instanced");
+        else _impostors = new ImpostorRenderer(MostCopies, Upload);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -148,6 +156,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return mesh;
     }
 
+    /// <summary>Draws what the frame needs drawn beforehand (impostor pictures). Call before the frame's drawing begins.</summary>
+    public void Prepare(Camera camera) => _impostors?.Prepare(camera);
+
     /// <summary>Draws the world into the current target (already cleared to the camera's background).</summary>
     public void Draw(Camera camera)
     {
@@ -182,6 +193,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void SetUniforms(Camera camera)
     {
         var viewProj = camera.viewProjectionMatrix;
+        _viewProj = viewProj;
         _view = ViewFrustum.From(viewProj);
         SetUniforms(_instanced, camera, viewProj);
         if (_copiesReady) SetUniforms(_copies, camera, viewProj);
@@ -191,13 +203,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Raylib_cs.Raylib.SetShaderValueMatrix(s.shader, s.viewProj, Matrix4x4.Transpose(viewProj));
         SetVec3(s, s.camera, camera.transform.position);
-        var light = Light.main;
-        var dir = light is not null ? Mathf.Normalized(light.direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-        var lc = light is not null ? light.color * light.intensity : new Color(0.75f, 0.75f, 0.72f);
+        var (dir, lightColor, ambient) = WorldLight.Current();
         SetVec3(s, s.lightDir, dir);
-        SetVec3(s, s.lightColor, new Vector3(lc.r, lc.g, lc.b));
-        var amb = RenderSettings.ambientLight;
-        SetVec3(s, s.ambient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(s, s.lightColor, lightColor);
+        SetVec3(s, s.ambient, ambient);
         SetVec3(s, s.fog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
         var fc = RenderSettings.fogColor;
         SetVec3(s, s.fogColor, new Vector3(fc.r, fc.g, fc.b));
@@ -232,6 +241,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float radius = whole?.radius ?? PrimitiveRadius[(int)b.type];
         float limit = LowDetailPixels / pixelsPerMetre;
         float wholeSize = whole is null ? 0f : whole.size * pixelsPerMetre;
+        // Copies drawn as pictures share one level, whatever their size under that level's.
+        bool pictured = copies && whole!.pictures is { ready: true };
+        int lastLevel = pictured ? PictureLevel : WholeLevelPixels.Length;
         for (int i = 0; i < matrices.Length; i++)
         {
             ref readonly var m = ref matrices[i];
@@ -245,7 +257,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (whole is not null)
             {
                 float pixels = wholeSize * scale / MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
-                while (level < WholeLevelPixels.Length && pixels < WholeLevelPixels[level]) level++;
+                while (level < lastLevel && pixels < WholeLevelPixels[level]) level++;
             }
             else if (byDetail)
             {
@@ -269,6 +281,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int l = 0; l < counts.Length; l++)
         {
             if (counts[l] == 0) continue;
+            if (pictured && l == PictureLevel)
+            {
+                fixed (Vector4* rows = _rows[l]) _impostors!.Draw(whole!.pictures!, rows, counts[l], b.color, _viewProj, eye);
+                continue;
+            }
             if (copies)
             {
                 DrawCopies(whole!, l, b.color, counts[l]);
@@ -316,6 +333,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var g = MeshBaker.Bake(mesh, l);
                 if (l == 0) (baked.radius, baked.size) = MeshBaker.Bounds(g);
                 baked.levels[l] = Upload(g);
+                if (l == 0 && mesh.impostor && _impostors is { available: true }) baked.pictures = _impostors.Add(g.positions, baked.levels[0]);
                 if (!_copiesReady) continue;
                 int capacity = MeshBaker.CopiesThatFit(g.positions.Count, MostCopies);
                 baked.capacity[l] = capacity;
@@ -341,8 +359,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _stale.Clear();
     }
 
-    private static void Unload(Baked baked)
+    private void Unload(Baked baked)
     {
+        if (baked.pictures is not null) _impostors?.Remove(baked.pictures);
         foreach (var m in baked.levels) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in baked.copies)
             if (m.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(m);
@@ -441,6 +460,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (m is { } low) Raylib_cs.Raylib.UnloadMesh(low);
         foreach (var baked in _baked.Values) Unload(baked);
         _baked.Clear();
+        _impostors?.Dispose();
         Raylib_cs.Raylib.UnloadMesh(_particleMesh);
         Raylib_cs.Raylib.UnloadMesh(_smallParticleMesh);
         Raylib_cs.Raylib.UnloadShader(_instanced.shader);

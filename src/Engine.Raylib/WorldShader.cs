@@ -63,6 +63,82 @@ internal static class WorldShader
         }
         """;
 
+    /// <summary>
+    /// The vertex shader of impostors: each quad corner (its x and y in 0..1 in the position) names its copy
+    /// in the first texture coordinate; the copy's placement is three rows in <c>uRows</c>, as for a mesh of
+    /// copies. The quad faces the camera in the plane of the row's elevation nearest to the copy's, framing
+    /// that row's rectangle (<c>uCells</c>), and its depth is brought forward by the mesh's radius so that
+    /// the ground never cuts the figure. The row and plane follow <see cref="ImpostorLayout"/>.
+    /// </summary>
+    public static string ImpostorVertex(int copies) => """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        """ + "\nuniform vec4 uRows[" + (copies * 3).ToString(System.Globalization.CultureInfo.InvariantCulture) + "];\n"
+        + "const int ROWS = " + ImpostorLayout.Rows.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";\n"
+        + "const float STEP = " + ImpostorLayout.Step.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + ";\n" + """
+        uniform vec4 uCells[ROWS];
+        uniform mat4 uViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec3 uFog;
+        // The mesh's centre in its own space and its radius round it.
+        uniform vec4 uShape;
+        // The camera's forward on the ground, for copies straight below it.
+        uniform vec3 uHorizontal;
+        out vec2 vUv;
+        out float vFog;
+        void main()
+        {
+            int c = int(vertexTexCoord.x + 0.5) * 3;
+            vec4 r0 = uRows[c], r1 = uRows[c + 1], r2 = uRows[c + 2];
+            float scale = sqrt(max(dot(vec3(r0.x, r1.x, r2.x), vec3(r0.x, r1.x, r2.x)),
+                max(dot(vec3(r0.y, r1.y, r2.y), vec3(r0.y, r1.y, r2.y)), dot(vec3(r0.z, r1.z, r2.z), vec3(r0.z, r1.z, r2.z)))));
+            vec4 centre4 = vec4(uShape.xyz, 1.0);
+            vec3 centre = vec3(dot(r0, centre4), dot(r1, centre4), dot(r2, centre4));
+            vec3 d = centre - uCameraPos;
+            float level = length(d.xz);
+            vec3 h = level > 1e-4 ? vec3(d.x, 0.0, d.z) / level : uHorizontal;
+            int row = int(clamp(floor(atan(-d.y, level) / STEP + 0.5), 0.0, float(ROWS - 1)));
+            float a = float(row) * STEP;
+            vec3 view = h * cos(a) - vec3(0.0, sin(a), 0.0);
+            vec3 up = h * sin(a) + vec3(0.0, cos(a), 0.0);
+            vec3 right = cross(up, view);
+            vec4 cell = uCells[row];
+            vec2 at = mix(cell.xy, cell.zw, vertexPosition.xy);
+            vec3 world = centre + (right * at.x + up * at.y) * scale;
+            gl_Position = uViewProj * vec4(world, 1.0);
+            vec4 front = uViewProj * vec4(world - view * (uShape.w * scale), 1.0);
+            gl_Position.z = front.z / front.w * gl_Position.w;
+            vUv = vec2(vertexPosition.x * 0.5, (float(row) + vertexPosition.y) / float(ROWS));
+            vFog = 0.0;
+            if (uFog.z > 0.5)
+                vFog = clamp((length(d) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment shader of impostors. The picture's left half shows the mesh with its plain parts white,
+    /// the right half with them black, both premultiplied by coverage: light is linear in colour, so the
+    /// copy's colour mixes the two into the mesh lit in that colour, the own-colour parts untouched.
+    /// </summary>
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 vUv;
+        in float vFog;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 white = texture(texture0, vUv);
+            if (white.a < 0.5) discard;
+            vec3 black = texture(texture0, vUv + vec2(0.5, 0.0)).rgb;
+            vec3 color = (black + uColor.rgb * (white.rgb - black)) / white.a;
+            finalColor = vec4(mix(color, uFogColor, vFog), 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec4 vLit;

@@ -33,6 +33,14 @@ public sealed class Mesh
     /// </summary>
     public bool batchWhole { get; set; }
 
+    /// <summary>
+    /// With <see cref="batchWhole"/>: a copy at the coarsest level of detail (a few pixels tall) is drawn as
+    /// a camera-facing picture of the mesh, tinted by the material colour: two triangles instead of the
+    /// whole mesh. Only for upright figures that look alike from every side round the vertical, like crowd
+    /// members: the picture shows the mesh unturned, whatever the copy's own turn.
+    /// </summary>
+    public bool impostor { get; set; }
+
     /// <summary>Whether every part with a colour of its own is opaque (a whole-mesh batch draws opaque only).</summary>
     internal bool OpaqueParts()
     {

@@ -64,11 +64,25 @@ public class Display : MonoBehaviour
         }
         if (Camera.main is not { } cam) return;
         var screen = cam.WorldToScreenPoint(transform.position);
-        bool inFront = screen.Z > 0f;
-        if (screenRoot.gameObject.activeSelf != inFront) screenRoot.gameObject.SetActive(inFront);
-        if (!inFront) return;
         var size = screenRoot.sizeDelta;
-        screenRoot.anchoredPosition = LabelSpacing.Place(KeepReadable(CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y)), size), size, EdgeMargin);
+        var point = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y));
+        bool shown = screen.Z > 0f && InView(point, size);
+        if (screenRoot.gameObject.activeSelf != shown) screenRoot.gameObject.SetActive(shown);
+        if (!shown) return;
+        screenRoot.anchoredPosition = LabelSpacing.Place(KeepReadable(point, size), size, EdgeMargin);
+    }
+
+    /// <summary>
+    /// Whether a label (pivot at its bottom centre) at <paramref name="point"/> would show any part of
+    /// itself on the canvas. One wholly beyond an edge is hidden rather than held at that edge: the
+    /// edge pointers show where off-screen castles are, and held labels of several of them would stack
+    /// into a column far from anything they belong to.
+    /// </summary>
+    public static bool InView(Vector2 point, Vector2 size)
+    {
+        float half = size.X / 2f;
+        return point.X > -half && point.X < CanvasSpace.ReferenceWidth + half
+            && point.Y > -size.Y && point.Y < CanvasSpace.ReferenceHeight;
     }
 
     /// <summary>Canvas units at the top that belong to the level's top bar; labels stay below it.</summary>

@@ -12,12 +12,12 @@ public static class BattleMeshes
     private static readonly Color Skin = Color.Html("#F4C9A3");
 
     /// <summary>A follower standing: a capsule body and a head, about 1.3 units tall.</summary>
-    public static readonly Mesh FollowerIdle = new Mesh("follower idle") { batchWhole = true }
+    public static readonly Mesh FollowerIdle = new Mesh("follower idle") { batchWhole = true, impostor = true }
         .Add(PrimitiveType.Capsule, new Vector3(0f, 0.45f, 0f), new Vector3(0.55f, 0.45f, 0.55f))
         .Add(PrimitiveType.Sphere, new Vector3(0f, 1.08f, 0f), 0.42f, Skin);
 
     /// <summary>A follower running: leaning forward, the head ahead of the body.</summary>
-    public static readonly Mesh FollowerRun = new Mesh("follower run") { batchWhole = true }
+    public static readonly Mesh FollowerRun = new Mesh("follower run") { batchWhole = true, impostor = true }
         .Add(PrimitiveType.Capsule, new Vector3(0f, 0.47f, 0.06f), new Vector3(0.55f, 0.45f, 0.55f), Mathf.Euler(16f, 0f, 0f))
         .Add(PrimitiveType.Sphere, new Vector3(0f, 1.05f, 0.25f), 0.42f, Skin);
 

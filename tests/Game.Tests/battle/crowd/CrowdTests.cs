@@ -175,6 +175,14 @@ public sealed class CrowdTests : BattleTest
         Assert.InRange(element.anchoredPosition.X, centre.X - 5, centre.X + 5);
         Assert.True(element.anchoredPosition.Y > centre.Y, "the label stands above the leader");
 
+        // Beyond the side of the view the label is hidden, not held at the edge; back in view it shows again.
+        leader.transform.position = new Vector3(200, 0, 0);
+        Host.Step();
+        Assert.False(element.gameObject.activeSelf);
+        leader.transform.position = Vector3.Zero;
+        Host.Step();
+        Assert.True(element.gameObject.activeSelf);
+
         leader.Kill();
         Host.Step();
         Assert.False(element.gameObject.activeSelf);

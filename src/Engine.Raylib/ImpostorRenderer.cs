@@ -1,0 +1,219 @@
+using System.Numerics;
+using Raylib_cs;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+
+namespace Hordekeep.Engine.Raylib;
+
+/// <summary>
+/// Draws the tiniest copies of an impostor mesh (<see cref="Mesh.impostor"/>) as camera-facing quads
+/// showing pictures of the mesh, up to a draw's worth of copies a draw, placed by the same uniform rows as
+/// a mesh of copies. A software renderer sets up every triangle on the drawing thread, and at a few pixels
+/// a figure of 32 triangles and its picture on two look alike. The pictures are drawn into a texture before
+/// the frame (<see cref="Prepare"/>), lit as the world is, and again when the light or the camera's heading
+/// moves.
+/// </summary>
+internal sealed unsafe class ImpostorRenderer : IDisposable
+{
+    // Texels of one picture a side: twice the largest size on screen a copy is pictured at (24 pixels).
+    private const int CellPixels = 48;
+
+    // The camera's heading may turn this far (radians) before the pictures are drawn again.
+    private const float HeadingTolerance = 0.05f;
+
+    /// <summary>The pictures of one mesh.</summary>
+    public sealed class Pictures
+    {
+        internal RenderTexture2D target;
+        internal ImpostorLayout? layout;
+        internal readonly IReadOnlyList<Vector3> positions;
+        internal readonly RMesh source;
+        internal Vector3 heading, light, lightColor, ambient;
+
+        internal Pictures(IReadOnlyList<Vector3> positions, RMesh source)
+        {
+            this.positions = positions;
+            this.source = source;
+        }
+
+        /// <summary>Whether the pictures have been drawn and can stand in for the mesh.</summary>
+        public bool ready => layout is not null;
+    }
+
+    private readonly int _mostCopies;
+    private readonly RMesh _quads;
+    private readonly Shader _shader, _picture;
+    private readonly int _locRows, _locCells, _locViewProj, _locCamera, _locFog, _locFogColor, _locShape, _locHorizontal, _locColor;
+    private readonly int _picViewProj, _picColor, _picLightDir, _picLightColor, _picAmbient, _picFog, _picUnlit;
+    private RMaterial _pictureMaterial;
+    private readonly List<Pictures> _all = new();
+
+    /// <summary>False when a shader did not build: then nothing is drawn as a picture.</summary>
+    public bool available { get; }
+
+    public ImpostorRenderer(int mostCopies, Func<PrimitiveGeometry, RMesh> upload)
+    {
+        _mostCopies = mostCopies;
+        var quad = new PrimitiveGeometry();
+        foreach (var (x, y) in new[] { (0f, 0f), (1f, 0f), (1f, 1f), (0f, 1f) })
+        {
+            quad.positions.Add(new Vector3(x, y, 0f));
+            quad.normals.Add(Vector3.UnitZ);
+        }
+        quad.indices.AddRange(new ushort[] { 0, 1, 2, 0, 2, 3 });
+        _quads = upload(MeshBaker.Repeat(quad, mostCopies));
+
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.ImpostorVertex(mostCopies), WorldShader.ImpostorFragment);
+        _locRows = Loc(_shader, "uRows");
+        _locCells = Loc(_shader, "uCells");
+        _locViewProj = Loc(_shader, "uViewProj");
+        _locCamera = Loc(_shader, "uCameraPos");
+        _locFog = Loc(_shader, "uFog");
+        _locFogColor = Loc(_shader, "uFogColor");
+        _locShape = Loc(_shader, "uShape");
+        _locHorizontal = Loc(_shader, "uHorizontal");
+        _locColor = Loc(_shader, "uColor");
+
+        // The pictures are drawn with the world's own lit shader.
+        _picture = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _picture.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_picture, "instanceTransform");
+        _picViewProj = Loc(_picture, "uViewProj");
+        _picColor = Loc(_picture, "uColor");
+        _picLightDir = Loc(_picture, "uLightDir");
+        _picLightColor = Loc(_picture, "uLightColor");
+        _picAmbient = Loc(_picture, "uAmbient");
+        _picFog = Loc(_picture, "uFog");
+        _picUnlit = Loc(_picture, "uUnlit");
+        _pictureMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        _pictureMaterial.Shader = _picture;
+
+        uint fallback = Rlgl.GetShaderIdDefault();
+        available = _shader.Id != fallback && _picture.Id != fallback && _locRows >= 0 && _locCells >= 0 && _quads.VaoId != 0;
+        if (!available) Log.Warning("The impostor shader did not build: tiny figures are drawn as meshes");
+    }
+
+    private static int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
+
+    /// <summary>Pictures for a mesh of these vertices (its finest level), drawn from <paramref name="source"/> at the next <see cref="Prepare"/>.</summary>
+    public Pictures Add(IReadOnlyList<Vector3> positions, RMesh source)
+    {
+        var p = new Pictures(positions, source);
+        _all.Add(p);
+        return p;
+    }
+
+    public void Remove(Pictures p)
+    {
+        if (p.layout is not null) Raylib_cs.Raylib.UnloadRenderTexture(p.target);
+        p.layout = null;
+        _all.Remove(p);
+    }
+
+    /// <summary>Draws pictures that are missing or out of date. Call outside any drawing (before the frame begins).</summary>
+    public void Prepare(Camera camera)
+    {
+        if (!available || _all.Count == 0) return;
+        var heading = Heading(camera.transform.forward);
+        var (light, lightColor, ambient) = WorldLight.Current();
+        foreach (var p in _all)
+        {
+            if (p.layout is not null && Vector3.Distance(p.heading, heading) < HeadingTolerance
+                && p.light == light && p.lightColor == lightColor && p.ambient == ambient)
+                continue;
+            Draw(p, heading, light, lightColor, ambient);
+        }
+    }
+
+    // The camera's forward on the ground; straight down counts as looking along +Z.
+    private static Vector3 Heading(Vector3 forward)
+    {
+        var h = new Vector3(forward.X, 0f, forward.Z);
+        return h.LengthSquared() > 1e-8f ? Vector3.Normalize(h) : Vector3.UnitZ;
+    }
+
+    private void Draw(Pictures p, Vector3 heading, Vector3 light, Vector3 lightColor, Vector3 ambient)
+    {
+        var layout = ImpostorLayout.Of(p.positions, heading);
+        if (p.layout is null) p.target = Raylib_cs.Raylib.LoadRenderTexture(CellPixels * 2, CellPixels * ImpostorLayout.Rows);
+        if (p.target.Id == 0) return;
+        p.layout = layout;
+        (p.heading, p.light, p.lightColor, p.ambient) = (heading, light, lightColor, ambient);
+
+        Raylib_cs.Raylib.BeginTextureMode(p.target);
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.SetShaderValue(_picture, _picLightDir, light, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_picture, _picLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_picture, _picAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_picture, _picFog, Vector3.Zero, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_picture, _picUnlit, 0f, ShaderUniformDataType.Float);
+        var identity = Matrix4x4.Identity;
+        for (int row = 0; row < ImpostorLayout.Rows; row++)
+        {
+            Raylib_cs.Raylib.SetShaderValueMatrix(_picture, _picViewProj, layout.Projection(heading, row));
+            // Left the plain parts white, right black (see the impostor fragment shader).
+            for (int half = 0; half < 2; half++)
+            {
+                Rlgl.Viewport(half * CellPixels, row * CellPixels, CellPixels, CellPixels);
+                var tint = half == 0 ? Vector4.One : new Vector4(0f, 0f, 0f, 1f);
+                Raylib_cs.Raylib.SetShaderValue(_picture, _picColor, tint, ShaderUniformDataType.Vec4);
+                Raylib_cs.Raylib.DrawMeshInstanced(p.source, _pictureMaterial, &identity, 1);
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib_cs.Raylib.EndTextureMode();
+        Raylib_cs.Raylib.SetTextureFilter(p.target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies placed by <paramref name="rows"/> (three a copy) as pictures in
+    /// <paramref name="color"/>. The world's uniforms of this frame are passed in: camera, view and fog.
+    /// </summary>
+    public void Draw(Pictures p, Vector4* rows, int count, Color color, in Matrix4x4 viewProj, Vector3 eye)
+    {
+        var layout = p.layout!;
+        Rlgl.EnableShader(_shader.Id);
+        var cells = layout.cells;
+        fixed (Vector4* c = cells) Rlgl.SetUniform(_locCells, c, (int)ShaderUniformDataType.Vec4, cells.Length);
+        var shape = new Vector4(layout.centre, layout.radius);
+        Rlgl.SetUniform(_locShape, &shape, (int)ShaderUniformDataType.Vec4, 1);
+        var tint = new Vector4(color.r, color.g, color.b, color.a);
+        Rlgl.SetUniform(_locColor, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        var vp = Matrix4x4.Transpose(viewProj);
+        Rlgl.SetUniformMatrix(_locViewProj, vp);
+        Rlgl.SetUniform(_locCamera, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        var fog = new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f);
+        Rlgl.SetUniform(_locFog, &fog, (int)ShaderUniformDataType.Vec3, 1);
+        var fc = RenderSettings.fogColor;
+        var fogColor = new Vector3(fc.r, fc.g, fc.b);
+        Rlgl.SetUniform(_locFogColor, &fogColor, (int)ShaderUniformDataType.Vec3, 1);
+        var heading = p.heading;
+        Rlgl.SetUniform(_locHorizontal, &heading, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(p.target.Texture.Id);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(_quads.VaoId);
+        for (int start = 0; start < count; start += _mostCopies)
+        {
+            int n = Math.Min(_mostCopies, count - start);
+            Rlgl.SetUniform(_locRows, rows + start * 3, (int)ShaderUniformDataType.Vec4, n * 3);
+            Rlgl.DrawVertexArrayElements(0, n * 6, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _all)
+            if (p.layout is not null) Raylib_cs.Raylib.UnloadRenderTexture(p.target);
+        _all.Clear();
+        Raylib_cs.Raylib.UnloadMesh(_quads);
+        Raylib_cs.Raylib.UnloadShader(_shader);
+        Raylib_cs.Raylib.UnloadShader(_picture);
+    }
+}
