@@ -241,9 +241,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float radius = whole?.radius ?? PrimitiveRadius[(int)b.type];
         float limit = LowDetailPixels / pixelsPerMetre;
         float wholeSize = whole is null ? 0f : whole.size * pixelsPerMetre;
-        // Copies drawn as pictures share one level, whatever their size under that level's.
+        // Copies drawn as pictures share one level, whatever their size under that level's (a flat mesh's
+        // picture is the mesh itself, at every size).
         bool pictured = copies && whole!.pictures is { ready: true };
-        int lastLevel = pictured ? PictureLevel : WholeLevelPixels.Length;
+        int pictureLevel = pictured && whole!.pictures!.flat ? 0 : PictureLevel;
+        int lastLevel = pictured ? pictureLevel : WholeLevelPixels.Length;
         for (int i = 0; i < matrices.Length; i++)
         {
             ref readonly var m = ref matrices[i];
@@ -281,7 +283,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int l = 0; l < counts.Length; l++)
         {
             if (counts[l] == 0) continue;
-            if (pictured && l == PictureLevel)
+            if (pictured && l == pictureLevel)
             {
                 fixed (Vector4* rows = _rows[l]) _impostors!.Draw(whole!.pictures!, rows, counts[l], b.color, _viewProj, eye);
                 continue;

@@ -117,9 +117,40 @@ internal static class WorldShader
         """;
 
     /// <summary>
-    /// The fragment shader of impostors. The picture's left half shows the mesh with its plain parts white,
-    /// the right half with them black, both premultiplied by coverage: light is linear in colour, so the
-    /// copy's colour mixes the two into the mesh lit in that colour, the own-colour parts untouched.
+    /// The vertex shader of flat impostors: the quad lies in the mesh's own plane at the height of its top,
+    /// framing its rectangle (<c>uCells[0]</c>, in the mesh's x and z), and is placed whole by the copy's rows.
+    /// </summary>
+    public static string FlatImpostorVertex(int copies) => """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        """ + "\nuniform vec4 uRows[" + (copies * 3).ToString(System.Globalization.CultureInfo.InvariantCulture) + "];\n" + """
+        uniform vec4 uCells[1];
+        uniform mat4 uViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec3 uFog;
+        // The mesh's centre in its own space (its height is the plane's) and its radius round it.
+        uniform vec4 uShape;
+        out vec2 vUv;
+        out float vFog;
+        void main()
+        {
+            int c = int(vertexTexCoord.x + 0.5) * 3;
+            vec4 local = vec4(mix(uCells[0].x, uCells[0].z, vertexPosition.x), uShape.y, mix(uCells[0].y, uCells[0].w, vertexPosition.y), 1.0);
+            vec3 world = vec3(dot(uRows[c], local), dot(uRows[c + 1], local), dot(uRows[c + 2], local));
+            gl_Position = uViewProj * vec4(world, 1.0);
+            vUv = vec2(vertexPosition.x * 0.5, vertexPosition.y);
+            vFog = 0.0;
+            if (uFog.z > 0.5)
+                vFog = clamp((length(world - uCameraPos) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment shader of impostors. The picture's left half shows the mesh with its plain parts mid
+    /// grey (lit white would pass 1 and be cut off in the texture), the right half with them black, both
+    /// premultiplied by coverage: light is linear in colour, so the copy's colour mixes the two into the
+    /// mesh lit in that colour, the own-colour parts untouched.
     /// </summary>
     public const string ImpostorFragment = """
         #version 330
@@ -131,10 +162,10 @@ internal static class WorldShader
         out vec4 finalColor;
         void main()
         {
-            vec4 white = texture(texture0, vUv);
-            if (white.a < 0.5) discard;
+            vec4 grey = texture(texture0, vUv);
+            if (grey.a < 0.5) discard;
             vec3 black = texture(texture0, vUv + vec2(0.5, 0.0)).rgb;
-            vec3 color = (black + uColor.rgb * (white.rgb - black)) / white.a;
+            vec3 color = (black + 2.0 * uColor.rgb * (grey.rgb - black)) / grey.a;
             finalColor = vec4(mix(color, uFogColor, vFog), 1.0);
         }
         """;
