@@ -15,7 +15,8 @@ namespace Hordekeep.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ImpostorRenderer : IDisposable
 {
-    // Texels of one picture a side: twice the largest size on screen a standing copy is pictured at (24 pixels).
+    // Texels of one picture a side: twice the largest size on screen a standing copy is pictured at (24 pixels),
+    // so that the nearest texel traces the outline about as finely as the mesh would be drawn.
     private const int CellPixels = 48;
 
     // Texels a side of a flat mesh's one picture: it is drawn at any size, as large as a splat gets on screen.
@@ -33,10 +34,13 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         internal readonly RMesh source;
         internal Vector3 heading, light, lightColor, ambient;
 
-        internal Pictures(IReadOnlyList<Vector3> positions, RMesh source)
+        internal readonly float unlit;
+
+        internal Pictures(IReadOnlyList<Vector3> positions, RMesh source, float unlit)
         {
             this.positions = positions;
             this.source = source;
+            this.unlit = unlit;
         }
 
         /// <summary>Whether the pictures have been drawn and can stand in for the mesh.</summary>
@@ -73,7 +77,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     private readonly RMesh _quads;
     private readonly QuadShader _standing, _flat;
     private readonly Shader _picture;
-    private readonly int _picViewProj, _picColor, _picLightDir, _picLightColor, _picAmbient, _picFog, _picUnlit;
+    private readonly int _picViewProj, _picColor, _picLightDir, _picLightColor, _picAmbient, _picUnlit;
     private RMaterial _pictureMaterial;
     private readonly List<Pictures> _all = new();
 
@@ -95,15 +99,14 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         _standing = new QuadShader(WorldShader.ImpostorVertex(mostCopies));
         _flat = new QuadShader(WorldShader.FlatImpostorVertex(mostCopies));
 
-        // The pictures are drawn with the world's own lit shader.
-        _picture = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        // The pictures are lit as the world is.
+        _picture = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShader.PictureVertex, WorldShader.PictureFragment);
         _picture.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_picture, "instanceTransform");
         _picViewProj = Loc(_picture, "uViewProj");
         _picColor = Loc(_picture, "uColor");
         _picLightDir = Loc(_picture, "uLightDir");
         _picLightColor = Loc(_picture, "uLightColor");
         _picAmbient = Loc(_picture, "uAmbient");
-        _picFog = Loc(_picture, "uFog");
         _picUnlit = Loc(_picture, "uUnlit");
         _pictureMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _pictureMaterial.Shader = _picture;
@@ -114,10 +117,13 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
 
-    /// <summary>Pictures for a mesh of these vertices (its finest level), drawn from <paramref name="source"/> at the next <see cref="Prepare"/>.</summary>
-    public Pictures Add(IReadOnlyList<Vector3> positions, RMesh source)
+    /// <summary>
+    /// Pictures for a mesh of these vertices (its finest level), drawn from <paramref name="source"/> at the
+    /// next <see cref="Prepare"/>, lit as the world shader lights it with <paramref name="unlit"/>.
+    /// </summary>
+    public Pictures Add(IReadOnlyList<Vector3> positions, RMesh source, float unlit = 0f)
     {
-        var p = new Pictures(positions, source);
+        var p = new Pictures(positions, source, unlit);
         _all.Add(p);
         return p;
     }
@@ -155,7 +161,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     {
         var layout = ImpostorLayout.Of(p.positions, heading);
         int cell = layout.flat ? FlatPixels : CellPixels;
-        if (p.layout is null) p.target = Raylib_cs.Raylib.LoadRenderTexture(cell * 2, cell * layout.count);
+        if (p.layout is null) p.target = Raylib_cs.Raylib.LoadRenderTexture(cell, cell * layout.count);
         if (p.target.Id == 0) return;
         p.layout = layout;
         (p.heading, p.light, p.lightColor, p.ambient) = (heading, light, lightColor, ambient);
@@ -164,28 +170,25 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // The alpha is a mark, not a coverage: written as it is.
+        Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.SetShaderValue(_picture, _picLightDir, light, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_picture, _picLightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_picture, _picAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_picture, _picFog, Vector3.Zero, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_picture, _picUnlit, 0f, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_picture, _picUnlit, p.unlit, ShaderUniformDataType.Float);
         var identity = Matrix4x4.Identity;
         for (int row = 0; row < layout.count; row++)
         {
             Raylib_cs.Raylib.SetShaderValueMatrix(_picture, _picViewProj, layout.Projection(heading, row));
-            // Left the plain parts mid grey, right black (see the impostor fragment shader).
-            for (int half = 0; half < 2; half++)
-            {
-                Rlgl.Viewport(half * cell, row * cell, cell, cell);
-                var tint = half == 0 ? new Vector4(0.5f, 0.5f, 0.5f, 1f) : new Vector4(0f, 0f, 0f, 1f);
-                Raylib_cs.Raylib.SetShaderValue(_picture, _picColor, tint, ShaderUniformDataType.Vec4);
-                Raylib_cs.Raylib.DrawMeshInstanced(p.source, _pictureMaterial, &identity, 1);
-            }
+            Rlgl.Viewport(0, row * cell, cell, cell);
+            Raylib_cs.Raylib.SetShaderValue(_picture, _picColor, new Vector4(0.5f, 0.5f, 0.5f, 1f), ShaderUniformDataType.Vec4);
+            Raylib_cs.Raylib.DrawMeshInstanced(p.source, _pictureMaterial, &identity, 1);
         }
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib_cs.Raylib.EndTextureMode();
-        Raylib_cs.Raylib.SetTextureFilter(p.target.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureFilter(p.target.Texture, TextureFilter.Point);
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ internal sealed class ImpostorLayout
     public const float Step = MathF.PI / 2f / (Rows - 1);
 
     // Room left round the outline, as a share of its extent, so that filtering never reaches a neighbour.
-    private const float Margin = 0.1f;
+    private const float Margin = 0.04f;
 
     // A mesh whose height is under this share of its narrower width is flat.
     private const float FlatRatio = 0.05f;
