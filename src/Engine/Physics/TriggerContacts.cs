@@ -55,6 +55,7 @@ internal static class TriggerContacts
     // the pairs inside a crowd (most of the touching ones) without a call per pair.
     private static uint[] _sortedLayerBit = new uint[256];
     private static uint[] _sortedIgnores = new uint[256];
+    private static int[] _sortedRunEnd = new int[256];
     private static Entry[] _entries = new Entry[256];
     private static int[] _wide = new int[16];
 
@@ -102,6 +103,7 @@ internal static class TriggerContacts
             _sortedBand = new int[size];
             _sortedLayerBit = new uint[size];
             _sortedIgnores = new uint[size];
+            _sortedRunEnd = new int[size];
             _entries = new Entry[size];
         }
 
@@ -174,6 +176,12 @@ internal static class TriggerContacts
             entries[k] = new Entry { slot = slot, body = f.body, serial = f.serial, layer = f.layer, hears = f.hears };
         }
 
+        // Where each run of one layer ends in ground order: inside a crowd a strip of the ground holds long runs
+        // of followers that ignore each other, which the sweep steps over at once.
+        var runEnd = _sortedRunEnd;
+        if (n > 0) runEnd[n - 1] = n;
+        for (int k = n - 2; k >= 0; k--) runEnd[k] = layerBits[k + 1] == layerBits[k] ? runEnd[k + 1] : k + 1;
+
         int bandEnd = 0, nextEnd = 0, next = 0;
         for (int a = 0; a < n; a++)
         {
@@ -188,20 +196,33 @@ internal static class TriggerContacts
             ref var ba = ref bounds[a];
             bool aTrigger = trigger[a];
             uint aIgnores = ignores[a];
-            for (int b = a + 1; b < bandEnd; b++)
+            for (int b = a + 1; b < bandEnd;)
             {
                 ref var bb = ref bounds[b];
                 if (bb.minX > ba.maxX) break;
-                if ((aTrigger || trigger[b]) && (aIgnores & layerBits[b]) == 0 && ba.Touches(bb)) Consider(a, b);
+                if ((aIgnores & layerBits[b]) != 0)
+                {
+                    // The rest of a run of one layer is ignored as well.
+                    b = runEnd[b];
+                    continue;
+                }
+                if ((aTrigger || trigger[b]) && ba.Touches(bb)) Consider(a, b);
+                b++;
             }
             // In the next band, anything starting further left than the widest collider cannot reach this one.
             float from = ba.minX - maxWidth - MathF.Abs(ba.minX) * 1e-5f;
             while (next < nextEnd && bounds[next].minX < from) next++;
-            for (int b = next; b < nextEnd; b++)
+            for (int b = next; b < nextEnd;)
             {
                 ref var bb = ref bounds[b];
                 if (bb.minX > ba.maxX) break;
-                if ((aTrigger || trigger[b]) && (aIgnores & layerBits[b]) == 0 && ba.Touches(bb)) Consider(a, b);
+                if ((aIgnores & layerBits[b]) != 0)
+                {
+                    b = runEnd[b];
+                    continue;
+                }
+                if ((aTrigger || trigger[b]) && ba.Touches(bb)) Consider(a, b);
+                b++;
             }
         }
 
@@ -214,6 +235,7 @@ internal static class TriggerContacts
             SweepWide(x, n, band, maxHalfDepth, maxWidth);
         }
 
+        TestCandidates();
         SortPairs();
     }
 
@@ -298,11 +320,48 @@ internal static class TriggerContacts
         if (t.body == 0 && c.body == 0) return;
         if (t.body != 0 && t.body == c.body) return;
         if (Physics.IgnoresLayers(t.layer, c.layer)) return;
-        if (!Overlap(t.slot, c.slot)) return;
-        var items = PhysicsWorld.Items;
-        if (t.serial < c.serial) AddPair(items[t.slot]!, t.serial, items[c.slot]!, c.serial, t.hears | c.hears);
-        else AddPair(items[c.slot]!, c.serial, items[t.slot]!, t.serial, t.hears | c.hears);
+        if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidateCount * 2);
+        _candidates[_candidateCount++] = new Candidate { trigger = t.slot, other = c.slot, triggerSerial = t.serial, otherSerial = c.serial, hears = t.hears | c.hears };
     }
+
+    // A pair that passed the rules, waiting for its shape test (the trigger's slot first).
+    private struct Candidate
+    {
+        public int trigger, other;
+        public int triggerSerial, otherSerial;
+        public int hears;
+    }
+
+    private static Candidate[] _candidates = new Candidate[256];
+    private static int _candidateCount;
+
+    // The shape tests of the sweep's pairs in one pass: the shapes and colliders lie by slot, all over their
+    // arrays, and a pass can ask for those of the pairs a few places on while it tests this one.
+    private static void TestCandidates()
+    {
+        var candidates = _candidates;
+        int count = _candidateCount;
+        var segments = PhysicsWorld.Segments;
+        var items = PhysicsWorld.Items;
+        for (int i = 0; i < count; i++)
+        {
+            if (i + LookAhead < count)
+            {
+                ref var soon = ref candidates[i + LookAhead];
+                Prefetch.Field(ref segments[soon.trigger]);
+                Prefetch.Field(ref segments[soon.other]);
+                Prefetch.Field(ref items[soon.trigger]);
+                Prefetch.Field(ref items[soon.other]);
+            }
+            ref var k = ref candidates[i];
+            if (!Overlap(k.trigger, k.other)) continue;
+            if (k.triggerSerial < k.otherSerial) AddPair(items[k.trigger]!, k.triggerSerial, items[k.other]!, k.otherSerial, k.hears);
+            else AddPair(items[k.other]!, k.otherSerial, items[k.trigger]!, k.triggerSerial, k.hears);
+        }
+        _candidateCount = 0;
+    }
+
+    private const int LookAhead = 8;
 
     // The shape test of the pair (the trigger's slot first), from the world's copies for spheres and capsules.
     private static bool Overlap(int x, int y)
@@ -388,5 +447,6 @@ internal static class TriggerContacts
         Array.Clear(_prevPairs);
         Array.Clear(_curPairs);
         _prevCount = _curCount = 0;
+        _candidateCount = 0;
     }
 }

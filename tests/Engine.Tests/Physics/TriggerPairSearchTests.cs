@@ -6,7 +6,8 @@ using Physics = Hordekeep.Engine.Physics;
 
 /// <summary>
 /// The pair search against a brute-force reference: crowded scenes of every shape and size, small and
-/// wider than a grid cell, triggers and solids, bodies on the object or a parent, an ignored layer pair.
+/// wider than a grid cell, triggers and solids, bodies on the object or a parent, an ignored layer pair;
+/// and crowds: layers that ignore themselves, each in a blob of its own that meets its neighbours'.
 /// </summary>
 public class TriggerPairSearchTests : EngineTest
 {
@@ -27,16 +28,22 @@ public class TriggerPairSearchTests : EngineTest
     }
 
     [Theory]
-    [InlineData(1, 1f)]
-    [InlineData(2, 0.5f)]
-    [InlineData(3, 3f)]
-    public void Finds_exactly_the_pairs_a_test_of_every_pair_finds(int seed, float cellSize)
+    [InlineData(1, 1f, false)]
+    [InlineData(2, 0.5f, false)]
+    [InlineData(3, 3f, false)]
+    [InlineData(4, 1f, true)]
+    [InlineData(5, 0.5f, true)]
+    public void Finds_exactly_the_pairs_a_test_of_every_pair_finds(int seed, float cellSize, bool crowds)
     {
         Physics.gridCellSize = cellSize;
         Physics.IgnoreLayerCollision(2, 3);
+        if (crowds)
+            for (int layer = 0; layer < 4; layer++) Physics.IgnoreLayerCollision(layer, layer);
         var rng = new System.Random(seed);
         var colliders = new List<Collider>();
         for (int i = 0; i < 400; i++) colliders.Add(Make(rng, i, colliders));
+        if (crowds)
+            foreach (var c in colliders) c.transform.position = InCrowd(rng, c.gameObject.layer);
         foreach (var c in colliders)
             if (c.attachedRigidbody is { } body && body.gameObject != c.gameObject) body.GetComponent<Recorder>()!.hearsChildren = true;
 
@@ -63,7 +70,7 @@ public class TriggerPairSearchTests : EngineTest
             for (int k = 1; k < keys.Count; k++) Assert.True(keys[k - 1] <= keys[k]);
 
             foreach (var c in colliders)
-                if (rng.NextDouble() < 0.5) c.transform.position = Place(rng);
+                if (rng.NextDouble() < 0.5) c.transform.position = crowds ? InCrowd(rng, c.gameObject.layer) : Place(rng);
         }
     }
 
@@ -97,6 +104,10 @@ public class TriggerPairSearchTests : EngineTest
 
     private static Vector3 Place(System.Random rng) =>
         new((float)rng.NextDouble() * 14 - 7, (float)rng.NextDouble() * 1.5f, (float)rng.NextDouble() * 14 - 7);
+
+    // A layer's blob: 5 m along x, overlapping the next layer's by 2 m.
+    private static Vector3 InCrowd(System.Random rng, int layer) =>
+        new(layer * 3 - 6 + (float)rng.NextDouble() * 5, (float)rng.NextDouble() * 1.5f, (float)rng.NextDouble() * 6 - 3);
 
     private static float Size(System.Random rng)
     {
