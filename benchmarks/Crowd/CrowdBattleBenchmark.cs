@@ -30,15 +30,9 @@ public class CrowdBattleBenchmark
         _withoutStep.Clear();
         _scene = new CrowdBattleScene(Pairs);
         _scene.Build();
-        // Into the thick of it: fights, waves and respawns under way; at least two seconds of frames, so
-        // that the runtime has compiled the hot code in its final form before the harness measures.
-        var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 2; i++)
-        {
-            GameLoop.Tick(CrowdBattleScene.Frame);
-            _scene.Drive();
-            _scene.Rearm();
-        }
+        // Into the thick of it: fights, waves and respawns under way, and the runtime done compiling the
+        // hot code in its final form before the harness measures.
+        CrowdWarmUp.Run(_scene);
         Console.WriteLine($"// crowd: {_scene.Followers()} followers, {_scene.InFormation()} in formation");
     }
 

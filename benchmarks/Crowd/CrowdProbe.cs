@@ -16,9 +16,8 @@ public static class CrowdProbe
         {
             var scene = new CrowdBattleScene(p);
             scene.Build();
-            // As in the benchmark: at least two seconds, so the runtime has compiled the hot code in its final form.
-            var warm = Stopwatch.StartNew();
-            for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 2; i++) Frame(scene);
+            // As in the benchmark: until the runtime has compiled the hot code in its final form.
+            CrowdWarmUp.Run(scene);
             var withStep = new List<double>(frames);
             long allocated = 0;
             // Processor time as well as the clock: on a busy machine the clock also counts time spent waiting for a core.
@@ -45,12 +44,5 @@ public static class CrowdProbe
                 + $"{median * 1e6 / Math.Max(1, followers):F0} ns per follower; {PhysicsWorld.Count} colliders, {TriggerContacts.ContactCount} contacts; processor {cpuPerFrame:F3} ms per frame; {allocated / (double)frames:F1} bytes per frame");
             scene.Dispose();
         }
-    }
-
-    private static void Frame(CrowdBattleScene scene)
-    {
-        GameLoop.Tick(CrowdBattleScene.Frame);
-        scene.Drive();
-        scene.Rearm();
     }
 }

@@ -17,6 +17,8 @@ internal sealed class BehaviourList
         public MonoBehaviour? Behaviour;
     }
 
+    private const int BehaviourBytes = 192;
+
     private readonly BehaviourSlot _slot;
     private Entry[] _items = new Entry[256];
     private int _count;
@@ -61,9 +63,10 @@ internal sealed class BehaviourList
         for (int i = 0; i < n; i++)
         {
             // Behaviours of a crowd lie all over the heap: start loading the ones a few places on, and
-            // the transforms of those nearer, whose references are in the cache by then.
-            if (i + 8 < n) Prefetch.Object(items[i + 8].Behaviour);
-            if (i + 4 < n && items[i + 4].Behaviour is { } soon) Prefetch.Object(soon.TransformOrNull);
+            // the transforms of those nearer, whose references are in the cache by then. A crowd member's
+            // update reads fields over its first three lines.
+            if (i + 8 < n) Prefetch.Bytes(items[i + 8].Behaviour, BehaviourBytes);
+            if (i + 4 < n && items[i + 4].Behaviour is { } soon) Prefetch.Bytes(soon.TransformOrNull, Transform.HotBytes);
             var b = items[i].Behaviour;
             if (b is null) continue;
             try

@@ -21,6 +21,21 @@ public static class Prefetch
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
     }
 
+    /// <summary>
+    /// Every cache line of the object's first <paramref name="bytes"/> bytes (header included). Objects
+    /// start anywhere in a line, so the first 128 bytes may lie in three lines, which two loads 64 bytes
+    /// apart would not all ask for.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Bytes(object? o, int bytes)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        byte* at = *(byte**)Unsafe.AsPointer(ref o);
+        byte* end = at + bytes - 1;
+        for (; at < end; at += 64) Sse.Prefetch0(at);
+        Sse.Prefetch0(end);
+    }
+
     /// <summary>The cache line holding <paramref name="field"/> (a field of an object the loop will read).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Field<T>(ref T field)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Hordekeep.Engine;
 
@@ -14,20 +15,34 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // Stamps of the last change of this transform's local values or parent, from one clock for all
-    // transforms: a collider whose chain holds no stamp newer than its shape's need not be refreshed.
-    internal static long Clock;
-    internal long changeStamp;
+    // The registered colliders that hang on this transform: the first slot of its own (the physics world
+    // chains the rest) and how many sit on transforms below it. A change marks them for the next sync, so
+    // a sync visits only what moved (see PhysicsWorld.Moved).
+    internal int physicsSlot = -1;
+    // The size of a transform up to the end of its local values, for loops that load transforms ahead.
+    internal const int HotBytes = 108;
+    internal int physicsBelow;
+    internal bool physicsQueued;
 
-    private void Touch() => changeStamp = ++Clock;
-
-    /// <summary>Whether neither this transform nor any parent changed after clock value <paramref name="stamp"/>.</summary>
-    internal bool UnchangedSince(long stamp)
+    private void Touch()
     {
-        for (var t = this; t is not null; t = t._parent)
-            if (t.changeStamp > stamp) return false;
-        return true;
+        if (physicsSlot >= 0 || physicsBelow != 0) PhysicsWorld.Moved(this);
     }
+
+    // Writes of the value already held change nothing, so they mark nothing (a follower standing in its
+    // place writes its position every frame). Bit for bit: a zero of the other sign is a change.
+    private static bool Same(Vector3 a, Vector3 b) => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+    private static bool Same(Quaternion a, Quaternion b) => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    /// <summary>Moves <paramref name="count"/> registered colliders (this transform's and those below) into the count of every parent.</summary>
+    private void CountBelowParents(int count)
+    {
+        if (count == 0) return;
+        for (var p = _parent; p is not null; p = p._parent) p.physicsBelow += count;
+    }
+
+    /// <summary>How many registered colliders sit on this transform and below it.</summary>
+    private int PhysicsHere() => PhysicsWorld.CollidersOn(this) + physicsBelow;
 
     public Transform? parent
     {
@@ -51,14 +66,38 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 localPosition { get => _localPosition; set => SetLocalPosition(value); }
+    public Quaternion localRotation { get => _localRotation; set => SetLocalRotation(value); }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(_localScale, value)) return;
+            _localScale = value;
+            Touch();
+        }
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (Same(_localPosition, value)) return;
+        _localPosition = value;
+        Touch();
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (Same(_localRotation, value)) return;
+        _localRotation = value;
+        Touch();
+    }
 
     public Vector3 localEulerAngles
     {
         get => Mathf.ToEuler(_localRotation);
-        set { _localRotation = Mathf.Euler(value); Touch(); }
+        set => SetLocalRotation(Mathf.Euler(value));
     }
 
     public Vector3 eulerAngles
@@ -70,13 +109,13 @@ public class Transform : Component
     public Vector3 position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); Touch(); }
+        set => SetLocalPosition(_parent is null ? value : _parent.InverseTransformPoint(value));
     }
 
     public Quaternion rotation
     {
         get => _parent is null ? _localRotation : _parent.rotation * _localRotation;
-        set { _localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value); Touch(); }
+        set => SetLocalRotation(_parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value));
     }
 
     public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
@@ -144,8 +183,7 @@ public class Transform : Component
 
     public void Rotate(Vector3 eulerDegrees)
     {
-        _localRotation = Quaternion.Normalize(_localRotation * Mathf.Euler(eulerDegrees));
-        Touch();
+        SetLocalRotation(Quaternion.Normalize(_localRotation * Mathf.Euler(eulerDegrees)));
     }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
@@ -170,7 +208,10 @@ public class Transform : Component
         if (_parent is not null) _parent.children.Remove(this);
         else go.sceneRef?.RemoveRoot(go);
 
+        int colliders = PhysicsHere();
+        CountBelowParents(-colliders);
         _parent = newParent;
+        CountBelowParents(colliders);
         Touch();
         PhysicsWorld.BodiesChanged();
         if (newParent is not null)
@@ -198,7 +239,10 @@ public class Transform : Component
 
     internal void SetParentForClone(Transform? newParent)
     {
+        int colliders = PhysicsHere();
+        CountBelowParents(-colliders);
         _parent = newParent;
+        CountBelowParents(colliders);
         Touch();
         newParent?.children.Add(this);
     }

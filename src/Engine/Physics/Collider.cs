@@ -93,14 +93,10 @@ public abstract class Collider : Behaviour
     /// <summary>The shape in world space; <paramref name="t"/> is this collider's transform (passed to spare a lookup).</summary>
     internal abstract WorldShape ComputeShape(Transform t);
 
-    // The transform clock when the shape was last worked out.
-    internal long shapeStamp = -1;
-
     internal void RefreshShape() => RefreshShape(transform);
 
     internal void RefreshShape(Transform t)
     {
-        shapeStamp = Transform.Clock;
         Shape = ComputeShape(t);
     }
 
@@ -128,6 +124,5 @@ public abstract class Collider : Behaviour
         _body = null;
         _bodyParent = null;
         _bodyVersion = -1;
-        shapeStamp = -1;
     }
 }

@@ -10,7 +10,8 @@ namespace Hordekeep.Engine;
 /// steady state allocates nothing. Colliders wider than half a cell go to a separate list that every
 /// query scans. The grid is synced in every fixed step and lazily before the first query of each
 /// frame phase, so objects moved between steps are found where they are; a sync works out again only
-/// the shapes whose transforms changed since (transforms carry change stamps).
+/// the shapes whose transforms changed since: a transform that carries registered colliders (its own or
+/// below it) marks their slots when it changes, and the sync refreshes the marked slots in slot order.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -55,10 +56,23 @@ internal static class PhysicsWorld
         public bool box;
     }
 
-    // The transform and shape stamp of each slot: a sync skips the colliders whose transforms did not move
-    // without visiting them.
+    // The transform of each slot, and the next slot on the same transform (-1 ends; the transform holds
+    // the first): what a change of the transform marks.
     private static Transform?[] _transforms = new Transform?[256];
-    private static long[] _stamps = new long[256];
+    private static int[] _sameTransform = new int[256];
+    // The slots marked since the last sync, a bit each, and the transforms with colliders below them that
+    // changed (their colliders are marked at the sync, by walking down to them).
+    private static ulong[] _marked = new ulong[4];
+    private static bool _anyMarked;
+    private static readonly List<Transform> MovedParents = new(64);
+    // The marked slots in slot order, taken from the bits for the refresh loop (which loads ahead).
+    private static int[] _refresh = new int[256];
+
+    // The half-width each slot counts in the widest extent of the grid's cells (-1: in no cell), and how
+    // many slots have the widest: the widest is worked out again only when its last holder shrank or left.
+    private static float[] _extent = NewExtents(256);
+    private static int _widestCount;
+    private static bool _widestStale;
     // The world shape of each registered collider (what Collider.Shape refers to while registered), and for
     // spheres their centre and radius: a sync works out a moved sphere from its transform and these,
     // without visiting the collider (in a crowd, another object scattered over the heap). Centres and radii
@@ -95,15 +109,13 @@ internal static class PhysicsWorld
     internal static int BodyVersion;
 
     private static bool _dirty = true;
-    // The transform clock at the end of the last sync.
-    private static long _syncedClock = -1;
     private static int _syncFrame = -1;
     private static float _syncFixedTime = -1;
     private static bool _syncInFixed;
 
     internal static int[] Candidates = new int[256];
 
-    private const int PrefetchAhead = 8;
+    private const int PrefetchAhead = 24;
 
     internal static float CellSize
     {
@@ -124,6 +136,13 @@ internal static class PhysicsWorld
         return h;
     }
 
+    private static float[] NewExtents(int n)
+    {
+        var e = new float[n];
+        Array.Fill(e, -1f);
+        return e;
+    }
+
     internal static void MarkDirty() => _dirty = true;
 
     // ---- registration -----------------------------------------------------------------------------
@@ -137,9 +156,13 @@ internal static class PhysicsWorld
         c.slot = s;
         c.serial = ++_nextSerial;
         _bucketOf[s] = NoBucket;
+        var t = c.transform;
+        _sameTransform[s] = t.physicsSlot;
+        t.physicsSlot = s;
+        for (var p = t.parent; p is not null; p = p.parent) p.physicsBelow++;
         ReadSize(s, c);
-        c.RefreshShape();
-        Place(s, c.transform, c.shapeStamp);
+        c.RefreshShape(t);
+        Place(s, t);
         Describe(s);
         if (Count > _heads.Length) RebuildHeads(_heads.Length * 2);
     }
@@ -177,7 +200,13 @@ internal static class PhysicsWorld
         // The collider keeps its last shape while it is out of the world.
         c.KeepShape(Shapes[s]);
         Unlink(s);
+        CountExtent(s, -1f);
+        var t = _transforms[s]!;
+        Unchain(t, s, _sameTransform[s]);
+        for (var p = t.parent; p is not null; p = p.parent) p.physicsBelow--;
         int last = --Count;
+        bool lastMarked = IsMarked(last);
+        Unmark(s);
         if (s != last)
         {
             var moved = Items[last]!;
@@ -190,12 +219,18 @@ internal static class PhysicsWorld
             _sphere[s] = _sphere[last];
             _sphereCenter[s] = _sphereCenter[last];
             _sphereRadius[s] = _sphereRadius[last];
-            if (wasPlaced) Place(s, _transforms[last]!, _stamps[last]);
+            _extent[s] = _extent[last];
+            _extent[last] = -1f;
+            var movedTransform = _transforms[last]!;
+            Unchain(movedTransform, last, s);
+            _sameTransform[s] = _sameTransform[last];
+            if (wasPlaced) Place(s, movedTransform);
             Facts[s] = Facts[last];
             Body[s] = Body[last];
             Segments[s] = Segments[last];
-            _transforms[s] = _transforms[last];
-            _stamps[s] = _stamps[last];
+            _transforms[s] = movedTransform;
+            if (lastMarked) Mark(s);
+            Unmark(last);
         }
         Items[last] = null;
         Body[last] = null;
@@ -237,6 +272,67 @@ internal static class PhysicsWorld
         b.slot = -1;
     }
 
+    // ---- marks: what moved since the last sync -------------------------------------------------------
+
+    /// <summary>
+    /// Called by a transform that carries registered colliders when it changes: its own colliders' slots
+    /// are marked now, and a transform with colliders below it is kept so the sync marks those.
+    /// </summary>
+    internal static void Moved(Transform t)
+    {
+        _anyMarked = true;
+        for (int s = t.physicsSlot; s >= 0; s = _sameTransform[s]) Mark(s);
+        if (t.physicsBelow != 0 && !t.physicsQueued)
+        {
+            t.physicsQueued = true;
+            MovedParents.Add(t);
+        }
+    }
+
+    /// <summary>How many registered colliders sit on <paramref name="t"/> itself.</summary>
+    internal static int CollidersOn(Transform t)
+    {
+        int n = 0;
+        for (int s = t.physicsSlot; s >= 0; s = _sameTransform[s]) n++;
+        return n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Mark(int s) => _marked[s >> 6] |= 1UL << s;
+
+    private static void Unmark(int s) => _marked[s >> 6] &= ~(1UL << s);
+
+    private static bool IsMarked(int s) => (_marked[s >> 6] & (1UL << s)) != 0;
+
+    /// <summary>In the chain of slots on <paramref name="t"/>, puts <paramref name="replacement"/> where <paramref name="s"/> was (-1 for the next: takes it out).</summary>
+    private static void Unchain(Transform t, int s, int replacement)
+    {
+        if (replacement < 0) replacement = _sameTransform[s];
+        if (t.physicsSlot == s)
+        {
+            t.physicsSlot = replacement;
+            return;
+        }
+        for (int k = t.physicsSlot; k >= 0; k = _sameTransform[k])
+            if (_sameTransform[k] == s)
+            {
+                _sameTransform[k] = replacement;
+                return;
+            }
+    }
+
+    /// <summary>Marks the colliders on every transform below <paramref name="t"/>.</summary>
+    private static void MarkBelow(Transform t)
+    {
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            for (int s = k.physicsSlot; s >= 0; s = _sameTransform[s]) Mark(s);
+            if (k.physicsBelow != 0) MarkBelow(k);
+        }
+    }
+
     private static void Grow()
     {
         int n = Items.Length * 2;
@@ -251,7 +347,12 @@ internal static class PhysicsWorld
         Array.Resize(ref Body, n);
         Array.Resize(ref Segments, n);
         Array.Resize(ref _transforms, n);
-        Array.Resize(ref _stamps, n);
+        Array.Resize(ref _sameTransform, n);
+        Array.Resize(ref _marked, n / 64);
+        Array.Resize(ref _refresh, n);
+        int had = _extent.Length;
+        Array.Resize(ref _extent, n);
+        Array.Fill(_extent, -1f, had, n - had);
         Array.Resize(ref Shapes, n);
         Array.Resize(ref _sphere, n);
         Array.Resize(ref _sphereCenter, n);
@@ -264,7 +365,7 @@ internal static class PhysicsWorld
         _bucketMask = n - 1;
         _largeHead = -1;
         for (int i = 0; i < Count; i++) _bucketOf[i] = NoBucket;
-        for (int i = 0; i < Count; i++) Place(i, _transforms[i]!, _stamps[i]);
+        for (int i = 0; i < Count; i++) Place(i, _transforms[i]!);
     }
 
     // ---- the grid ---------------------------------------------------------------------------------
@@ -273,33 +374,75 @@ internal static class PhysicsWorld
 
     private static int CellOf(float v) => (int)MathF.Floor(v / _cellSize);
 
-    /// <summary>
-    /// Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed;
-    /// <paramref name="stamp"/> is the transform clock when the shape was worked out.
-    /// </summary>
-    private static void Place(int s, Transform t, long stamp)
+    /// <summary>Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed.</summary>
+    private static void Place(int s, Transform t)
     {
         ref var sh = ref Shapes[s];
         if (!ReferenceEquals(_transforms[s], t)) _transforms[s] = t;
-        _stamps[s] = stamp;
         _boxes[s] = new SlotBox { min = sh.min, max = sh.max };
         Segments[s] = new Segment { a = sh.segA, b = sh.segB, radius = sh.radius, box = sh.kind == ShapeKind.Box };
         float ex = (sh.max.X - sh.min.X) * 0.5f, ez = (sh.max.Z - sh.min.Z) * 0.5f;
         float ext = MathF.Max(ex, ez);
         if (ext > _cellSize * 0.5f || float.IsNaN(ext))
         {
+            CountExtent(s, -1f);
             if (_bucketOf[s] == LargeBucket) return;
             Unlink(s);
             Link(s, LargeBucket);
             return;
         }
-        if (ext > _gridMaxExtent) _gridMaxExtent = ext;
+        CountExtent(s, ext);
         int cx = CellOf((sh.min.X + sh.max.X) * 0.5f), cz = CellOf((sh.min.Z + sh.max.Z) * 0.5f);
         if (_bucketOf[s] >= 0 && _cellX[s] == cx && _cellZ[s] == cz) return;
         Unlink(s);
         _cellX[s] = cx;
         _cellZ[s] = cz;
         Link(s, Hash(cx, cz));
+    }
+
+    /// <summary>
+    /// Sets the half-width slot <paramref name="s"/> counts in the widest extent of the grid's cells (-1:
+    /// none). The widest only grows here; when its last holder shrank or left it is worked out again at the
+    /// next sync, so between syncs it may still count colliders gone since, and after one it is exact.
+    /// </summary>
+    private static void CountExtent(int s, float ext)
+    {
+        float old = _extent[s];
+        if (old == ext) return;
+        _extent[s] = ext;
+        if (old >= 0 && old == _gridMaxExtent && --_widestCount == 0) _widestStale = true;
+        if (ext < 0) return;
+        if (ext > _gridMaxExtent)
+        {
+            _gridMaxExtent = ext;
+            _widestCount = 1;
+            _widestStale = false;
+        }
+        else if (ext == _gridMaxExtent)
+        {
+            _widestCount++;
+            _widestStale = false;
+        }
+    }
+
+    private static void RecountWidest()
+    {
+        float widest = 0;
+        int holders = 0;
+        var extents = _extent;
+        for (int i = 0; i < Count; i++)
+        {
+            float e = extents[i];
+            if (e > widest)
+            {
+                widest = e;
+                holders = 1;
+            }
+            else if (e == widest && e >= 0) holders++;
+        }
+        _gridMaxExtent = widest;
+        _widestCount = holders;
+        _widestStale = false;
     }
 
     private static void Link(int s, int bucket)
@@ -325,61 +468,100 @@ internal static class PhysicsWorld
     }
 
     /// <summary>
-    /// Refreshes every shape from its transform and moves it to its cell. Shapes whose transforms have not
-    /// changed since they were last worked out are kept (all are redone after a size or centre changed).
+    /// Refreshes the shapes whose transforms (or parents) changed since the last sync, in slot order, and
+    /// moves them to their cells (every shape after a size or centre changed).
     /// </summary>
     internal static void Sync()
     {
-        _gridMaxExtent = 0;
-        var items = Items;
         var transforms = _transforms;
-        var stamps = _stamps;
-        bool all = _dirty;
         int count = Count;
-        if (!all && Transform.Clock == _syncedClock)
+        if (_dirty)
         {
-            // No transform has changed since the last sync (the update phase's first query often comes
-            // straight after the fixed step's): only the widest extent is worked out again, as colliders
-            // may have gone.
-            for (int i = 0; i < count; i++) WidenGridExtent(i);
-            count = 0;
-        }
-        var spheres = _sphere;
-        var shapes = Shapes;
-        for (int i = 0; i < count; i++)
-        {
-            // A crowd's transforms lie all over the heap: ask for the ones a few slots on.
-            if (i + PrefetchAhead < count) Prefetch.Object(transforms[i + PrefetchAhead]);
-            var t = transforms[i]!;
-            if (all)
+            _gridMaxExtent = 0;
+            _widestCount = 0;
+            Array.Fill(_extent, -1f, 0, count);
+            var items = Items;
+            for (int i = 0; i < count; i++)
             {
                 var c = items[i]!;
+                var t = transforms[i]!;
                 ReadSize(i, c);
                 c.RefreshShape(t);
-                Place(i, t, c.shapeStamp);
-                continue;
+                Place(i, t);
             }
-            if (!t.UnchangedSince(stamps[i]))
-            {
-                // A moved sphere, as SphereCollider works it out, from the sizes kept here.
-                if (spheres[i]) shapes[i] = SphereCollider.WorldShapeOf(t, _sphereCenter[i], _sphereRadius[i]);
-                else items[i]!.RefreshShape(t);
-                Place(i, t, Transform.Clock);
-                continue;
-            }
-            // Unmoved: same shape, same cell; only the widest extent is worked out again.
-            WidenGridExtent(i);
+            ClearMarks();
         }
+        else if (_anyMarked)
+        {
+            RefreshMarked(TakeMarked(count));
+        }
+        if (_widestStale) RecountWidest();
         if (_describedVersion != _rulesVersion)
         {
             for (int i = 0; i < Count; i++) Describe(i);
             _describedVersion = _rulesVersion;
         }
         _dirty = false;
-        _syncedClock = Transform.Clock;
         _syncFrame = Time.frameCount;
         _syncFixedTime = Time.fixedTime;
         _syncInFixed = Time.inFixedTimeStep;
+    }
+
+    /// <summary>The marked slots below <paramref name="count"/> into <see cref="_refresh"/> in slot order, marks cleared; returns how many.</summary>
+    private static int TakeMarked(int count)
+    {
+        for (int i = 0; i < MovedParents.Count; i++)
+        {
+            var t = MovedParents[i];
+            t.physicsQueued = false;
+            MarkBelow(t);
+        }
+        MovedParents.Clear();
+        _anyMarked = false;
+        var marked = _marked;
+        var refresh = _refresh;
+        int n = 0;
+        int words = (count + 63) >> 6;
+        for (int w = 0; w < words; w++)
+        {
+            ulong bits = marked[w];
+            if (bits == 0) continue;
+            marked[w] = 0;
+            int at = w << 6;
+            while (bits != 0)
+            {
+                refresh[n++] = at + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+            }
+        }
+        return n;
+    }
+
+    private static void RefreshMarked(int n)
+    {
+        var refresh = _refresh;
+        var transforms = _transforms;
+        var spheres = _sphere;
+        var shapes = Shapes;
+        for (int k = 0; k < n; k++)
+        {
+            // A crowd's transforms lie all over the heap: ask for the ones a few slots on.
+            if (k + PrefetchAhead < n) Prefetch.Bytes(transforms[refresh[k + PrefetchAhead]], Transform.HotBytes);
+            int i = refresh[k];
+            var t = transforms[i]!;
+            // A moved sphere, as SphereCollider works it out, from the sizes kept here.
+            if (spheres[i]) shapes[i] = SphereCollider.WorldShapeOf(t, _sphereCenter[i], _sphereRadius[i]);
+            else Items[i]!.RefreshShape(t);
+            Place(i, t);
+        }
+    }
+
+    private static void ClearMarks()
+    {
+        for (int i = 0; i < MovedParents.Count; i++) MovedParents[i].physicsQueued = false;
+        MovedParents.Clear();
+        Array.Clear(_marked);
+        _anyMarked = false;
     }
 
     /// <summary>Syncs when transforms may have moved since the last sync (a new frame phase or a changed shape).</summary>
@@ -413,15 +595,6 @@ internal static class PhysicsWorld
                 for (int s = _heads[Hash(cx, cz)]; s >= 0; s = _next[s])
                     if (_cellX[s] == cx && _cellZ[s] == cz && Overlaps(s, min, max)) Add(ref n, s);
         return n;
-    }
-
-    /// <summary>Counts slot <paramref name="s"/>'s half-width in the widest extent of the grid's cells (large shapes have their own bucket).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void WidenGridExtent(int s)
-    {
-        ref var box = ref _boxes[s];
-        float ext = MathF.Max(box.max.X - box.min.X, box.max.Z - box.min.Z) * 0.5f;
-        if (ext <= _cellSize * 0.5f && ext > _gridMaxExtent) _gridMaxExtent = ext;
     }
 
     private static bool Overlaps(int s, Vector3 min, Vector3 max)
@@ -486,14 +659,26 @@ internal static class PhysicsWorld
                 if (push == Vector3.Zero) break;
                 body.transform.position += push * 1.001f;
                 c.RefreshShape();
-                Place(c.slot, c.transform, c.shapeStamp);
+                Place(c.slot, c.transform);
             }
         }
     }
 
     internal static void Reset()
     {
-        for (int i = 0; i < Count; i++) Items[i]!.slot = -1;
+        for (int i = 0; i < Count; i++)
+        {
+            Items[i]!.slot = -1;
+            for (var t = _transforms[i]; t is not null; t = t.parent)
+            {
+                t.physicsSlot = -1;
+                t.physicsBelow = 0;
+            }
+        }
+        ClearMarks();
+        Array.Fill(_extent, -1f);
+        _widestCount = 0;
+        _widestStale = false;
         for (int i = 0; i < BodyCount; i++) Bodies[i]!.slot = -1;
         Array.Clear(Items);
         Array.Clear(Bodies);
@@ -507,7 +692,6 @@ internal static class PhysicsWorld
         _cellSize = 1f;
         _gridMaxExtent = 0;
         _dirty = true;
-        _syncedClock = -1;
         _syncFrame = -1;
         BodyVersion++;
     }

@@ -105,6 +105,87 @@ public class OverlapQueryTests : EngineTest
     }
 
     [Fact]
+    public void Colliders_below_moved_turned_scaled_and_reparented_objects_are_found_where_they_now_are()
+    {
+        // Trees of objects three deep, colliders at every depth (two on some objects), then rounds of
+        // changes to parents only, each followed by queries checked against each collider's own transform.
+        Random.InitState(99);
+        var nodes = new List<GameObject>();
+        var all = new List<Collider>();
+        for (int i = 0; i < 240; i++)
+        {
+            var go = new GameObject("n" + i);
+            if (i % 4 != 0) go.transform.SetParent(nodes[Random.Range(Math.Max(0, i - 8), i)].transform, false);
+            go.transform.localPosition = new Vector3(Random.Range(-6f, 6f), 0, Random.Range(-6f, 6f));
+            nodes.Add(go);
+            if (i % 3 != 1) all.Add(AddRandomCollider(go));
+            if (i % 10 == 0) all.Add(AddRandomCollider(go));
+        }
+        var buffer = new Collider[1024];
+
+        void Check(int round)
+        {
+            for (int q = 0; q < 60; q++)
+            {
+                var p = new Vector3(Random.Range(-40f, 40f), Random.Range(-2f, 2f), Random.Range(-40f, 40f));
+                float r = Random.Range(0.5f, 6f);
+                var expected = Brute(all, p, r, Physics.AllLayers, true);
+                int n = Physics.OverlapSphereNonAlloc(p, r, buffer, Physics.AllLayers, QueryTriggerInteraction.Collide);
+                Assert.True(expected.SetEquals(buffer.Take(n)), $"round {round} query {q} at {p} r {r}: expected {expected.Count}, got {n}");
+            }
+        }
+
+        Check(0);
+        for (int round = 1; round <= 12; round++)
+        {
+            for (int k = 0; k < 25; k++)
+            {
+                var t = nodes[Random.Range(0, nodes.Count)].transform;
+                switch (Random.Range(0, 6))
+                {
+                    case 0: t.position += new Vector3(Random.Range(-8f, 8f), 0, Random.Range(-8f, 8f)); break;
+                    case 1: t.Rotate(new Vector3(0, Random.Range(0f, 180f), 0)); break;
+                    case 2: t.localScale = Vector3.One * Random.Range(0.5f, 2f); break;
+                    case 3:
+                        var to = nodes[Random.Range(0, nodes.Count)].transform;
+                        if (!to.IsChildOf(t)) t.SetParent(Random.value < 0.2f ? null : to, Random.value < 0.5f);
+                        break;
+                    case 4: t.gameObject.SetActive(!t.gameObject.activeSelf); break;
+                    default:
+                        // The same value again changes nothing; the move after it must still count.
+                        t.position = t.position;
+                        t.localPosition += new Vector3(0, 0, 3f);
+                        break;
+                }
+            }
+            if (round == 6)
+            {
+                // Colliders taken out of the middle of the slot list move the last slots into their places.
+                for (int i = 0; i < all.Count; i += 5) all[i].enabled = false;
+                for (int i = 7; i < nodes.Count; i += 37) EngineObject.DestroyImmediate(nodes[i]);
+                nodes.RemoveAll(n => n == null);
+                all.RemoveAll(c => c == null);
+            }
+            // Half the rounds are synced by hand, half by the frames' fixed steps.
+            if (round % 2 == 0) Frames(2);
+            else Physics.SyncTransforms();
+            Check(round);
+        }
+    }
+
+    [Fact]
+    public void A_move_made_before_another_collider_leaves_still_counts_for_the_collider_moved_into_its_place()
+    {
+        var colliders = Enumerable.Range(0, 4).Select(i => new GameObject("s" + i).AddComponent<SphereCollider>()).ToArray();
+        Physics.SyncTransforms();
+        var last = colliders.Single(c => c.slot == PhysicsWorld.Count - 1);
+        last.transform.position = new Vector3(20, 0, 0);
+        colliders.Single(c => c.slot == 0).enabled = false;
+        Physics.SyncTransforms();
+        Assert.Equal(new Collider[] { last }, Physics.OverlapSphere(new Vector3(20, 0, 0), 0.1f));
+    }
+
+    [Fact]
     public void Results_fill_the_caller_buffer_up_to_its_length_and_bad_spheres_find_nothing()
     {
         for (int i = 0; i < 5; i++) new GameObject("s" + i).AddComponent<SphereCollider>();
