@@ -15,6 +15,7 @@ internal static class NavPathfinder
 
     private sealed class Grid
     {
+        public int build; // which build of the cells this is, over every grid
         public int version;
         public float radius;
         public float ox, oz, cell;
@@ -35,6 +36,23 @@ internal static class NavPathfinder
     private static int _heapCount;
     private static Vector2[] _raw = new Vector2[256];
 
+    // Searches done lately, by grid build and start and goal cells: the agents of a crowd running to their
+    // places ask for the same cells again and again, and a search on the same cells of the same grid finds
+    // the same cells. Each keeps up to PathCells cells (from the goal end back to the start) in one block.
+    private const int RecentCount = 512;
+    private const int PathCells = 64;
+    private struct Recent
+    {
+        public int build, start, goal, reached, count;
+    }
+    private static readonly Recent[] Recents = new Recent[RecentCount];
+    private static readonly int[] RecentCells = new int[RecentCount * PathCells];
+    private static int _builds;
+
+    /// <summary>Off, every path is searched anew (the tests compare the two).</summary>
+    internal static bool UseRecentPaths = true;
+    internal static int ReusedSearches;
+
     internal static int SearchesThisFrame;
     private static int _searchFrame = -1;
 
@@ -49,6 +67,7 @@ internal static class NavPathfinder
     internal static void Reset()
     {
         Array.Clear(Cache);
+        Array.Clear(Recents);
         _searchFrame = -1;
         SearchesThisFrame = 0;
     }
@@ -70,6 +89,7 @@ internal static class NavPathfinder
         float cell = NavMesh.pathCellSize;
         float w = MathF.Max(maxX - minX, cell), h = MathF.Max(maxZ - minZ, cell);
         if (w / cell * (h / cell) > MaxCells) cell = MathF.Sqrt(w * h / MaxCells);
+        grid.build = ++_builds;
         grid.version = NavMesh.Version;
         grid.radius = r;
         grid.cell = cell;
@@ -109,17 +129,44 @@ internal static class NavPathfinder
         int t = NearestOpen(grid, CellIndex(grid, goal));
         if (s < 0 || t < 0) return Emit(ref corners, goal);
 
-        int reached = Search(grid, s, t);
-        int rawCount = 0;
-        for (int c = reached; c >= 0; c = _parent[c])
-        {
-            if (rawCount == _raw.Length) Array.Resize(ref _raw, rawCount * 2);
-            _raw[rawCount++] = Center(grid, c);
-            if (c == s) break;
-        }
-        Array.Reverse(_raw, 0, rawCount);
+        int reached = Cells(grid, s, t, out var cells);
+        int rawCount = cells.Length;
+        if (_raw.Length < rawCount) Array.Resize(ref _raw, Math.Max(rawCount, _raw.Length * 2));
+        for (int i = 0; i < rawCount; i++) _raw[i] = Center(grid, cells[rawCount - 1 - i]);
         if (reached == t && !NavMesh.PointBlocked(goal.X, goal.Y, r)) _raw[rawCount - 1] = goal;
         return Smooth(start, rawCount, r, ref corners);
+    }
+
+    private static int[] _chain = new int[256];
+
+    /// <summary>The cells of the way from s toward t, from its far end back to s; returns the far end (t when reached).</summary>
+    private static int Cells(Grid grid, int s, int t, out ReadOnlySpan<int> cells)
+    {
+        int at = (int)((uint)(s * 73856093 ^ t * 19349663) % RecentCount);
+        ref var recent = ref Recents[at];
+        int block = at * PathCells;
+        if (UseRecentPaths && recent.build == grid.build && recent.build != 0 && recent.start == s && recent.goal == t)
+        {
+            ReusedSearches++;
+            cells = new ReadOnlySpan<int>(RecentCells, block, recent.count);
+            return recent.reached;
+        }
+
+        int reached = Search(grid, s, t);
+        int count = 0;
+        for (int c = reached; c >= 0; c = _parent[c])
+        {
+            if (count == _chain.Length) Array.Resize(ref _chain, count * 2);
+            _chain[count++] = c;
+            if (c == s) break;
+        }
+        if (count <= PathCells)
+        {
+            Array.Copy(_chain, 0, RecentCells, block, count);
+            recent = new Recent { build = grid.build, start = s, goal = t, reached = reached, count = count };
+        }
+        cells = new ReadOnlySpan<int>(_chain, 0, count);
+        return reached;
     }
 
     private static int Emit(ref Vector2[] corners, Vector2 p)

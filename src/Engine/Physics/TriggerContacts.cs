@@ -137,13 +137,19 @@ internal static class TriggerContacts
         // A little slack keeps rounding from splitting two colliders that just touch.
         float band = MathF.Max(maxHalfDepth * 2.02f, 1e-3f);
         maxWidth = maxWidth * 1.01f + 1e-4f;
+        // Bands are counted from the lowest, so that a ground on both sides of zero does not give the sort
+        // three more bytes to pass over.
+        int minBand = int.MaxValue;
         for (int k = 0; k < n; k++)
         {
             ref var box = ref boxes[_sorted[k]];
             float b = MathF.Floor((box.min.Z + box.max.Z) * 0.5f / band);
             int bandIndex = (int)Math.Clamp(b, -1e9f, 1e9f);
-            _sortKeys[k] = ((ulong)(uint)(bandIndex ^ int.MinValue) << 32) | OrderedBits(box.min.X);
+            _sortedBand[k] = bandIndex;
+            if (bandIndex < minBand) minBand = bandIndex;
+            _sortKeys[k] = OrderedBits(box.min.X);
         }
+        for (int k = 0; k < n; k++) _sortKeys[k] |= (ulong)(uint)(_sortedBand[k] - minBand) << 32;
         RadixSort.Sort(_sortKeys, _sorted, n, ref _spareKeys, ref _spareOrder);
 
         var bounds = _sortedBounds;
@@ -168,7 +174,7 @@ internal static class TriggerContacts
             ref var f = ref facts[slot];
             bounds[k] = new Bounds6(box.min, box.max);
             trigger[k] = f.trigger;
-            if (k < n) bands[k] = (int)(uint)(_sortKeys[k] >> 32) ^ int.MinValue;
+            if (k < n) bands[k] = (int)((uint)(_sortKeys[k] >> 32) + (uint)minBand);
             // A layer outside 0 to 31 ignores nothing and is ignored by nothing.
             bool inRange = (uint)f.layer < 32;
             layerBits[k] = inRange ? 1u << f.layer : 0u;

@@ -187,6 +187,101 @@ public class NavMeshAgentTests : EngineTest
     }
 }
 
+public class NavRecentPathTests
+{
+    // Agents of two sizes running round a few obstacles to places that move, while one obstacle moves
+    // and another goes: the way of every agent, frame by frame.
+    private static List<Vector3> Run(bool recentPaths)
+    {
+        GameLoop.ResetEngine();
+        Log.Console = false;
+        var host = new Headless.HeadlessHost();
+        NavPathfinder.UseRecentPaths = recentPaths;
+        NavPathfinder.ReusedSearches = 0;
+        try
+        {
+            NavMesh.SetWalkableArea(-30, -30, 30, 30);
+            NavMesh.AddBoxObstacle(new Vector3(0, 0, 0), new Vector3(10, 1, 2));
+            NavMesh.AddCircleObstacle(new Vector3(-8, 0, 3), 1.5f);
+            int moving = NavMesh.AddBoxObstacle(new Vector3(8, 0, 2), new Vector3(2, 1, 4), 30f);
+            var agents = new List<NavMeshAgent>();
+            for (int i = 0; i < 120; i++)
+            {
+                var go = new GameObject("agent");
+                go.transform.position = new Vector3(-6 + (i % 12) * 0.5f, 0, -8 - i / 12 * 0.5f);
+                var a = go.AddComponent<NavMeshAgent>();
+                a.speed = 8f;
+                a.acceleration = 40f;
+                a.radius = i % 3 == 0 ? 0.5f : 0.25f;
+                agents.Add(a);
+            }
+            var way = new List<Vector3>();
+            var leader = new Vector3(-10, 0, 8);
+            for (int f = 0; f < 300; f++)
+            {
+                leader.X = Math.Min(leader.X + 3f / 60f, 10f);
+                for (int i = 0; i < agents.Count; i++)
+                    agents[i].SetDestination(leader + new Vector3(MathF.Cos(i) * (2 + i % 4), 0, MathF.Sin(i) * 3));
+                if (f == 100) NavMesh.RemoveObstacle(moving);
+                if (f == 200) NavMesh.AddBoxObstacle(new Vector3(4, 0, 5), new Vector3(3, 1, 1));
+                host.Run(1);
+                foreach (var a in agents) way.Add(a.transform.position);
+            }
+            return way;
+        }
+        finally
+        {
+            NavPathfinder.UseRecentPaths = true;
+        }
+    }
+
+    private static Vector2[] Path(Vector2 from, Vector2 to, float r, bool recentPaths)
+    {
+        NavPathfinder.UseRecentPaths = recentPaths;
+        try
+        {
+            var corners = Array.Empty<Vector2>();
+            int n = NavPathfinder.FindPath(from, to, r, ref corners);
+            return corners.Take(n).ToArray();
+        }
+        finally
+        {
+            NavPathfinder.UseRecentPaths = true;
+        }
+    }
+
+    [Fact]
+    public void A_search_asked_again_after_the_ground_changed_or_for_another_size_is_searched_anew()
+    {
+        GameLoop.ResetEngine();
+        NavMesh.SetWalkableArea(-20, -20, 20, 20);
+        NavMesh.AddBoxObstacle(Vector3.Zero, new Vector3(10, 1, 2));
+        Vector2 from = new(-1, -6), to = new(1.2f, 6);
+        var first = Path(from, to, 0.3f, true);
+        Assert.Equal(first, Path(from, to, 0.3f, true));
+        var wider = Path(from, to, 0.8f, true);
+        Assert.Equal(Path(from, to, 0.8f, false), wider);
+
+        // A wall across the way the first search went round.
+        NavMesh.AddBoxObstacle(new Vector3(first[0].X < 0 ? -6 : 6, 0, 0), new Vector3(3, 1, 8));
+        var again = Path(from, to, 0.3f, true);
+        var fresh = Path(from, to, 0.3f, false);
+        Assert.NotEqual(first, fresh);
+        Assert.Equal(fresh, again);
+    }
+
+    [Fact]
+    public void Paths_taken_from_recent_searches_are_the_paths_a_new_search_finds()
+    {
+        var searched = Run(recentPaths: false);
+        var reused = Run(recentPaths: true);
+        Assert.True(NavPathfinder.ReusedSearches > 10, $"only {NavPathfinder.ReusedSearches} searches reused");
+        Assert.Equal(searched.Count, reused.Count);
+        for (int i = 0; i < searched.Count; i++)
+            Assert.True(searched[i] == reused[i], $"frame {i / 120}, agent {i % 120}: {reused[i]} instead of {searched[i]}");
+    }
+}
+
 internal static class NavPathfinderProbe
 {
     public static int SearchesLastFrame => NavPathfinder.SearchesThisFrame;
