@@ -93,6 +93,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _copiesReady = _copies.shader.Id != Rlgl.GetShaderIdDefault() && _locRows >= 0;
         if (!_copiesReady) Log.Warning("The copies shader did not build: crowds are drawn instanced");
         else _impostors = new ImpostorRenderer(MostCopies, Upload);
+        if (_impostors is { available: true })
+            _particlePictures = _impostors.Add(PrimitiveGeometry.Build(PrimitiveType.Sphere).positions, _meshes[(int)PrimitiveType.Sphere], ParticleUnlit);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -172,10 +174,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var eye = camera.transform.position;
         // Pixels a metre covers at a distance of one metre.
         float pixelsPerMetre = camera.pixelHeight / (2f * MathF.Tan(Mathf.Clamp(camera.fieldOfView, 0.01f, 179f) * Mathf.Deg2Rad * 0.5f));
-        // Opaque first, then see-through batches without depth writes so they do not hide each other.
+        // Opaque first, then see-through batches without depth writes so they do not hide each other. Opaque
+        // ones are drawn without blending: a software renderer would read and mix every pixel for nothing.
         for (int pass = 0; pass < 2; pass++)
         {
-            if (pass == 1) Rlgl.DisableDepthMask();
+            if (pass == 0) Rlgl.DisableColorBlend();
+            else
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+            }
             var batches = _queue.batches;
             for (int i = 0; i < batches.Count; i++)
             {
@@ -241,9 +249,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float radius = whole?.radius ?? PrimitiveRadius[(int)b.type];
         float limit = LowDetailPixels / pixelsPerMetre;
         float wholeSize = whole is null ? 0f : whole.size * pixelsPerMetre;
-        // Copies drawn as pictures share one level, whatever their size under that level's.
+        // Copies drawn as pictures share one level, whatever their size under that level's (a flat mesh's
+        // picture is the mesh itself, at every size).
         bool pictured = copies && whole!.pictures is { ready: true };
-        int lastLevel = pictured ? PictureLevel : WholeLevelPixels.Length;
+        int pictureLevel = pictured && whole!.pictures!.flat ? 0 : PictureLevel;
+        int lastLevel = pictured ? pictureLevel : WholeLevelPixels.Length;
         for (int i = 0; i < matrices.Length; i++)
         {
             ref readonly var m = ref matrices[i];
@@ -281,7 +291,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int l = 0; l < counts.Length; l++)
         {
             if (counts[l] == 0) continue;
-            if (pictured && l == PictureLevel)
+            if (pictured && l == pictureLevel)
             {
                 fixed (Vector4* rows = _rows[l]) _impostors!.Draw(whole!.pictures!, rows, counts[l], b.color, _viewProj, eye);
                 continue;
@@ -383,12 +393,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Particles under this many pixels across are drawn with the coarsest whole-mesh sphere (four rings).
     private const float SmallParticlePixels = 12f;
 
+    // Opaque particles under this many pixels across are drawn as pictures of a sphere, when there are pictures.
+    private const float PicturedParticlePixels = 24f;
+
+    // How the particles are lit: partly their own colour, so sparks and dust stay bright.
+    private const float ParticleUnlit = 0.6f;
+
     private sealed class ParticleBucket
     {
         public Color color;
         public Matrix4x4[] near = new Matrix4x4[64], far = new Matrix4x4[64];
-        public int nearCount, farCount, idleFrames;
+        // Placements of the pictured ones, three uniform rows each.
+        public Vector4[] rows = new Vector4[192];
+        public int nearCount, farCount, picturedCount, idleFrames;
     }
+
+    private ImpostorRenderer.Pictures? _particlePictures;
 
     private readonly Dictionary<Color, ParticleBucket> _particleBuckets = new();
     private readonly List<ParticleBucket> _bucketList = new();
@@ -408,6 +428,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _particleBuckets[color] = bucket;
                 _bucketList.Add(bucket);
             }
+            // A picture is drawn opaque: see-through particles keep their spheres.
+            float pictured = _particlePictures is { ready: true } && color.a >= RenderBatch.Opaque ? PicturedParticlePixels : 0f;
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
@@ -418,7 +440,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     0, p.size, 0, p.position.Y,
                     0, 0, p.size, p.position.Z,
                     0, 0, 0, 1);
-                bool small = p.size * pixelsPerMetre < SmallParticlePixels * Vector3.Distance(p.position, eye);
+                float distance = Vector3.Distance(p.position, eye);
+                if (p.size * pixelsPerMetre < pictured * distance)
+                {
+                    if (bucket.rows.Length < (bucket.picturedCount + 1) * 3) Array.Resize(ref bucket.rows, bucket.rows.Length * 2);
+                    int at = bucket.picturedCount++ * 3;
+                    bucket.rows[at] = new Vector4(p.size, 0f, 0f, p.position.X);
+                    bucket.rows[at + 1] = new Vector4(0f, p.size, 0f, p.position.Y);
+                    bucket.rows[at + 2] = new Vector4(0f, 0f, p.size, p.position.Z);
+                    continue;
+                }
+                bool small = p.size * pixelsPerMetre < SmallParticlePixels * distance;
                 if (small) Append(ref bucket.far, ref bucket.farCount, m);
                 else Append(ref bucket.near, ref bucket.nearCount, m);
             }
@@ -426,7 +458,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = _bucketList.Count - 1; i >= 0; i--)
         {
             var b = _bucketList[i];
-            if (b.nearCount + b.farCount == 0)
+            if (b.nearCount + b.farCount + b.picturedCount == 0)
             {
                 // Tweened colours leave one-off buckets behind: forget those unused for a few seconds.
                 if (++b.idleFrames > 300)
@@ -438,12 +470,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             b.idleFrames = 0;
-            SetColor(b.color, 0.6f);
+            SetColor(b.color, ParticleUnlit);
             if (b.nearCount > 0)
                 fixed (Matrix4x4* p = b.near) Raylib_cs.Raylib.DrawMeshInstanced(_particleMesh, _material, p, b.nearCount);
             if (b.farCount > 0)
                 fixed (Matrix4x4* p = b.far) Raylib_cs.Raylib.DrawMeshInstanced(_smallParticleMesh, _material, p, b.farCount);
-            b.nearCount = b.farCount = 0;
+            if (b.picturedCount > 0)
+                fixed (Vector4* rows = b.rows) _impostors!.Draw(_particlePictures!, rows, b.picturedCount, b.color, _viewProj, eye);
+            b.nearCount = b.farCount = b.picturedCount = 0;
         }
     }
 

@@ -7,13 +7,27 @@ namespace Hordekeep.Engine.Raylib;
 /// </summary>
 internal static class WorldShader
 {
-    /// <summary>The vertex shader of instanced draws: each instance brings its matrix.</summary>
-    public static readonly string Vertex = VertexSource(
-        "in mat4 instanceTransform;",
-        """
+    private const string InstancedInputs = "in mat4 instanceTransform;";
+
+    private const string InstancedPlacement = """
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
-        """);
+        """;
+
+    private const string FogAmount = """
+            float fog = 0.0;
+            if (uFog.z > 0.5)
+                fog = clamp((length(world.xyz - uCameraPos) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+        """;
+
+    /// <summary>The vertex shader of instanced draws: each instance brings its matrix.</summary>
+    public static readonly string Vertex = VertexSource(InstancedInputs, InstancedPlacement, FogAmount);
+
+    /// <summary>
+    /// The vertex shader of impostor pictures: instanced, without fog, handing on in its place whether the
+    /// vertex takes the batch's colour (see <see cref="PictureFragment"/>).
+    /// </summary>
+    public static readonly string PictureVertex = VertexSource(InstancedInputs, InstancedPlacement, "    float fog = vertexColor.a;");
 
     /// <summary>
     /// The vertex shader of a mesh of copies: each vertex names its copy (in the first texture
@@ -27,9 +41,9 @@ internal static class WorldShader
             vec4 p = vec4(vertexPosition, 1.0);
             vec4 world = vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
             mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
-        """);
+        """, FogAmount);
 
-    private static string VertexSource(string placementInputs, string placement) => """
+    private static string VertexSource(string placementInputs, string placement, string fog) => """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -55,9 +69,7 @@ internal static class WorldShader
             vec3 color = mix(vertexColor.rgb, uColor.rgb, vertexColor.a);
             float lambert = max(dot(n, -uLightDir), 0.0);
             vec3 lit = mix(color * (uAmbient + uLightColor * lambert), color, uUnlit);
-            float fog = 0.0;
-            if (uFog.z > 0.5)
-                fog = clamp((length(world.xyz - uCameraPos) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+        """ + "\n" + fog + "\n" + """
             vLit = vec4(lit, fog);
             gl_Position = uViewProj * world;
         }
@@ -109,7 +121,7 @@ internal static class WorldShader
             gl_Position = uViewProj * vec4(world, 1.0);
             vec4 front = uViewProj * vec4(world - view * (uShape.w * scale), 1.0);
             gl_Position.z = front.z / front.w * gl_Position.w;
-            vUv = vec2(vertexPosition.x * 0.5, (float(row) + vertexPosition.y) / float(ROWS));
+            vUv = vec2(vertexPosition.x, (float(row) + vertexPosition.y) / float(ROWS));
             vFog = 0.0;
             if (uFog.z > 0.5)
                 vFog = clamp((length(d) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
@@ -117,9 +129,56 @@ internal static class WorldShader
         """;
 
     /// <summary>
-    /// The fragment shader of impostors. The picture's left half shows the mesh with its plain parts white,
-    /// the right half with them black, both premultiplied by coverage: light is linear in colour, so the
-    /// copy's colour mixes the two into the mesh lit in that colour, the own-colour parts untouched.
+    /// The vertex shader of flat impostors: the quad lies in the mesh's own plane at the height of its top,
+    /// framing its rectangle (<c>uCells[0]</c>, in the mesh's x and z), and is placed whole by the copy's rows.
+    /// </summary>
+    public static string FlatImpostorVertex(int copies) => """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        """ + "\nuniform vec4 uRows[" + (copies * 3).ToString(System.Globalization.CultureInfo.InvariantCulture) + "];\n" + """
+        uniform vec4 uCells[1];
+        uniform mat4 uViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec3 uFog;
+        // The mesh's centre in its own space (its height is the plane's) and its radius round it.
+        uniform vec4 uShape;
+        out vec2 vUv;
+        out float vFog;
+        void main()
+        {
+            int c = int(vertexTexCoord.x + 0.5) * 3;
+            vec4 local = vec4(mix(uCells[0].x, uCells[0].z, vertexPosition.x), uShape.y, mix(uCells[0].y, uCells[0].w, vertexPosition.y), 1.0);
+            vec3 world = vec3(dot(uRows[c], local), dot(uRows[c + 1], local), dot(uRows[c + 2], local));
+            gl_Position = uViewProj * vec4(world, 1.0);
+            vUv = vertexPosition.xy;
+            vFog = 0.0;
+            if (uFog.z > 0.5)
+                vFog = clamp((length(world - uCameraPos) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment shader of impostor pictures (drawn without blending): a plain part, which takes the batch's
+    /// colour, is drawn lit in mid grey (lit white would pass 1 and be cut off in the texture) with alpha one
+    /// half; a part with its own colour is drawn lit with alpha 1. Nothing drawn stays alpha 0.
+    /// </summary>
+    public const string PictureFragment = """
+        #version 330
+        in vec4 vLit;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(vLit.rgb, vLit.a > 0.5 ? 0.5 : 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment shader of impostors: one nearest texel of the picture (see <see cref="PictureFragment"/>).
+    /// Light is linear in colour, so a plain part's grey times twice the copy's colour is that part lit in
+    /// the copy's colour; own-colour parts are taken as they are. Sampling the nearest texel of a picture
+    /// finer than the screen draws the outline a rasteriser would, and costs a software renderer far less
+    /// than filtering.
     /// </summary>
     public const string ImpostorFragment = """
         #version 330
@@ -131,10 +190,9 @@ internal static class WorldShader
         out vec4 finalColor;
         void main()
         {
-            vec4 white = texture(texture0, vUv);
-            if (white.a < 0.5) discard;
-            vec3 black = texture(texture0, vUv + vec2(0.5, 0.0)).rgb;
-            vec3 color = (black + uColor.rgb * (white.rgb - black)) / white.a;
+            vec4 t = texture(texture0, vUv);
+            if (t.a < 0.25) discard;
+            vec3 color = t.a < 0.75 ? 2.0 * t.rgb * uColor.rgb : t.rgb;
             finalColor = vec4(mix(color, uFogColor, vFog), 1.0);
         }
         """;

@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Hordekeep.Engine;
 
 /// <summary>
-/// Where the pictures of an impostor (see <see cref="Mesh.impostor"/>) lie and how they are seen. A mesh is
-/// pictured from <see cref="Rows"/> elevations, level to straight down; a copy is drawn as a flat quad
-/// facing the camera, showing the picture of the elevation nearest to the one it is seen from. Each
+/// Where the pictures of an impostor (see <see cref="Mesh.impostor"/>) lie and how they are seen. A standing
+/// mesh is pictured from <see cref="Rows"/> elevations, level to straight down; a copy is drawn as a flat
+/// quad facing the camera, showing the picture of the elevation nearest to the one it is seen from. Each
 /// picture frames the mesh's outline from its elevation, so the quad covers little more than the figure.
-/// The renderer's shader repeats <see cref="Basis"/> and <see cref="Row"/>: keep them in step.
+/// A flat mesh (<see cref="flat"/>: a splat lying on the ground) is pictured once from straight above and
+/// drawn as a quad in its own plane, turned and scaled with the copy: a picture of something flat is the
+/// thing itself. The renderer's shaders repeat <see cref="Basis"/> and <see cref="Row"/>: keep them in step.
 /// </summary>
 internal sealed class ImpostorLayout
 {
@@ -17,14 +19,24 @@ internal sealed class ImpostorLayout
     public const float Step = MathF.PI / 2f / (Rows - 1);
 
     // Room left round the outline, as a share of its extent, so that filtering never reaches a neighbour.
-    private const float Margin = 0.1f;
+    private const float Margin = 0.04f;
 
-    private ImpostorLayout(Vector3 centre, float radius, Vector4[] cells)
+    // A mesh whose height is under this share of its narrower width is flat.
+    private const float FlatRatio = 0.05f;
+
+    private ImpostorLayout(Vector3 centre, float radius, Vector4[] cells, bool flat)
     {
         this.centre = centre;
         this.radius = radius;
         this.cells = cells;
+        this.flat = flat;
     }
+
+    /// <summary>Whether the mesh lies flat: one picture from above, its rectangle in the mesh's own x and z.</summary>
+    public bool flat { get; }
+
+    /// <summary>How many pictures there are: <see cref="Rows"/>, or one for a flat mesh.</summary>
+    public int count => cells.Length;
 
     /// <summary>The middle of the mesh's bounds, in its own space: the point the quad is centred on.</summary>
     public Vector3 centre { get; }
@@ -68,6 +80,13 @@ internal sealed class ImpostorLayout
         var centre = positions.Count == 0 ? Vector3.Zero : (min + max) / 2f;
         float radius = 0f;
         foreach (var p in positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
+        var extent = max - min;
+        if (positions.Count > 0 && extent.Y < FlatRatio * MathF.Min(extent.X, extent.Z))
+        {
+            var room = new Vector2(extent.X, extent.Z) * Margin;
+            var cell = new Vector4(min.X - room.X, min.Z - room.Y, max.X + room.X, max.Z + room.Y);
+            return new ImpostorLayout(centre, MathF.Max(radius, 1e-3f), new[] { cell }, flat: true);
+        }
         var cells = new Vector4[Rows];
         for (int row = 0; row < Rows; row++)
         {
@@ -84,7 +103,7 @@ internal sealed class ImpostorLayout
             var room = Vector2.Max(hi - lo, new Vector2(1e-3f)) * Margin;
             cells[row] = new Vector4(lo.X - room.X, lo.Y - room.Y, hi.X + room.X, hi.Y + room.Y);
         }
-        return new ImpostorLayout(centre, MathF.Max(radius, 1e-3f), cells);
+        return new ImpostorLayout(centre, MathF.Max(radius, 1e-3f), cells, flat: false);
     }
 
     /// <summary>
@@ -93,6 +112,17 @@ internal sealed class ImpostorLayout
     /// </summary>
     public Matrix4x4 Projection(Vector3 horizontal, int row)
     {
+        if (flat)
+        {
+            // From above, x across and z up the picture; the top is nearest.
+            var c = cells[0];
+            float fx = 2f / (c.Z - c.X), fz = 2f / (c.W - c.Y);
+            return new Matrix4x4(
+                fx, 0f, 0f, -(c.X + c.Z) / 2f * fx,
+                0f, 0f, fz, -(c.Y + c.W) / 2f * fz,
+                0f, -1f / radius, 0f, centre.Y / radius,
+                0f, 0f, 0f, 1f);
+        }
         var (right, up, view) = Basis(horizontal, row);
         var cell = cells[row];
         float sx = 2f / (cell.Z - cell.X), sy = 2f / (cell.W - cell.Y);

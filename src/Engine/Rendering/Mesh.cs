@@ -34,10 +34,11 @@ public sealed class Mesh
     public bool batchWhole { get; set; }
 
     /// <summary>
-    /// With <see cref="batchWhole"/>: a copy at the coarsest level of detail (a few pixels tall) is drawn as
-    /// a camera-facing picture of the mesh, tinted by the material colour: two triangles instead of the
-    /// whole mesh. Only for upright figures that look alike from every side round the vertical, like crowd
-    /// members: the picture shows the mesh unturned, whatever the copy's own turn.
+    /// With <see cref="batchWhole"/>: a copy is drawn as a picture of the mesh tinted by the material colour,
+    /// two triangles instead of the whole mesh (see <see cref="ImpostorLayout"/>). A standing mesh is
+    /// pictured only when a few pixels tall, on a quad facing the camera: only for upright figures that look
+    /// alike from every side round the vertical, like crowd members, as the picture shows the mesh unturned
+    /// whatever the copy's own turn. A flat mesh (a splat on the ground) is pictured from above at every size.
     /// </summary>
     public bool impostor { get; set; }
 

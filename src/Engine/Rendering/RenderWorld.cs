@@ -7,6 +7,9 @@ namespace Hordekeep.Engine;
 public static class RenderWorld
 {
     private static readonly List<MeshRenderer> Renderers = new(1024);
+
+    // How many renderers ahead of the one gathered its object is fetched (its transform at half that).
+    private const int PrefetchAhead = 16;
     private static readonly List<ParticleSystem> Systems = new(32);
 
     internal static void Add(MeshRenderer r)
@@ -49,9 +52,20 @@ public static class RenderWorld
     public static void Gather(RenderQueue queue)
     {
         queue.Begin();
-        for (int i = 0; i < Renderers.Count; i++)
+        var renderers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Renderers);
+        int n = renderers.Length;
+        for (int i = 0; i < n; i++)
         {
-            var r = Renderers[i];
+            // Thousands of followers lie scattered over the heap: ask for each renderer, then its transform and
+            // material, then the transform's parent a few turns before they are read, so the waits overlap.
+            if (i + PrefetchAhead < n) Prefetch.Object(renderers[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < n && renderers[i + PrefetchAhead / 2] is var soon)
+            {
+                Prefetch.Object(soon.TransformOrNull);
+                Prefetch.Object(soon.material, 1);
+            }
+            if (i + PrefetchAhead / 4 < n && renderers[i + PrefetchAhead / 4].TransformOrNull?.parent is { } parent) Prefetch.Object(parent);
+            var r = renderers[i];
             var mesh = r.mesh;
             if (mesh is null) continue;
             var world = r.transform.localToWorldMatrix;

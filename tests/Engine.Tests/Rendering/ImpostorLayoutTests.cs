@@ -35,8 +35,8 @@ public sealed class ImpostorLayoutTests
             foreach (var p in positions)
             {
                 var ndc = Vector4.Transform(new Vector4(p, 1f), Matrix4x4.Transpose(projection));
-                Assert.InRange(ndc.X, -0.95f, 0.95f);
-                Assert.InRange(ndc.Y, -0.95f, 0.95f);
+                Assert.InRange(ndc.X, -0.97f, 0.97f);
+                Assert.InRange(ndc.Y, -0.97f, 0.97f);
                 Assert.InRange(ndc.Z, -1.0001f, 1.0001f);
                 widest = MathF.Max(widest, MathF.Max(MathF.Abs(ndc.X), MathF.Abs(ndc.Y)));
                 // Right on the picture is right in the world, up is up, and nearer is smaller depth.
@@ -44,12 +44,38 @@ public sealed class ImpostorLayoutTests
                 Assert.True(step.X > ndc.X && step.Y > ndc.Y && step.Z < ndc.Z);
             }
             // The outline fills its picture, leaving only the margin.
-            Assert.True(widest > 0.8f, $"row {row}: the mesh fills only {widest:F2} of its picture");
+            Assert.True(widest > 0.9f, $"row {row}: the mesh fills only {widest:F2} of its picture");
         }
         // Seen level, the head is at the top of the picture.
         var level = layout.Projection(heading, 0);
         var head = Vector4.Transform(new Vector4(0f, 1.25f, 0.25f, 1f), Matrix4x4.Transpose(level));
         Assert.True(head.Y > 0.5f, $"the head is at {head.Y:F2}");
+    }
+
+    [Fact]
+    public void A_flat_mesh_is_one_picture_from_above_framing_it_in_its_own_x_and_z()
+    {
+        var splat = MeshBaker.Bake(new Mesh("Splat") { batchWhole = true, impostor = true }
+            .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2f, 0.01f, 2f))
+            .Add(PrimitiveType.Cylinder, new Vector3(0.9f, 0.03f, 0.5f), new Vector3(0.8f, 0.01f, 0.8f)), 0).positions;
+        var layout = ImpostorLayout.Of(splat, new Vector3(0.6f, 0f, 0.8f));
+        Assert.True(layout.flat);
+        Assert.Equal(1, layout.count);
+        var cell = layout.cells[0];
+        Assert.True(cell.X < -1f && cell.Z > 1.3f && cell.Y < -1f && cell.W > 0.9f, $"{cell}");
+        // Whatever the heading, x runs across the picture and z up it, inside the frame.
+        var projection = Matrix4x4.Transpose(layout.Projection(Vector3.UnitX, 0));
+        foreach (var p in splat)
+        {
+            var ndc = Vector4.Transform(new Vector4(p, 1f), projection);
+            Assert.InRange(ndc.X, -0.99f, 0.99f);
+            Assert.InRange(ndc.Y, -0.99f, 0.99f);
+            Assert.InRange(ndc.Z, -1f, 1f);
+            var step = Vector4.Transform(new Vector4(p + new Vector3(0.01f, 0f, 0.01f), 1f), projection);
+            Assert.True(step.X > ndc.X && step.Y > ndc.Y);
+        }
+        // A standing figure is not flat.
+        Assert.False(ImpostorLayout.Of(Figure(), Vector3.UnitZ).flat);
     }
 
     [Theory]

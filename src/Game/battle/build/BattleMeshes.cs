@@ -25,7 +25,7 @@ public static class BattleMeshes
     public static readonly Mesh Halo = new Mesh("halo").Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1f, 0.01f, 1f));
 
     /// <summary>An ink splat on the ground.</summary>
-    public static readonly Mesh Splat = new Mesh("splat") { batchWhole = true }
+    public static readonly Mesh Splat = new Mesh("splat") { batchWhole = true, impostor = true }
         .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2f, 0.01f, 2f))
         .Add(PrimitiveType.Cylinder, new Vector3(0.9f, 0.03f, 0.5f), new Vector3(0.8f, 0.01f, 0.8f))
         .Add(PrimitiveType.Cylinder, new Vector3(-0.7f, 0.03f, -0.8f), new Vector3(0.6f, 0.01f, 0.6f));

@@ -93,18 +93,27 @@ public partial class Character
     // whether one of them already goes for its target, and this spares it another walk over the crowd.
     private readonly List<IEntity> _attacking = new();
 
+    // How many followers are in formation, counted by the sender pick of this frame's fight check and kept
+    // true through the attack that follows; -1 when no pick counted them. The label's count after the
+    // fight check takes it instead of walking the crowd again.
+    private int _fightOnPosition = -1;
+    private int _knownOnPosition = -1;
+
     private Slave? PickSender(Vector3 target)
     {
         _attacking.Clear();
+        _fightOnPosition = 0;
         if (slaves.Count == 0) return null;
         var sender = slaves[0];
         float best = Vector3.Distance(sender.transform.position, target);
+        int onPosition = 0;
         for (int i = 0; i < slaves.Count; i++)
         {
             LoadAhead(slaves, i, true);
             var s = slaves[i];
             if (s.entity is { } attacked) _attacking.Add(attacked);
             if (!s.OnPosition()) continue;
+            onPosition++;
             float d = Vector3.Distance(s.transform.position, target);
             if (d < best)
             {
@@ -112,6 +121,7 @@ public partial class Character
                 sender = s;
             }
         }
+        _fightOnPosition = onPosition;
         return sender;
     }
 
@@ -141,6 +151,7 @@ public partial class Character
         for (int i = 0; i < attacking.Count; i++)
             if (ReferenceEquals(attacking[i], target)) return;
         needSort = true;
+        if (sender.OnPosition() && _fightOnPosition > 0) _fightOnPosition--;
         sender.ResetDestanation(target);
     }
 
@@ -150,32 +161,27 @@ public partial class Character
     /// </summary>
     public IEntity GetAttacked(Slave sender)
     {
-        Slave? chosen = null;
-        for (int i = slaves.Count - 1; i >= 0; i--)
-        {
-            if (i >= LookAhead) Prefetch.Field(ref slaves[i - LookAhead].onPosition);
-            if (slaves[i].OnPosition())
-            {
-                chosen = slaves[i];
-                break;
-            }
-        }
-        if (chosen is null) return this;
-
+        // One walk: the nearest follower in formation (the first of equals), and the last one in formation,
+        // which keeps the pick when it is as near as the nearest (or its distance is not a number).
         var from = sender.transform.position;
-        float best = Vector3.Distance(chosen.transform.position, from);
+        Slave? nearest = null, last = null;
+        float nearestDistance = float.PositiveInfinity, lastDistance = 0f;
         for (int i = 0; i < slaves.Count; i++)
         {
             LoadAhead(slaves, i, true);
             var s = slaves[i];
             if (!s.OnPosition()) continue;
             float d = Vector3.Distance(s.transform.position, from);
-            if (d < best)
+            if (d < nearestDistance)
             {
-                best = d;
-                chosen = s;
+                nearestDistance = d;
+                nearest = s;
             }
+            last = s;
+            lastDistance = d;
         }
+        if (last is null) return this;
+        var chosen = nearest is not null && nearestDistance < lastDistance ? nearest : last;
         chosen.OnPosition(false);
         return chosen;
     }

@@ -239,6 +239,8 @@ public partial class Character : MonoBehaviour, IEntity
         if (points is null) return;
 
         int found = GatherInReach();
+        _fightOnPosition = -1;
+        int counted;
         try
         {
             CaptureCheck(found);
@@ -248,8 +250,18 @@ public partial class Character : MonoBehaviour, IEntity
         finally
         {
             ClearOverlap(found);
+            counted = _fightOnPosition;
+            _fightOnPosition = -1;
         }
-        RecalculateSlavesCount();
+        _knownOnPosition = counted;
+        try
+        {
+            RecalculateSlavesCount();
+        }
+        finally
+        {
+            _knownOnPosition = -1;
+        }
 
         if (display is not null && Level is { } level && level.IsMoneyBonusGame())
             display.Value = NumberText.Get(level.GetCoinsCount(this));
@@ -291,11 +303,15 @@ public partial class Character : MonoBehaviour, IEntity
     public virtual void RecalculateSlavesCount()
     {
         if (display is null) return;
-        int count = 0;
-        for (int i = 0; i < slaves.Count; i++)
+        int count = _knownOnPosition;
+        if (count < 0)
         {
-            LoadAhead(slaves, i, false);
-            if (slaves[i].OnPosition()) count++;
+            count = 0;
+            for (int i = 0; i < slaves.Count; i++)
+            {
+                LoadAhead(slaves, i, false);
+                if (slaves[i].OnPosition()) count++;
+            }
         }
         count = Mathf.Clamp(count, 0, maxSlavesCount);
         display.Value = NumberText.Get(count);

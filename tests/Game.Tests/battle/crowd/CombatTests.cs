@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Battle;
+using Hordekeep.Engine;
 
 namespace Hordekeep.GameTests.Battle;
 
@@ -53,6 +54,76 @@ public sealed class CombatTests : BattleTest
             minimum = Math.Min(a.GetSlavesCount(), b.GetSlavesCount());
         }
         Assert.True(minimum < 12, "the crowds never fought");
+    }
+
+    // Distances of the crowd's followers from the attacker (-1: out of formation), and which one is taken (-1: the leader).
+    [Theory]
+    [InlineData(new[] { 3f, 1f, 2f }, 1)]
+    [InlineData(new[] { 2f, 1f, 4f, 1f, 5f }, 1)]     // of equals, the first
+    [InlineData(new[] { 1f, 3f, 1f }, 2)]             // the last in formation keeps the pick when it is as near
+    [InlineData(new[] { 1f, 2f, 1f, -1f }, 2)]        // ... the last in formation, not the last in the list
+    [InlineData(new[] { 2f, 0.5f, 1f, -1f, 0.2f }, 4)]
+    [InlineData(new[] { -1f, -1f }, -1)]
+    public void A_rival_attacks_the_follower_in_formation_nearest_to_its_attacker(float[] distances, int expected)
+    {
+        var leader = Leader("leader", Vector3.Zero);
+        var rival = Leader("rival", new Vector3(40, 0, 0));
+        Begin(leader, rival);
+        Crowd(leader, distances.Length);
+        Crowd(rival, 1);
+        var attacker = rival.slaves[0];
+        var from = attacker.transform.position;
+        for (int i = 0; i < distances.Length; i++)
+        {
+            var s = leader.slaves[i];
+            s.transform.position = from + new Vector3(0, 0, MathF.Abs(distances[i]));
+            s.OnPosition(distances[i] >= 0);
+        }
+
+        var target = leader.GetAttacked(attacker);
+
+        if (expected < 0) Assert.Same(leader, target);
+        else
+        {
+            Assert.Same(leader.slaves[expected], target);
+            Assert.False(leader.slaves[expected].OnPosition());
+        }
+        Assert.Equal(distances.Count(d => d >= 0) - (expected < 0 ? 0 : 1), leader.slaves.Count(s => s.OnPosition()));
+    }
+
+    private sealed class CountingLeader : Character
+    {
+        public int walked = -1;
+
+        public override void RecalculateSlavesCount()
+        {
+            base.RecalculateSlavesCount();
+            walked = slaves.Count(s => s.OnPosition());
+        }
+    }
+
+    [Fact]
+    public void In_a_fight_the_label_counts_the_followers_in_formation_as_they_stand_after_the_attack()
+    {
+        var a = Leader<CountingLeader>("a", Vector3.Zero);
+        var b = Leader<CountingLeader>("b", new Vector3(0, 0, 3.5f));
+        foreach (var l in new Character[] { a, b }) l.displayTemplate = new GameObject("label").AddComponent<Display>();
+        Begin(a, b);
+        a.MultiplieSlaves(20, false);
+        b.MultiplieSlaves(20, false);
+
+        int fought = 0;
+        for (int i = 0; i < 400 && a.IsActive() && b.IsActive(); i++)
+        {
+            Host.Step();
+            foreach (var l in new[] { a, b })
+            {
+                Assert.Equal(l.walked, l.GetOnPositionSlavesCount());
+                Assert.Equal(l.walked.ToString(System.Globalization.CultureInfo.InvariantCulture), l.GetDisplay()!.Value);
+            }
+            if (a.GetSlavesCount() < 20) fought++;
+        }
+        Assert.True(fought > 0, "the crowds never fought");
     }
 
     [Fact]
