@@ -8,11 +8,14 @@ namespace Hordekeep.Engine.Raylib;
 /// <summary>
 /// Draws the 3D world from <see cref="Camera.main"/>: every batch of the render queue is one instanced
 /// draw through a lambert + ambient shader for each level of detail it uses, then the particles as small
-/// lit spheres, one draw a colour (two, the tiny ones coarser). Copies outside the view are left out. Whole meshes are merged once
+/// lit spheres, one draw a colour (two, the tiny ones coarser; opaque ones under 24 pixels are pictures of
+/// a sphere). Copies outside the view are left out. Whole meshes are merged once
 /// (<see cref="MeshBaker"/>) at each level and picked by their size on screen, and drawn without
 /// instancing: a mesh of up to 256 copies of a level, each vertex naming its copy, is drawn in part with
 /// the copies' placements as uniforms (a software renderer runs its vertex pipeline once per instance,
-/// so a crowd of instances costs thousands of small draws). Round primitives that stand less than
+/// so a crowd of instances costs thousands of small draws). Impostor meshes are drawn as pictures
+/// instead (<see cref="ImpostorRenderer"/>): standing ones from <see cref="PictureLevel"/> on, flat ones
+/// at every level. Round primitives that stand less than
 /// <see cref="LowDetailPixels"/> tall on screen are drawn with a coarser mesh, and those under half that
 /// with a coarser one still: a far crowd is thousands of tiny figures, and a software renderer pays for
 /// every triangle of each.

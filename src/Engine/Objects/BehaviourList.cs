@@ -66,7 +66,7 @@ internal sealed class BehaviourList
             // the transforms of those nearer, whose references are in the cache by then. A crowd member's
             // update reads fields over its first three lines.
             if (i + 8 < n) Prefetch.Bytes(items[i + 8].Behaviour, BehaviourBytes);
-            if (i + 4 < n && items[i + 4].Behaviour is { } soon) Prefetch.Bytes(soon.TransformOrNull, Transform.HotBytes);
+            if (i + 4 < n && items[i + 4].Behaviour is { } soon) Prefetch.Bytes(soon.TransformOrNull, Transform.HotBytes, Transform.HotStart);
             var b = items[i].Behaviour;
             if (b is null) continue;
             try

@@ -22,15 +22,15 @@ public static class Prefetch
     }
 
     /// <summary>
-    /// Every cache line of the object's first <paramref name="bytes"/> bytes (header included). Objects
-    /// start anywhere in a line, so the first 128 bytes may lie in three lines, which two loads 64 bytes
-    /// apart would not all ask for.
+    /// Every cache line of <paramref name="bytes"/> bytes of the object from <paramref name="start"/> (0:
+    /// its header). Objects start anywhere in a line, so 128 bytes may lie in three lines, which two loads
+    /// 64 bytes apart would not all ask for.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Bytes(object? o, int bytes)
+    public static unsafe void Bytes(object? o, int bytes, int start = 0)
     {
         if (!Sse.IsSupported || o is null) return;
-        byte* at = *(byte**)Unsafe.AsPointer(ref o);
+        byte* at = *(byte**)Unsafe.AsPointer(ref o) + start;
         byte* end = at + bytes - 1;
         for (; at < end; at += 64) Sse.Prefetch0(at);
         Sse.Prefetch0(end);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Hordekeep.Engine;
@@ -19,8 +20,20 @@ public class Transform : Component
     // chains the rest) and how many sit on transforms below it. A change marks them for the next sync, so
     // a sync visits only what moved (see PhysicsWorld.Moved).
     internal int physicsSlot = -1;
-    // The size of a transform up to the end of its local values, for loops that load transforms ahead.
-    internal const int HotBytes = 108;
+    // Where the fields a move reads and writes lie (from the parent to the end of the local values), in
+    // bytes from the start of the object, for loops that load transforms ahead (Prefetch.Bytes).
+    internal static readonly int HotStart, HotBytes;
+
+    static Transform()
+    {
+        var t = (Transform)RuntimeHelpers.GetUninitializedObject(typeof(Transform));
+        HotStart = OffsetOf(t, ref Unsafe.As<Transform?, byte>(ref t._parent));
+        HotBytes = OffsetOf(t, ref Unsafe.As<Vector3, byte>(ref t._localScale)) + Unsafe.SizeOf<Vector3>() - HotStart;
+    }
+
+    // The first field of any object follows its type pointer, as a box's value does.
+    private static int OffsetOf(Transform t, ref byte field) =>
+        (int)Unsafe.ByteOffset(ref Unsafe.As<StrongBox<byte>>(t).Value!, ref field) + IntPtr.Size;
     internal int physicsBelow;
     internal bool physicsQueued;
 

@@ -546,7 +546,7 @@ internal static class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             // A crowd's transforms lie all over the heap: ask for the ones a few slots on.
-            if (k + PrefetchAhead < n) Prefetch.Bytes(transforms[refresh[k + PrefetchAhead]], Transform.HotBytes);
+            if (k + PrefetchAhead < n) Prefetch.Bytes(transforms[refresh[k + PrefetchAhead]], Transform.HotBytes, Transform.HotStart);
             int i = refresh[k];
             var t = transforms[i]!;
             // A moved sphere, as SphereCollider works it out, from the sizes kept here.
