@@ -10,7 +10,7 @@ namespace Hordekeep.Engine.Raylib;
 /// (<see cref="ImpostorLayout"/>): camera-facing for a standing mesh, in its own plane for a flat one. Up to
 /// a draw's worth of copies a draw, placed by the same uniform rows as a mesh of copies. A software
 /// renderer sets up every triangle on the drawing thread, and at a few pixels a figure of 32 triangles and
-/// its picture on two look alike. The pictures are drawn into a texture before the frame
+/// its picture on one look alike. The pictures are drawn into a texture before the frame
 /// (<see cref="Prepare"/>), lit as the world is, and again when the light or the camera's heading moves.
 /// </summary>
 internal sealed unsafe class ImpostorRenderer : IDisposable
@@ -88,12 +88,14 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
     {
         _mostCopies = mostCopies;
         var quad = new PrimitiveGeometry();
-        foreach (var (x, y) in new[] { (0f, 0f), (1f, 0f), (1f, 1f), (0f, 1f) })
+        // One triangle holding the unit square (what lies beyond it is discarded): a software renderer
+        // pays more for each tiny triangle than for the few pixels it throws away.
+        foreach (var (x, y) in new[] { (0f, 0f), (2f, 0f), (0f, 2f) })
         {
             quad.positions.Add(new Vector3(x, y, 0f));
             quad.normals.Add(Vector3.UnitZ);
         }
-        quad.indices.AddRange(new ushort[] { 0, 1, 2, 0, 2, 3 });
+        quad.indices.AddRange(new ushort[] { 0, 1, 2 });
         _quads = upload(MeshBaker.Repeat(quad, mostCopies));
 
         _standing = new QuadShader(WorldShader.ImpostorVertex(mostCopies));
@@ -223,7 +225,7 @@ internal sealed unsafe class ImpostorRenderer : IDisposable
         {
             int n = Math.Min(_mostCopies, count - start);
             Rlgl.SetUniform(s.rows, rows + start * 3, (int)ShaderUniformDataType.Vec4, n * 3);
-            Rlgl.DrawVertexArrayElements(0, n * 6, null);
+            Rlgl.DrawVertexArrayElements(0, n * 3, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();

@@ -98,6 +98,7 @@ internal static class WorldShader
         // The camera's forward on the ground, for copies straight below it.
         uniform vec3 uHorizontal;
         out vec2 vUv;
+        out vec2 vCorner;
         out float vFog;
         void main()
         {
@@ -122,6 +123,7 @@ internal static class WorldShader
             vec4 front = uViewProj * vec4(world - view * (uShape.w * scale), 1.0);
             gl_Position.z = front.z / front.w * gl_Position.w;
             vUv = vec2(vertexPosition.x, (float(row) + vertexPosition.y) / float(ROWS));
+            vCorner = vertexPosition.xy;
             vFog = 0.0;
             if (uFog.z > 0.5)
                 vFog = clamp((length(d) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
@@ -144,6 +146,7 @@ internal static class WorldShader
         // The mesh's centre in its own space (its height is the plane's) and its radius round it.
         uniform vec4 uShape;
         out vec2 vUv;
+        out vec2 vCorner;
         out float vFog;
         void main()
         {
@@ -152,6 +155,7 @@ internal static class WorldShader
             vec3 world = vec3(dot(uRows[c], local), dot(uRows[c + 1], local), dot(uRows[c + 2], local));
             gl_Position = uViewProj * vec4(world, 1.0);
             vUv = vertexPosition.xy;
+            vCorner = vertexPosition.xy;
             vFog = 0.0;
             if (uFog.z > 0.5)
                 vFog = clamp((length(world - uCameraPos) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
@@ -183,6 +187,7 @@ internal static class WorldShader
     public const string ImpostorFragment = """
         #version 330
         in vec2 vUv;
+        in vec2 vCorner;
         in float vFog;
         uniform sampler2D texture0;
         uniform vec4 uColor;
@@ -190,6 +195,7 @@ internal static class WorldShader
         out vec4 finalColor;
         void main()
         {
+            if (max(vCorner.x, vCorner.y) > 1.0) discard;
             vec4 t = texture(texture0, vUv);
             if (t.a < 0.25) discard;
             vec3 color = t.a < 0.75 ? 2.0 * t.rgb * uColor.rgb : t.rgb;

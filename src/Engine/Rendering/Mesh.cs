@@ -35,7 +35,7 @@ public sealed class Mesh
 
     /// <summary>
     /// With <see cref="batchWhole"/>: a copy is drawn as a picture of the mesh tinted by the material colour,
-    /// two triangles instead of the whole mesh (see <see cref="ImpostorLayout"/>). A standing mesh is
+    /// one triangle instead of the whole mesh (see <see cref="ImpostorLayout"/>). A standing mesh is
     /// pictured only when a few pixels tall, on a quad facing the camera: only for upright figures that look
     /// alike from every side round the vertical, like crowd members, as the picture shows the mesh unturned
     /// whatever the copy's own turn. A flat mesh (a splat on the ground) is pictured from above at every size.

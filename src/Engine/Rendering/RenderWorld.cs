@@ -61,10 +61,11 @@ public static class RenderWorld
             if (i + PrefetchAhead < n) Prefetch.Object(renderers[i + PrefetchAhead]);
             if (i + PrefetchAhead / 2 < n && renderers[i + PrefetchAhead / 2] is var soon)
             {
-                Prefetch.Object(soon.TransformOrNull);
+                Prefetch.Bytes(soon.TransformOrNull, Transform.HotBytes, Transform.HotStart);
                 Prefetch.Object(soon.material, 1);
             }
-            if (i + PrefetchAhead / 4 < n && renderers[i + PrefetchAhead / 4].TransformOrNull?.parent is { } parent) Prefetch.Object(parent);
+            if (i + PrefetchAhead / 4 < n && renderers[i + PrefetchAhead / 4].TransformOrNull?.parent is { } parent)
+                Prefetch.Bytes(parent, Transform.HotBytes, Transform.HotStart);
             var r = renderers[i];
             var mesh = r.mesh;
             if (mesh is null) continue;
