@@ -74,6 +74,8 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     private bool _startRequested;
     private readonly FlagsObject _flags = FlagsObject.Load();
     private readonly NamesDictionary _names = NamesDictionary.Load();
+    // The names handed out in this level, so no two rivals go by the same name.
+    private readonly HashSet<string> _namesGiven = new();
     private readonly List<CharacterData> _ranking = new();
 
     protected override void Awake()
@@ -441,7 +443,12 @@ public class GameplayManager : MonoBehaviour, ILevelContext
 
     public void ShowEat() => screen?.ShowEat();
 
-    public string GetRandomCharacterName() => _names.GetName();
+    public string GetRandomCharacterName()
+    {
+        var name = _names.GetName(_namesGiven);
+        _namesGiven.Add(name);
+        return name;
+    }
 
     public Sprite? GetRandomFlag() => _flags.GetRandomFlagSprite();
 

@@ -42,4 +42,21 @@ public sealed class NamesDictionary
 
     /// <summary>A name drawn uniformly; "Rival" when the dictionary is empty.</summary>
     public string GetName() => names.Count == 0 ? "Rival" : names[Random.Range(0, names.Count)];
+
+    /// <summary>
+    /// A name drawn uniformly that is not in <paramref name="taken"/>: a drawn name already taken gives way
+    /// to the next free one in the list (one draw either way, so the rest of a seeded run is unchanged).
+    /// When every name is taken the drawn one is given again.
+    /// </summary>
+    public string GetName(IReadOnlySet<string> taken)
+    {
+        if (names.Count == 0) return "Rival";
+        int drawn = Random.Range(0, names.Count);
+        for (int i = 0; i < names.Count; i++)
+        {
+            var name = names[(drawn + i) % names.Count];
+            if (!taken.Contains(name)) return name;
+        }
+        return names[drawn];
+    }
 }
