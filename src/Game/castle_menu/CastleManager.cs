@@ -98,6 +98,7 @@ public class CastleManager : MonoBehaviour
         _coinsUpgradeButton?.onClick.AddListener(UpgradeForCoins);
         _backButton?.onClick.AddListener(() => _levelManager?.LoadMenu());
         _started = true;
+        UIScreens.Report(nameof(CastleMenuScene));
         Refresh();
     }
 

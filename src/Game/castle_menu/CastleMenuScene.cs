@@ -95,10 +95,13 @@ public static class CastleMenuScene
         var level = HubUI.Caption("Level", root, "Level 0", new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(250, 80), UITheme.Info);
         manager.currentLevel = level.label;
 
-        var panel = UIFactory.CreateImage("UpgradePanel", root, UITheme.Panel.WithAlpha(0.94f), null, new Vector2(980, 560));
+        // Tall enough that the tutorial's hint fits between the stats well (its bottom at 360) and the
+        // buttons (their top at 260).
+        var panelSize = new Vector2(980, 620);
+        var panel = UIFactory.CreateImage("UpgradePanel", root, UITheme.Panel.WithAlpha(0.94f), null, panelSize);
         panel.cornerRadius = UITheme.PanelRadius;
         panel.raycastTarget = false;
-        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(980, 560));
+        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), panelSize);
 
         manager._upgradeDisplay = Preview(panel.transform);
 
@@ -134,7 +137,7 @@ public static class CastleMenuScene
         top.gameObject.SetActive(false);
         manager.topLevelNotice = top.gameObject;
 
-        var hint = HubUI.Caption("TutorialHint", panel.transform, "Your first upgrade is free!", new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(640, 76), UITheme.Success);
+        var hint = HubUI.Caption("TutorialHint", panel.transform, "Your first upgrade is free!", new Vector2(0.5f, 0f), new Vector2(0, 278), new Vector2(640, 72), UITheme.Success);
         hint.root.gameObject.AddComponent<AttentionPulse>();
         manager.tutorialHints.Add(hint.root.gameObject);
         hint.root.gameObject.SetActive(false);

@@ -11,6 +11,10 @@ public class CapacitySlider : MonoBehaviour
     public int Collected;
     public Slider? slider;
     public Text? label;
+    /// <summary>Shown instead of the bar and figure while the ship has no places (no castle bought yet).</summary>
+    public GameObject? emptyNote;
+    /// <summary>The parts that show the load: hidden while the ship has no places.</summary>
+    public List<GameObject> loadParts = new();
 
     private int _shownCollected = -1, _shownMax = -1;
 
@@ -22,5 +26,8 @@ public class CapacitySlider : MonoBehaviour
         _shownMax = MaxCapacity;
         if (slider is not null) slider.SetValueWithoutNotify(MaxCapacity > 0 ? (float)Collected / MaxCapacity : 0f);
         if (label is not null) label.text = NumberText.Get(Collected) + "/" + NumberText.Get(MaxCapacity);
+        bool empty = MaxCapacity <= 0;
+        emptyNote?.SetActive(empty);
+        foreach (var part in loadParts) part.SetActive(!empty);
     }
 }

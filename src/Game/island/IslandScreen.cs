@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.UI;
+using Game.UI.Menu;
 using Hordekeep.Engine;
 using Hordekeep.Engine.UI;
 
@@ -47,11 +48,11 @@ public sealed class IslandScreen
         var templates = UIFactory.CreateElement("Templates", root).Stretch();
         templates.gameObject.SetActive(false);
 
-        var (scorePill, score, coin) = CoinPill(root, "Balance", new Vector2(440, 110));
-        scorePill.Place(new Vector2(0f, 1f), new Vector2(48, -40), new Vector2(440, 110));
-
-        var close = RoundButton(root, "CloseButton", "X", UITheme.Secondary, UITheme.SecondaryText, 120f);
-        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-48, -35), new Vector2(120, 120));
+        // The top bar as on the menu's screens: the shared coin pill and close button.
+        var balance = HubUI.TopBarCoins("Balance", root);
+        var score = balance.amount!;
+        var coin = balance.icon!.rectTransform;
+        var close = HubUI.TopBarClose("CloseButton", root);
 
         var capacity = ShipBar(root);
 
@@ -82,34 +83,7 @@ public sealed class IslandScreen
         };
     }
 
-    private static (RectTransform pill, Text text, RectTransform icon) CoinPill(Transform parent, string name, Vector2 size)
-    {
-        var pill = UIFactory.CreateImage(name, parent, Pill, null, size);
-        pill.cornerRadius = size.Y / 2f;
-        pill.raycastTarget = false;
-        var icon = CoinIcon(pill.transform, size.Y - 30f);
-        icon.Place(new Vector2(0f, 0.5f), new Vector2(15, 0), new Vector2(size.Y - 30f, size.Y - 30f));
-        var text = UIFactory.CreateText("Text", pill.transform, "0", size.Y * 0.52f, TextAlign.MiddleLeft);
-        text.bold = true;
-        text.color = Color.white;
-        text.autoSize = true;
-        text.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(size.Y, 0), new Vector2(size.X - size.Y - 20f, size.Y - 16f));
-        return (pill.rectTransform, text, icon);
-    }
-
     private static RectTransform CoinIcon(Transform parent, float size) => UIKit.CoinIcon("Coin", parent, size).rectTransform;
-
-    private static Button RoundButton(Transform parent, string name, string label, Color color, Color textColor, float size)
-    {
-        var button = UIFactory.CreateButton(name, parent, label, color, new Vector2(size, size), size * 0.45f);
-        if (button.targetGraphic is Image image) image.cornerRadius = size / 2f;
-        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } text)
-        {
-            text.color = textColor;
-            text.bold = true;
-        }
-        return button;
-    }
 
     private static CapacitySlider ShipBar(Transform root)
     {
@@ -127,9 +101,15 @@ public sealed class IslandScreen
         label.bold = true;
         label.color = Color.white;
         label.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(160, 70));
+        // Before any castle is bought the ship has no places: say what fills it instead of "0/0".
+        var note = UIKit.Label("EmptyNote", frame.transform, "Build a castle to fill the ship", UITheme.BodySize, UITheme.TextMuted, bold: true);
+        note.rectTransform.Stretch(36, 36, 8, 8);
+        note.gameObject.SetActive(false);
         var bar = frame.gameObject.AddComponent<CapacitySlider>();
         bar.slider = slider;
         bar.label = label;
+        bar.emptyNote = note.gameObject;
+        bar.loadParts.AddRange([caption.gameObject, slider.gameObject, label.gameObject]);
         return bar;
     }
 

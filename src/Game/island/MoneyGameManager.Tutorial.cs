@@ -82,12 +82,27 @@ public partial class MoneyGameManager
         }
     }
 
+    /// <summary>Canvas units from the middle of what the finger points at to the finger's tip, sideways.</summary>
+    public const float FingerSideOffset = 215f;
+    /// <summary>Canvas units the finger's tip sits below the point, level with the lower half of the label there.</summary>
+    public const float FingerDrop = 40f;
+
     private void PointAt(System.Numerics.Vector3 world, float units)
     {
         if (tutorialFinger is null) return;
         tutorialFinger.anchorMin = tutorialFinger.anchorMax = System.Numerics.Vector2.Zero;
-        tutorialFinger.anchoredPosition = ScreenAnchor.Above(camera ?? Camera.main, world, units);
+        tutorialFinger.anchoredPosition = FingerBeside(ScreenAnchor.Above(camera ?? Camera.main, world, units));
         SetFinger(true);
+    }
+
+    /// <summary>
+    /// Where the finger's tip goes for a point: beside it rather than on it, so the hand leaves the tag, tap
+    /// hint or payout shown there readable; on the side with more room, towards the canvas's middle.
+    /// </summary>
+    public static System.Numerics.Vector2 FingerBeside(System.Numerics.Vector2 point)
+    {
+        float side = point.X < Hordekeep.Engine.UI.CanvasSpace.ReferenceWidth / 2f ? FingerSideOffset : -FingerSideOffset;
+        return point + new System.Numerics.Vector2(side, -FingerDrop);
     }
 
     private void SetFinger(bool shown)

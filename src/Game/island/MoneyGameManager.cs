@@ -5,6 +5,7 @@ using Core.Patterns;
 using Game.Battle;
 using Game.Level;
 using Game.Services;
+using Game.UI;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Tweening;
 using Hordekeep.Engine.UI;
@@ -71,6 +72,7 @@ public partial class MoneyGameManager : MonoBehaviour
             BotsPool.Fill(poolSize);
         }
         closeButton?.onClick.AddListener(OnClose);
+        UIScreens.Report(nameof(IslandScreen));
         StartCoroutine(StartTutorialAfterStep());
         if (TunerSettings.GetLong(TunerKeys.MoreGoldOnMapFirstTime, out var remote)) firstBotCost = unchecked((int)remote);
     }

@@ -61,6 +61,9 @@ public class DailyManager : MonoBehaviour
     /// <summary>Where the panel stands in this visit.</summary>
     public DailyPanelState State { get; private set; } = DailyPanelState.WaitingForName;
 
+    /// <summary>The names the calendar and its reward card go by in the list of screens shown.</summary>
+    public const string CalendarScreen = nameof(DailyPanel), RewardScreen = "DailyRewardPopup";
+
     protected override void Start()
     {
         levelManager ??= FindObjectOfType<LevelManager>();
@@ -126,6 +129,7 @@ public class DailyManager : MonoBehaviour
         State = DailyPanelState.Shown;
         if (dim is not null) dim.enabled = true;
         Scaled.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
+        UIScreens.Report(CalendarScreen);
     }
 
     /// <summary>Closes the panel without claiming; today's reward waits.</summary>
@@ -156,6 +160,7 @@ public class DailyManager : MonoBehaviour
         if (dim is not null) dim.enabled = true;
         Scaled.localScale = Vector3.One * 0.8f;
         Scaled.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
+        UIScreens.Report(CalendarScreen);
     }
 
     public DailyFrame? CurrentFrame => currentDay >= 1 && currentDay <= dailyFrames.Count ? dailyFrames[currentDay - 1] : null;
@@ -188,6 +193,7 @@ public class DailyManager : MonoBehaviour
             case DailyFrameType.Vip: Preview(vipSkin?.UnlockSprite); break;
         }
         rewardPopup?.TweenScale(Vector3.One, 0.3f).SetUpdate(true);
+        UIScreens.Report(RewardScreen);
     }
 
     private void Preview(Sprite? sprite)

@@ -13,6 +13,9 @@ public static class DailyPanel
 {
     public static readonly Vector2 PanelSize = new(980, 1240);
     public static readonly Vector2 CardSize = new(200, 270);
+    private static readonly Vector2 TodayTagSize = new(150, 40);
+    /// <summary>How far below a card's top edge the "TODAY" tag reaches; the card's caption starts under it.</summary>
+    private const float TagClearance = 20f;
 
     public static DailyManager Build(Transform root, RectTransform coinsTarget)
     {
@@ -22,7 +25,9 @@ public static class DailyPanel
         var panel = UIKit.Panel("Calendar", popup.content!, PanelSize, "Daily rewards", PanelTone.Info);
         daily.panel = popup.content;
         daily.dim = popup.dim;
-        daily.laterButton = HubUI.RoundButton("LaterButton", panel.root, HubIcons.Close, new Vector2(1f, 1f), new Vector2(30, 30), 100f);
+        var later = UIKit.CloseButton("LaterButton", panel.root);
+        later.rectTransform.Place(new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(UITheme.CloseButtonSize, UITheme.CloseButtonSize));
+        daily.laterButton = later.button;
 
         var body = panel.body;
         var subtitle = UIKit.Label("Subtitle", body, "Come back every day for a bigger prize!", UITheme.BodySize, UITheme.TextMuted);
@@ -76,7 +81,8 @@ public static class DailyPanel
         var frame = card.gameObject.AddComponent<DailyFrame>();
         frame.rewardStatusFrame = face;
         var number = UIKit.Label("Number", card.transform, $"Day {day}", UITheme.CaptionSize, bold: true);
-        number.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(size.X - 20, 50));
+        // Below the "TODAY" tag that straddles the card's top edge.
+        number.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -TagClearance), new Vector2(size.X - 20, 46));
         frame.currentNumber = number;
         var picture = HubUI.Icon("Reward", card.transform, HubIcons.CoinStack, 120f, new Vector2(0.5f, 0.5f), new Vector2(0, 4));
         frame.rewardDisplay = picture;
@@ -104,9 +110,9 @@ public static class DailyPanel
         look.face = face;
         look.glow = glow;
         look.check = HubUI.Icon("Check", card.transform, HubIcons.Check, 70f, new Vector2(1f, 1f), new Vector2(14, 14));
-        look.today = UIKit.Tag("Today", card.transform, "TODAY", new Vector2(150, 46), UITheme.Primary, 28f);
+        look.today = UIKit.Tag("Today", card.transform, "TODAY", TodayTagSize, UITheme.Primary, 28f);
         look.today.label.color = UITheme.PrimaryText;
-        look.today.root.Place(new Vector2(0.5f, 1f), new Vector2(0, 22), new Vector2(150, 46));
+        look.today.root.Place(new Vector2(0.5f, 1f), new Vector2(0, TodayTagSize.Y - TagClearance + 4), TodayTagSize);
         frame.Changed += look.Apply;
         return frame;
     }
@@ -121,14 +127,15 @@ public static class DailyPanel
         var dim = UIFactory.CreateImage("Dim", reward.root, UITheme.Dim, null, new Vector2(2400, 3200));
         dim.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2400, 3200));
         dim.rectTransform.SetSiblingIndex(0);
-        var preview = HubUI.Icon("Preview", reward.body, HubIcons.CoinStack, 300f, new Vector2(0.5f, 1f), new Vector2(0, -10));
+        // Picture, figure and button one under the other, with room between the figure and the button.
+        var preview = HubUI.Icon("Preview", reward.body, HubIcons.CoinStack, 260f, new Vector2(0.5f, 1f), new Vector2(0, -10));
         daily.rewardPreview = preview;
         var count = UIKit.Label("Count", reward.body, "x100", UITheme.FigureSize, UITheme.Primary, bold: true);
-        count.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(600, 110));
+        count.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -276), new Vector2(600, 100));
         daily.coinsDisplay = count.gameObject;
         daily.coinsCountText = count;
         var boost = UIKit.Label("Boost", reward.body, "Next upgrade is free!", UITheme.BodySize, bold: true);
-        boost.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(700, 90));
+        boost.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -281), new Vector2(700, 90));
         daily.boostDisplay = boost.gameObject;
         var take = UIKit.Button("CollectButton", reward.body, "Collect", ButtonStyle.Primary, new Vector2(520, 160));
         take.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(520, 160));

@@ -11,7 +11,13 @@ public class EntryLock : MonoBehaviour
     public Button? button;
     public GameObject? lockIcon;
 
+    /// <summary>The share of its own opacity a locked entry's picture keeps.</summary>
+    public const float LockedOpacity = 0.55f;
+
     private bool? _locked;
+    // Each picture's own opacity (the shadow is 35 %, the face a little see-through), so a lock fades it
+    // from there and an unlock gives it back instead of making it solid.
+    private readonly Dictionary<Graphic, float> _alpha = new();
 
     protected override void Update()
     {
@@ -22,7 +28,9 @@ public class EntryLock : MonoBehaviour
         foreach (var g in GetComponentsInChildren<Graphic>(true))
         {
             if (lockIcon is not null && g.gameObject == lockIcon) continue;
-            if (g is Image or Text) g.color = g.color.WithAlpha(locked ? 0.55f : 1f);
+            if (g is not (Image or Text)) continue;
+            if (!_alpha.TryGetValue(g, out float own)) _alpha[g] = own = g.color.a;
+            g.color = g.color.WithAlpha(locked ? own * LockedOpacity : own);
         }
     }
 }

@@ -26,15 +26,18 @@ public static class HubUI
     /// </summary>
     public static Button EntryTile(string name, Transform parent, string caption, Sprite icon, Vector2 anchor, Vector2 position, float size = 190f)
     {
-        var shadow = UIKit.Shadow(parent, new Vector2(size, size), 40f);
-        shadow.rectTransform.Place(anchor, position - new Vector2(0, UITheme.ShadowOffset), new Vector2(size, size));
-        var tile = UIFactory.CreateImage(name, parent, Tile, null, new Vector2(size, size));
-        tile.cornerRadius = 40f;
+        // The tile itself is only the clear hit area; its shadow is drawn first and the navy face over it, so
+        // the shadow shows below the tile only, and all of them move together when the tile bounces.
+        var tile = UIFactory.CreateImage(name, parent, Color.clear, null, new Vector2(size, size));
         tile.rectTransform.Place(anchor, position, new Vector2(size, size));
-        shadow.transform.SetParent(tile.transform, true);
-        shadow.transform.SetSiblingIndex(0);
+        var shadow = UIKit.Shadow(tile.transform, new Vector2(size, size), 40f);
+        shadow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -UITheme.ShadowOffset), new Vector2(size, size));
+        var face = UIFactory.CreateImage("Face", tile.transform, Tile, null, new Vector2(size, size));
+        face.cornerRadius = 40f;
+        face.raycastTarget = false;
+        face.rectTransform.Stretch();
         var button = tile.gameObject.AddComponent<Button>();
-        button.targetGraphic = tile;
+        button.targetGraphic = face;
         button.pressedScale = 0.92f;
         Icon("Icon", tile.transform, icon, size * 0.6f, new Vector2(0.5f, 1f), new Vector2(0, -size * 0.08f));
         var label = UIKit.Label("Caption", tile.transform, caption, UITheme.CaptionSize, bold: true);
@@ -83,10 +86,25 @@ public static class HubUI
     /// <summary>The top bar's coin counter at the top left.</summary>
     public static CoinPill CoinCounter(Transform root, Core.Data.Wallet wallet)
     {
-        var coins = UIKit.CoinPill("Coins", root, new Vector2(340, 104), wallet.Balance);
-        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(UITheme.SafeMargin, -36), new Vector2(340, 104));
+        var coins = TopBarCoins("Coins", root, wallet.Balance);
         coins.Bind(wallet);
         return coins;
+    }
+
+    /// <summary>The top bar's coin pill at the top left, for a screen that shows its balance itself.</summary>
+    public static CoinPill TopBarCoins(string name, Transform root, int amount = 0)
+    {
+        var coins = UIKit.CoinPill(name, root, UITheme.TopBarCoinsSize, amount);
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(UITheme.SafeMargin, -36), UITheme.TopBarCoinsSize);
+        return coins;
+    }
+
+    /// <summary>The shared close button at the top bar's right end.</summary>
+    public static Button TopBarClose(string name, Transform root)
+    {
+        var close = UIKit.CloseButton(name, root);
+        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -40), new Vector2(UITheme.CloseButtonSize, UITheme.CloseButtonSize));
+        return close.button!;
     }
 
     /// <summary>A caption with a soft dark pill behind it, for labels over the world.</summary>

@@ -113,9 +113,11 @@ public static class MenuSceneBuilder
         number.transform.SetParent(badge.transform, false);
         number.rectTransform.Stretch(6, 6, 6, 6);
         bar._level = number;
-        var slider = UIKit.ProgressBar("Road", back.transform, new Vector2(640, 30), UITheme.Success);
+        // The steps' rings (66 wide) stay clear of the level badge (18 to 102) and of the world castle (from 796).
+        const float roadX = 156f, roadLength = 600f;
+        var slider = UIKit.ProgressBar("Road", back.transform, new Vector2(roadLength, 30), UITheme.Success);
         slider.transform.SetSiblingIndex(0);
-        ((RectTransform)slider.transform).Place(new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(640, 30));
+        ((RectTransform)slider.transform).Place(new Vector2(0f, 0.5f), new Vector2(roadX, 0), new Vector2(roadLength, 30));
         bar.progressSlider = slider;
         int steps = LevelManager.LastLevelNumInWorld + 2;
         for (int i = 0; i < steps; i++)
@@ -123,7 +125,7 @@ public static class MenuSceneBuilder
             var dot = UIFactory.CreateImage($"Step {i + 1}", back.transform, Color.white, null, new Vector2(50, 50));
             dot.cornerRadius = 25f;
             dot.raycastTarget = false;
-            dot.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130 + 640f * i / (steps - 1) - 25, 0), new Vector2(50, 50));
+            dot.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(roadX + roadLength * i / (steps - 1) - 25, 0), new Vector2(50, 50));
             var ring = UIFactory.CreateImage("Ring", dot.transform, UITheme.Primary, null, new Vector2(66, 66));
             ring.cornerRadius = 33f;
             ring.raycastTarget = false;

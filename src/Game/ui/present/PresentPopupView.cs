@@ -41,6 +41,9 @@ public static class PresentPopupView
         lid.raycastTarget = false;
         lid.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(380, 380));
         var boxButton = box.gameObject.AddComponent<Button>();
+        // The box only takes presses once it is opening; until then it is artwork and keeps its own colours
+        // instead of the control's washed-out disabled tint.
+        boxButton.disabledColor = Color.white;
         var presentButton = box.gameObject.AddComponent<PresentButton>();
         presentButton.button = boxButton;
         presentButton.lid = lid.rectTransform;

@@ -58,7 +58,7 @@ public static class ShopScene
         var canvas = UIFactory.CreateCanvas("ShopCanvas");
         var root = canvas.transform;
         HubUI.CoinCounter(root, context.wallet);
-        panel._closeButton = HubUI.RoundButton("CloseButton", root, HubIcons.Close, new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -36), 110f);
+        panel._closeButton = HubUI.TopBarClose("CloseButton", root);
         var title = UIKit.Label("Title", root, "Shop", UITheme.TitleSize, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(700, 120));
 

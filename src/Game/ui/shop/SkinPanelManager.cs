@@ -41,6 +41,7 @@ public class SkinPanelManager : MonoBehaviour
         RestoreWorn();
         Initialize(skinsOpenCost);
         if (defaultPanel is not null) OpenPanel(defaultPanel);
+        UIScreens.Report(nameof(ShopScene));
     }
 
     /// <summary>Puts the stored skin and hat on the preview and on the player's leader of the levels.</summary>

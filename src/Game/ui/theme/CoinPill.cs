@@ -15,6 +15,8 @@ public class CoinPill : MonoBehaviour
     public RectTransform rectTransform => (RectTransform)transform;
 
     public Text? amount;
+    /// <summary>The coin on the pill's left, where flying coins land.</summary>
+    public Image? icon;
     public int shown;
 
     private Wallet? _wallet;

@@ -107,6 +107,19 @@ public static class UIKit
         return pill;
     }
 
+    /// <summary>
+    /// The close button every screen uses: a primary pill with a cross, in the panel's top-right corner or
+    /// the top bar's right end.
+    /// </summary>
+    public static PillButton CloseButton(string name, Transform parent, float size = UITheme.CloseButtonSize)
+    {
+        var pill = Button(name, parent, "", ButtonStyle.Primary, new Vector2(size, size));
+        var cross = UIFactory.CreateImage("Icon", pill.transform, UITheme.ButtonColors(ButtonStyle.Primary).label, HudIcons.Close, new Vector2(size * 0.56f, size * 0.56f));
+        cross.raycastTarget = false;
+        cross.preserveAspect = true;
+        return pill;
+    }
+
     /// <summary>A gold coin drawn from circles: a darker ring, the face and a small shine.</summary>
     public static Image CoinIcon(string name, Transform parent, float size)
     {
@@ -143,6 +156,7 @@ public static class UIKit
         text.rectTransform.Stretch(inset * 2f + icon, size.Y / 2f);
         var pill = back.gameObject.AddComponent<CoinPill>();
         pill.amount = text;
+        pill.icon = coin;
         pill.SetAmount(amount);
         return pill;
     }

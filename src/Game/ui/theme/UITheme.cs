@@ -85,6 +85,10 @@ public static class UITheme
     public const float ShadowOffset = 10f;
     /// <summary>How far a button's lip shows under its face.</summary>
     public const float LipDepth = 10f;
+    /// <summary>The close button's side.</summary>
+    public const float CloseButtonSize = 96f;
+    /// <summary>The top bar's coin counter.</summary>
+    public static readonly System.Numerics.Vector2 TopBarCoinsSize = new(340, 104);
     /// <summary>Anything that must be read keeps this far from the canvas edges.</summary>
     public const float SafeMargin = 48f;
     /// <summary>The top of the canvas that belongs to the top bar.</summary>
