@@ -10,14 +10,23 @@ public class IslandSceneTests : IslandTest
     [Fact]
     public void A_free_castle_fills_the_ship_which_sails_returns_and_pays_the_first_price_then_the_regular_one()
     {
-        Enter();
+        var screens = new List<string>();
+        Game.UI.UIScreens.Shown += screens.Add;
+        try { Enter(); }
+        finally { Game.UI.UIScreens.Shown -= screens.Add; }
+        Assert.Equal([nameof(IslandScreen)], screens);
         var castle = Castle("MoneyCastle1");
         Steps()
             .Check("the castle is not bought yet", () => !castle.IsPurchased())
+            .Check("the ship's bar says what fills it instead of 0/0", () => Manager.capacitySlider! is { emptyNote.activeSelf: true } bar
+                && bar.loadParts.All(p => !p.activeSelf))
             .Tap("tap the free castle", ScreenOf(castle.transform.position + CastleTapHeight))
             .Check("it is bought and full at once", () => castle.IsPurchased() && castle.GetReadyCount() == 10 && castle.charactersCounterInstance!.Ready == 10)
             .Run("a frame for the ship to take its places", 1)
             .Check("the ship has ten places", () => Ship.capacity == 10)
+            .Run("a frame for the bar", 1)
+            .Check("the bar shows the load", () => Manager.capacitySlider! is { emptyNote.activeSelf: false } bar
+                && bar.loadParts.All(p => p.activeSelf) && bar.label!.text == "0/10")
             .Tap("tap the castle again", ScreenOf(castle.transform.position + CastleTapHeight))
             .Check("its characters left", () => castle.GetReadyCount() == 0 && Ship.needToCollect == 10)
             .Until("every character is aboard", () => Ship.GetCollectedBotsCount() == 10 && Ship.needToCollect == 0, 1200)

@@ -9,12 +9,21 @@ public class IslandTutorialTests : IslandTest
 {
     private RectTransform Finger => Manager.tutorialFinger!;
 
-    private void AssertFingerAbove(Vector3 world, float units)
+    /// <summary>
+    /// The finger points from beside the point <paramref name="units"/> above <paramref name="world"/>, and its
+    /// hand leaves <paramref name="label"/> (what is shown there) uncovered.
+    /// </summary>
+    private void AssertFingerBeside(Vector3 world, float units, Component label)
     {
         Assert.True(Manager.IsFingerShown, "the finger is hidden");
         // The ship rocks on the water; a few canvas units either way are the same place.
-        var expected = ScreenAnchor.Above(Camera.main, world, units);
+        var expected = MoneyGameManager.FingerBeside(ScreenAnchor.Above(Camera.main, world, units));
         Assert.True(Vector2.Distance(expected, Finger.anchoredPosition) < 12f, $"the finger is at {Finger.anchoredPosition}, not {expected}");
+        Assert.True(label.gameObject.activeInHierarchy, $"{label.name} is hidden");
+        var hand = ((RectTransform)Finger.Find("Hand")!).GetCanvasRect();
+        var shown = ((RectTransform)label.transform).GetCanvasRect();
+        Assert.True(hand.xMax <= shown.x || shown.xMax <= hand.x || hand.yMax <= shown.y || shown.yMax <= hand.y,
+            $"the hand {hand} covers {label.name} {shown}");
     }
 
     [Fact]
@@ -26,24 +35,24 @@ public class IslandTutorialTests : IslandTest
         var free = Castle("TutorialMoneyCastle1");
         var paid = Castle("TutorialMoneyCastle2");
         Assert.False(paid.costLabel!.gameObject.activeSelf);
-        AssertFingerAbove(free.transform.position, Manager.fingerOffset);
+        AssertFingerBeside(free.transform.position, Manager.fingerOffset, free.costLabel!);
 
         TapCastle("TutorialMoneyCastle1");
         Host.Run(10);
-        AssertFingerAbove(free.transform.position, Manager.fingerNearOffset);
+        AssertFingerBeside(free.transform.position, Manager.fingerNearOffset, free.charactersCounterInstance!);
 
         TapCastle("TutorialMoneyCastle1");
         Host.Run(2);
         Assert.False(Manager.IsFingerShown);
         RunUntil("every character is aboard", () => Ship.CanBeSend());
         Host.Run(1);
-        AssertFingerAbove(Ship.transform.position, Manager.fingerOffset);
+        AssertFingerBeside(Ship.transform.position, Manager.fingerOffset, Ship.tapLabel!);
 
         TapShip();
         Assert.False(Manager.IsFingerShown);
         RunUntil("the ship is back", () => Ship.IsReturn(), 60 * 10);
         Host.Run(1);
-        AssertFingerAbove(Ship.transform.position, Manager.fingerNearOffset);
+        AssertFingerBeside(Ship.transform.position, Manager.fingerNearOffset, Ship.shipCoinsTooltip!);
 
         TapShip();
         Assert.False(Manager.IsFingerShown);

@@ -2,6 +2,7 @@ using Core.Data;
 using Core.Managers;
 using Game.CastleMenu;
 using Game.Services;
+using Game.UI;
 using Game.UI.Daily;
 using Game.UI.Menu;
 using Hordekeep.Engine;
@@ -15,12 +16,32 @@ namespace Hordekeep.GameTests.UI;
 /// <summary>The hub's scenes as a player meets them: built by the game's own builders, driven by taps.</summary>
 public sealed class HubSceneTests : HubTest
 {
+    /// <summary>The screens reported as they opened, in order.</summary>
+    private readonly List<string> _screens = new();
+
     public HubSceneTests()
     {
         GameScenes.Register(ContentFixture.Set, new GameServices());
         PlayerPrefs.SetString(ProgressKeys.PlayerName, "Ada");
         PlayerPrefs.SetString(ProgressKeys.PlayerCountry, "France");
+        Game.UI.UIScreens.Shown += _screens.Add;
     }
+
+    public override void Dispose()
+    {
+        Game.UI.UIScreens.Shown -= _screens.Add;
+        base.Dispose();
+    }
+
+    /// <summary>True when the two elements' rectangles on the canvas do not overlap.</summary>
+    private static bool Apart(Transform a, Transform b)
+    {
+        var r = ((RectTransform)a).GetCanvasRect();
+        var s = ((RectTransform)b).GetCanvasRect();
+        return r.xMax <= s.x || s.xMax <= r.x || r.yMax <= s.y || s.yMax <= r.y;
+    }
+
+    private static Transform Part(Transform root, string path) => root.Find(path) ?? throw new InvalidOperationException($"no {path} under {root.name}");
 
     private SceneSteps Steps() => new(Host, 300);
 
@@ -49,7 +70,19 @@ public sealed class HubSceneTests : HubTest
             .Check("no world progress in the tutorial", () => !Menu.levelProgressBar!.gameObject.activeSelf)
             .Check("the castle and island wait for their tutorials", () => !Menu.openCastleMenuButton!.interactable && !Menu.openIslandButton!.interactable)
             .Check("the tutorial is named in the level tag", () => Menu.level!.text == "Tutorial")
+            .Check("an open tile is navy with its soft shadow under it", () => Menu.openShopButton!.transform is var t
+                && t.Find("Face")!.GetComponent<Image>()!.color == HubUI.Tile
+                && t.Find("Shadow")!.GetComponent<Image>()!.color == UITheme.Shadow
+                && t.Find("Shadow")!.GetSiblingIndex() < t.Find("Face")!.GetSiblingIndex())
+            .Check("a locked tile fades from its own colours", () => Menu.openCastleMenuButton!.transform is var t
+                && MathF.Abs(t.Find("Face")!.GetComponent<Image>()!.color.a - HubUI.Tile.a * EntryLock.LockedOpacity) < 1e-4f
+                && MathF.Abs(t.Find("Shadow")!.GetComponent<Image>()!.color.a - UITheme.Shadow.a * EntryLock.LockedOpacity) < 1e-4f)
+            .Check("the world road's steps are clear of the level badge and the world castle", () => Menu.levelProgressBar!.transform is var bar
+                && bar.Find("LevelBadge") is { } badge && bar.Find("WorldCastle") is { } castle
+                && Enumerable.Range(0, bar.childCount).Select(bar.GetChild).Where(c => c.name == "Ring").ToList() is { Count: > 2 } rings
+                && Apart(badge, rings[0]) && Apart(castle, rings[^1]))
             .Until("today's reward shows", () => Menu.dailyManager!.State == DailyPanelState.Shown)
+            .Check("the calendar is listed among the screens", () => _screens.Count == 2 && _screens.All(s => s == DailyManager.CalendarScreen), () => string.Join(",", _screens))
             .Check("one daily reminder, at the next midnight", () => PlatformServices.Notifications.Scheduled.Single() is
                 { Title: MenuManager.NotificationTitle, Body: MenuManager.NotificationBody } n && n.DeliveryTime == Clock.Local.Date.AddDays(1));
     }
@@ -63,6 +96,7 @@ public sealed class HubSceneTests : HubTest
         InMenu(Steps())
             .TapOn("open the shop", "ShopButton")
             .Until("the shop is up", () => Scene == SceneNames.Shop && Shown("SkinsCoinsOpen"), 30)
+            .Check("the shop is listed among the screens", () => _screens.Contains(nameof(Game.UI.Shop.ShopScene)))
             .Run("let the tabs settle", 2)
             .TapOn("spin for coins", "SkinsCoinsOpen")
             .Check("paid at once", () => Score == 0)
@@ -88,6 +122,9 @@ public sealed class HubSceneTests : HubTest
             .TapOn("open the castle", "CastleButton")
             .Until("the castle menu is up", () => Scene == SceneNames.CastleMenu && Shown("CoinsUpgradeButton"), 30)
             .Check("no video offer in the tutorial", () => !Shown("AdUpgradeButton"))
+            .Check("the castle menu is listed among the screens", () => _screens.Contains(nameof(CastleMenuScene)))
+            .Check("the free-upgrade hint sits between the stats and the button", () => GameObject.Find("TutorialHint")!.transform is var hint
+                && Apart(hint, GameObject.Find("Preview")!.transform) && Apart(hint, GameObject.Find("CoinsUpgradeButton")!.transform))
             .TapOn("take the free upgrade", "CoinsUpgradeButton")
             .Check("one level up, the tutorial done, no coins taken", () => CastleManager.Level == 1 && Score == 0
                 && PlayerPrefs.GetInt(ProgressKeys.IsTutorialComplete) == 1 && PlayerPrefs.GetInt(ProgressKeys.IsTutorial) == 0)
@@ -104,8 +141,12 @@ public sealed class HubSceneTests : HubTest
         InMenu(Steps())
             .Until("today's reward shows", () => Menu.dailyManager!.State == DailyPanelState.Shown)
             .Run("the calendar grows in", 30)
+            .Check("today's tag is clear of its card's caption", () => Menu.dailyManager!.dailyFrames[0].transform is var card
+                && Apart(Part(card, "Today"), Part(card, "Number")))
             .TapOn("claim", "ClaimButton")
             .Run("the reward grows in", 30)
+            .Check("the reward card is listed after the calendar", () => _screens.SequenceEqual([DailyManager.CalendarScreen, DailyManager.RewardScreen]), () => string.Join(",", _screens))
+            .Check("the card's figure is clear of its Collect button", () => Apart(Menu.dailyManager!.coinsCountText!.transform, GameObject.Find("CollectButton")!.transform))
             .Check("today's coins in the card and in the popup", () => Menu.dailyManager!.dailyFrames[0].coinsCount!.text == "100"
                 && Menu.dailyManager.coinsCountText!.text == "x100")
             .TapOn("collect", "CollectButton")

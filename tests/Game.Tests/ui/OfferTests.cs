@@ -24,6 +24,9 @@ public class OfferTests : ScreenTest
         Ads(false);
         var present = Present(p => p.SetReward(300));
         Assert.Equal("x300", present.coinsCountText!.text);
+        // The box takes no press before "Open", yet it is artwork in its own colours, not a washed-out control.
+        Assert.False(present.button!.button!.interactable);
+        Assert.Equal(Color.white, Assert.Single(DrawnTints.Render().Of(HudIcons.GiftBox)));
         Tap(present.adButton);
         Assert.Equal(300, PlayerPrefs.GetInt(Names.Score));
         Assert.False(Progress.GetBool(ProgressKeys.FirstGift, true));

@@ -41,7 +41,8 @@ public class SkinPanelManager : MonoBehaviour
         RestoreWorn();
         Initialize(skinsOpenCost);
         if (defaultPanel is not null) OpenPanel(defaultPanel);
-        UIScreens.Report(nameof(ShopScene));
+        // The menu keeps a manager of its own for the daily rewards; only the shop's is a screen.
+        if (SceneManager.GetActiveScene().name == SceneNames.Shop) UIScreens.Report(nameof(ShopScene));
     }
 
     /// <summary>Puts the stored skin and hat on the preview and on the player's leader of the levels.</summary>
