@@ -55,7 +55,6 @@ public static class HubIcons
     public static Sprite Star => Get("star", DrawStar);
     public static Sprite Shirt => Get("shirt", DrawShirt);
     public static Sprite Hat => Get("hat", DrawHat);
-    public static Sprite Close => Get("close", DrawClose);
     public static Sprite Back => Get("back", DrawBack);
 
     private static Sprite Get(string name, Action<IconCanvas> draw)
@@ -300,13 +299,6 @@ public static class HubIcons
         Shape(c, Ink, p => IconCanvas.Ellipse(p, P(64, 96), P(56, 14)), 3f);
         Shape(c, Color.Html("#334155"), p => Box(p, 64, 60, 60, 70, 8), 3f);
         c.Fill(Red, p => Box(p, 64, 84, 60, 12, 2));
-    }
-
-    private static void DrawClose(IconCanvas c)
-    {
-        Shape(c, RedDark, p => Circle(p, 64, 64, 54));
-        c.Fill(Red, p => Circle(p, 64, 60, 48));
-        c.Fill(White, p => MathF.Min(Segment(p, P(44, 40), P(84, 80), 8), Segment(p, P(84, 40), P(44, 80), 8)));
     }
 
     private static void DrawBack(IconCanvas c)
