@@ -40,8 +40,9 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>
     /// Opens (or creates) the store file at <paramref name="path"/>. A file that is not a preferences
-    /// database is moved aside with a timestamp suffix and a fresh one is started; if the file cannot be
-    /// opened at all the store works in memory. Either way the error is logged and nothing throws.
+    /// database is moved aside with a timestamp suffix and a fresh one is started; a file that can be read but
+    /// not written is read and left as it is, and the store goes on with its values in memory; if the file cannot
+    /// be opened at all the store works in memory from empty. Either way the fault is logged and nothing throws.
     /// </summary>
     public PreferencesStore(string path) : this(path, SqliteOpenMode.ReadWriteCreate) { }
 
