@@ -438,7 +438,7 @@ public sealed class PreferencesStore : IDisposable
     {
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
+            DataSource = immutable ? FileUri(path) + "?immutable=1" : path,
             Mode = mode,
             Pooling = false,
             // Bounds the library's own retries on a locked file (seconds; 0 would wait for ever).
@@ -447,6 +447,16 @@ public sealed class PreferencesStore : IDisposable
         _connection = new SqliteConnection(cs);
         _connection.Open();
         raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
+    }
+
+    /// <summary>The file URI SQLite reads for <paramref name="path"/>, every name escaped ("%", "?", "#" and spaces too).</summary>
+    private static string FileUri(string path)
+    {
+        var parts = path.Replace('\\', '/').Split('/');
+        for (int i = 0; i < parts.Length; i++)
+            if (!(i == 0 && parts[i].Length == 2 && parts[i][1] == ':')) parts[i] = Uri.EscapeDataString(parts[i]);
+        var joined = string.Join("/", parts);
+        return "file:" + (joined.StartsWith('/') ? "" : "/") + joined;
     }
 
     private void ReadValues()
