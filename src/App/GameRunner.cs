@@ -40,10 +40,8 @@ public sealed class GameRunner
         _bootsToMenu = startScene == AppWiring.BootScene;
         if (_options.LevelIndex is { } index)
         {
-            // The chosen level is played as the player would reach it: numbered, and followed by the next one.
-            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelNum, index);
-            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelIndex, index);
-            PlayerPrefs.Save();
+            // The chosen level is played as the player would reach it: numbered, on its step of the world's road, and followed by the next one.
+            Core.Managers.LevelManager.StoreReached(index, Core.Data.LevelManagerSettings.Default.worldsCount);
         }
         AppWiring.CreateServicesOutsideBoot(startScene, services);
         SceneManager.activeSceneChanged += OnSceneChanged;
