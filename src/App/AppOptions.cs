@@ -235,7 +235,7 @@ public sealed class AppOptions
           --screens-dir DIR      save a PNG of each panel and popup as it opens (window only)
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
-          --width W --height H   window size (default 540 x 960)
+          --width W --height H   window size (default 540 x 960; 100 to 16384)
           --Sdk:CollectorUrl URL and other settings of appsettings.json may be overridden the same way
         """;
 }
