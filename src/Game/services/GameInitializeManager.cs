@@ -4,7 +4,6 @@ using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
-using VarnisSdk.Tuner;
 
 namespace Game.Services;
 
@@ -16,10 +15,6 @@ namespace Game.Services;
 public class GameInitializeManager : MonoBehaviour
 {
     public const string ChannelId = "notification";
-
-    /// <summary>Said once when no remote settings could be fetched and none are kept from an earlier run.</summary>
-    public const string OfflineDefaultsMessage =
-        "Remote settings could not be fetched and none are kept from an earlier run; the built-in defaults are used";
 
     public ILocalNotifications? notificationsManager;
     /// <summary>The SDK keys per platform (settings; sent only as the bearer token, never logged).</summary>
@@ -82,11 +77,6 @@ public class GameInitializeManager : MonoBehaviour
             {
                 var tuner = tunerManager != null ? tunerManager : TunerManager.Instance;
                 if (tuner is not null) await tuner.Initialize();
-            }
-            // Offline with nothing kept from an earlier run is an ordinary start: the game plays on its own defaults.
-            catch (TunerException e) when (e.Message == TunerException.CacheEmptyMessage)
-            {
-                Log.Warning(OfflineDefaultsMessage);
             }
             catch (Exception e) { Log.Error("Tuner Initialize Error " + e); }
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using VarnisSdk.Core;
-using VarnisSdk.Core.Utils;
 using VarnisSdk.Tuner.Parameters;
 
 namespace VarnisSdk.Tuner;
@@ -60,12 +59,6 @@ public static class Tuner
             TunerStorage.SaveFetchCache(document);
             TunerStorage.SaveFetchTime(SdkServices.Time.GetUtcNow());
             return document;
-        }
-        catch (WebRequestException e) when (e.StatusCode is null && e.InnerException is HttpRequestException or TaskCanceledException)
-        {
-            // No answer at all (offline, the service not running) is an ordinary case on a device: the cache, or
-            // the caller's defaults without one, is what the config is then.
-            SdkServices.Log.Info($"The config could not be fetched ({e.Message}); the cached config is used if there is one");
         }
         catch (Exception e)
         {

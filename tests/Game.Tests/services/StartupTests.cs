@@ -5,7 +5,6 @@ using Hordekeep.Engine;
 using Hordekeep.Engine.Platform;
 using VarnisSdk.Core;
 using VarnisSdk.Loglark;
-using VarnisSdk.Tuner;
 
 namespace Hordekeep.GameTests.Services;
 
@@ -61,51 +60,27 @@ public class StartupTests : ServicesTest
     }
 
     [Fact]
-    public void Offline_first_start_warns_once_without_a_trace_after_the_end_event_and_still_starts_tracker_and_analytics()
+    public void Offline_first_start_logs_the_tuner_failure_after_its_end_event_and_still_starts_tracker_and_analytics()
     {
         var order = new List<string>();
-        Log.MessageLogged += (level, text) => { if (text == GameInitializeManager.OfflineDefaultsMessage) order.Add("warning"); };
+        Log.MessageLogged += (level, text) => { if (text.StartsWith("Tuner Initialize Error ", StringComparison.Ordinal)) order.Add("error"); };
         bool trackerUpWhenSessionSent = false;
         Analytics.OnEvent = name => { if (name == "session_first") trackerUpWhenSessionSent = Loglark.IsInitialized; };
-        string adSettings = "unread";
-        RunChain(arrange: t => t.OnInitializationEnd += () =>
-        {
-            order.Add("end");
-            // What the ad pacing does at this moment: a lookup on the built-in value.
-            t.GetStringValue(TunerKeys.AdSettings, out adSettings);
-        });
+
+        RunChain(arrange: t => t.OnInitializationEnd += () => order.Add("end"));
 
         Assert.True(Varnis.IsInitialized);
-        Assert.Equal(["end", "warning"], order);
-        // An unreachable service is an ordinary start: no error and no trace, one warning saying what is used.
-        Assert.Empty(Lines(LogLevel.Error));
-        Assert.Equal([GameInitializeManager.OfflineDefaultsMessage], Lines(LogLevel.Warning));
-        Assert.DoesNotContain(Logged, l => l.text.Contains(" at ", StringComparison.Ordinal));
-        Assert.Equal("", adSettings);
-        var fallback = Assert.Single(Lines(LogLevel.Info), l => l.Contains("\"ad_settings\""));
-        Assert.EndsWith("built-in value \"\"", fallback);
-        // Asked again, the key does not say it again.
-        TunerManager.Instance!.GetStringValue(TunerKeys.AdSettings, out _);
-        Assert.Single(Lines(LogLevel.Info), l => l.Contains("\"ad_settings\""));
+        Assert.Equal(["end", "error"], order);
+        var error = Assert.Single(Lines(LogLevel.Error), l => l.StartsWith("Tuner Initialize Error ", StringComparison.Ordinal));
+        Assert.Contains("Config cache is empty", error);
+        Assert.Contains("TunerException", error); // the full text: type, message and trace
+        Assert.Contains(" at ", error);
         Assert.Null(TunerManager.Instance!.Config);
         Assert.True(Loglark.IsInitialized);
         Assert.True(trackerUpWhenSessionSent);
         Assert.Equal(["session_first", "session_start"], LoglarkStorage.Events.Values.Select(e => e.Name));
         Assert.Contains(LoglarkStorage.UserProps.Values, p => p.Name == "__last_session__");
         Assert.DoesNotContain(Logged, l => l.text.Contains(OfflineSdk.Key));
-    }
-
-    [Fact]
-    public void A_kept_config_that_does_not_parse_is_still_an_error_with_its_full_text()
-    {
-        // Offline, with a cache left by an earlier run that no longer reads: a real fault, not an offline start.
-        _sdk.Store.SetString(Storage.GetKey(TunerStorage.kFetchCache), "{\"remote_config\":");
-        RunChain();
-
-        var error = Assert.Single(Lines(LogLevel.Error), l => l.StartsWith("Tuner Initialize Error ", StringComparison.Ordinal));
-        Assert.Contains("does not parse", error);
-        Assert.Contains(" at ", error);
-        Assert.DoesNotContain(GameInitializeManager.OfflineDefaultsMessage, Lines(LogLevel.Warning));
     }
 
     [Fact]

@@ -24,12 +24,6 @@ public partial class TunerManager : MonoBehaviour
     /// <summary>The resolved configuration; none until the start-up succeeds.</summary>
     public TunerConfig? Config { get; set; }
 
-    /// <summary>True once the start-up has ended, whether it succeeded or not.</summary>
-    public bool StartupEnded { get; private set; }
-
-    // Keys whose built-in value was already logged after a start-up without a configuration.
-    private readonly HashSet<string> _toldFallback = new(StringComparer.Ordinal);
-
     /// <summary>Raised when the start-up ends, whether it succeeded or not.</summary>
     public event Action? OnInitializationEnd;
 
@@ -46,7 +40,6 @@ public partial class TunerManager : MonoBehaviour
     /// <summary>For the start-up: tells the listeners that it has ended.</summary>
     protected void RaiseInitializationEnd()
     {
-        StartupEnded = true;
         try { OnInitializationEnd?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "TunerManager.OnInitializationEnd"); }
     }
@@ -85,11 +78,7 @@ public partial class TunerManager : MonoBehaviour
         if (!isEnabled) return false;
         if (Config is not { } config)
         {
-            // After a start-up that ended without a configuration (offline) the built-in values are the plan, and
-            // that was said once; each key then says which value it takes, once. Before the start-up has ended a
-            // lookup is early, which is a fault of the caller.
-            if (!StartupEnded) Log.Error($"TunerManager: remote config is not loaded yet, \"{prop}\" falls back to {Shown(value)}");
-            else if (_toldFallback.Add(prop)) Log.Info($"TunerManager: no remote config this run, \"{prop}\" uses its built-in value {Shown(value)}");
+            Log.Error($"TunerManager: remote config is not loaded, \"{prop}\" falls back to {value}");
             return false;
         }
         try
@@ -99,19 +88,10 @@ public partial class TunerManager : MonoBehaviour
         }
         catch (Exception e)
         {
-            Log.Error($"TunerManager: reading \"{prop}\" failed, it falls back to {Shown(value)}: {e.Message}");
+            Log.Error($"TunerManager: reading \"{prop}\" failed, it falls back to {value}: {e.Message}");
             return false;
         }
     }
-
-    /// <summary>A fallback as it reads in the log: text quoted (so an empty one shows), numbers invariant.</summary>
-    private static string Shown<T>(T value) => value switch
-    {
-        string text => $"\"{text}\"",
-        bool flag => flag ? "True" : "False",
-        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
-        _ => value?.ToString() ?? "null",
-    };
 
     private static void LogComplete(string prop, string value) =>
         Log.Info($"{SuccessRule}\r\n Prop \"{prop}\" is complete with result: {value}");
