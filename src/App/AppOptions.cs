@@ -49,6 +49,28 @@ public sealed class AppOptions
         return options;
     }
 
+    /// <summary>The smallest and largest window the game opens (X refuses a window past what it can hold).</summary>
+    internal const int MinWindow = 100, MaxWindow = 16384;
+    /// <summary>The longest an ad's countdown or latency may be set to, in seconds.</summary>
+    internal const double MaxAdSeconds = 3600;
+    /// <summary>The longest the last upload of queued analytics may hold up an exit, in milliseconds.</summary>
+    internal const int MaxExitUploadMs = 60_000;
+
+    /// <summary>The range of each whole-number setting, by its key; a value outside it is refused naming the range.</summary>
+    private static readonly (string Key, long Min, long Max)[] WholeRanges =
+    {
+        ("Frames", 0, int.MaxValue),
+        ("Seed", int.MinValue, int.MaxValue),
+        ("LevelIndex", 0, int.MaxValue),
+        ("Width", MinWindow, MaxWindow),
+        ("Height", MinWindow, MaxWindow),
+        ("Sdk:ExitUploadTimeoutMs", 0, MaxExitUploadMs),
+        ("Sdk:QueueMaxRecords", 1, int.MaxValue),
+        ("Sdk:UploadBatchMaxCount", 1, int.MaxValue),
+        ("Sdk:UploadBatchMaxBytes", 1, long.MaxValue),
+        ("Analytics:FileMaxBytes", 1, long.MaxValue),
+    };
+
     /// <summary>
     /// The binder names the setting and the .NET type ("Failed to convert configuration value 'x' at 'Seed' to
     /// type 'System.Int32'"); the player typed "--seed x", so say it in those words.
@@ -58,23 +80,59 @@ public sealed class AppOptions
         var m = System.Text.RegularExpressions.Regex.Match(e.Message, "value '(.*)' at '(.+)' to type 'System\\.(\\w+)'");
         if (!m.Success) return null;
         var key = m.Groups[2].Value;
-        var option = key.Contains(':') ? key : System.Text.RegularExpressions.Regex.Replace(key, "(?<=[a-z])(?=[A-Z])", "-").ToLowerInvariant();
-        var kind = m.Groups[3].Value switch
+        var value = m.Groups[1].Value;
+        var typeName = m.Groups[3].Value;
+        // A whole number too large for its setting is no typo of a number: say what range it must be in.
+        if (typeName is "Int32" or "Int64" && System.Text.RegularExpressions.Regex.IsMatch(value, @"^\s*[+-]?\d+\s*$"))
+        {
+            var (min, max) = RangeOf(key) ?? (typeName == "Int32" ? (int.MinValue, int.MaxValue) : (long.MinValue, long.MaxValue));
+            return $"{OptionName(key)}: {value.Trim()} is out of range ({min} to {max})";
+        }
+        var kind = typeName switch
         {
             "Int32" or "Int64" => "a whole number",
             "Double" or "Single" or "Decimal" => "a number",
             "Boolean" => "true or false",
             var other => "a value of type " + other,
         };
-        return $"--{option}: \"{m.Groups[1].Value}\" is not {kind}";
+        return $"{OptionName(key)}: \"{value}\" is not {kind}";
     }
 
-    private static readonly HashSet<string> Known = typeof(AppOptions).GetProperties()
-        .Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+    /// <summary>"LevelIndex" as the player types it, "--level-index"; a setting keeps its key, "--Sdk:QueueMaxRecords".</summary>
+    private static string OptionName(string key) =>
+        "--" + (key.Contains(':') ? key : System.Text.RegularExpressions.Regex.Replace(key, "(?<=[a-z])(?=[A-Z])", "-").ToLowerInvariant());
+
+    private static (long Min, long Max)? RangeOf(string key)
+    {
+        foreach (var r in WholeRanges)
+            if (string.Equals(r.Key, key, StringComparison.OrdinalIgnoreCase)) return (r.Min, r.Max);
+        return null;
+    }
+
+    /// <summary>
+    /// The setting a key names: an option of this class ("DataDir") or a setting of one of its groups
+    /// ("Sdk:GeoUrl", and deeper for a group inside a group); null when there is none.
+    /// </summary>
+    internal static System.Reflection.PropertyInfo? Setting(string key)
+    {
+        var type = typeof(AppOptions);
+        System.Reflection.PropertyInfo? found = null;
+        foreach (var part in key.Split(':'))
+        {
+            if (found is not null && !IsGroup(found.PropertyType)) return null;
+            found = type.GetProperty(part, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase);
+            if (found is null || !found.CanWrite && !IsGroup(found.PropertyType)) return null;
+            type = found.PropertyType;
+        }
+        return found;
+    }
+
+    /// <summary>A group of settings (Sdk, Ads, Analytics) rather than one value.</summary>
+    private static bool IsGroup(Type type) => type.IsClass && type != typeof(string);
 
     /// <summary>
     /// Turns "--data-dir X" into "--DataDir X" and bare switches ("--headless") into "--Headless=true"
-    /// for the configuration reader; unknown options are refused.
+    /// for the configuration reader; unknown options and settings are refused, and so is an option without its value.
     /// </summary>
     internal static string[] NormaliseArgs(string[] args)
     {
@@ -88,9 +146,22 @@ public sealed class AppOptions
             var eq = body.IndexOf('=');
             var name = eq >= 0 ? body[..eq] : body;
             var key = name.Contains(':') ? name : name.Replace("-", "");
-            var top = key.Split(':')[0];
-            if (!Known.Contains(top)) throw new ArgumentException($"Unknown option {a}. Try --help.");
-            if (eq >= 0) { result.Add($"--{key}={body[(eq + 1)..]}"); continue; }
+            // A mistyped setting ("--Ads:FilRate") would otherwise be read into nothing and the run go on without it.
+            var setting = Setting(key) ?? throw new ArgumentException($"Unknown option --{name}. Try --help.");
+            if (IsGroup(setting.PropertyType))
+            {
+                var example = setting.PropertyType.GetProperties().FirstOrDefault(p => !IsGroup(p.PropertyType))?.Name ?? "...";
+                throw new ArgumentException($"--{name} is a group of settings, not one: name one, such as --{name}:{example}. Try --help.");
+            }
+            // An empty text setting is a value ("--Sdk:CollectorUrl=" leaves the service off); anything else needs one.
+            bool emptyIsValue = key.Contains(':') && setting.PropertyType == typeof(string);
+            if (eq >= 0)
+            {
+                var value = body[(eq + 1)..];
+                if (value.Length == 0 && !emptyIsValue) throw new ArgumentException($"--{name} needs a value. Try --help.");
+                result.Add($"--{key}={value}");
+                continue;
+            }
             bool isFlag = Flags.Contains(name, StringComparer.OrdinalIgnoreCase);
             if (isFlag && (i + 1 >= args.Length || !bool.TryParse(args[i + 1], out _)))
             {
@@ -99,7 +170,7 @@ public sealed class AppOptions
             }
             // An option that takes a value must have one: "--data-dir" at the end, or followed by another option,
             // would otherwise be read as empty or swallow the next option.
-            if (!isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            if (!isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0 && !emptyIsValue))
                 throw new ArgumentException($"{a} needs a value. Try --help.");
             result.Add($"--{key}");
             result.Add(args[++i]);
@@ -109,25 +180,39 @@ public sealed class AppOptions
 
     private void Validate()
     {
-        if (Frames is < 0) throw new ArgumentException("--frames must be zero or more");
-        if (Width < 100 || Height < 100) throw new ArgumentException("--width and --height must be at least 100");
-        if (LevelIndex is < 0) throw new ArgumentException("--level-index must be zero or more");
+        foreach (var (key, min, max) in WholeRanges)
+            if (ValueOf(key) is { } v && Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) is var n && (n < min || n > max))
+                throw new ArgumentException($"{(key.Contains(':') ? key : OptionName(key))}: {n} is out of range ({min} to {max})");
         if (AutopilotAds && !Autopilot) throw new ArgumentException("--autopilot-ads needs --autopilot");
+        // The level would be played and the scene passed over without a word.
+        if (Scene is not null && LevelIndex is not null) throw new ArgumentException("--scene and --level-index cannot be used together: --level-index already names the level's scene");
         foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir) })
             if (value is not null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{option} needs a value");
         if (Headless && Screenshot is not null)
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless");
+        // The window saves PNG pictures only; any other name would be refused when the run is over.
+        if (Screenshot is not null && !Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"--screenshot: \"{Screenshot}\" must end in .png (the picture is saved as a PNG)");
         if (Headless && ScreensDir is not null)
             throw new ArgumentException("--screens-dir needs the window; it cannot be used with --headless");
         _ = GameRunner.ParseTaps(Taps).Count();
-        if (Ads.FillRate is < 0 or > 1 || Ads.DisplayFailRate is < 0 or > 1)
-            throw new ArgumentException("Ads:FillRate and Ads:DisplayFailRate must be between 0 and 1");
-        if (Analytics.FileMaxBytes <= 0) throw new ArgumentException("Analytics:FileMaxBytes must be more than 0");
-        foreach (var (name, seconds) in new[] { ("InitLatencySeconds", Ads.InitLatencySeconds), ("LoadLatencySeconds", Ads.LoadLatencySeconds),
-                     ("RewardedSeconds", Ads.RewardedSeconds), ("InterstitialSeconds", Ads.InterstitialSeconds),
-                     ("InterstitialCloseAfterSeconds", Ads.InterstitialCloseAfterSeconds) })
-            if (!double.IsFinite(seconds) || seconds < 0) throw new ArgumentException($"Ads:{name} must be a number of seconds, 0 or more");
+        foreach (var (name, value, max, what) in new[] { ("FillRate", Ads.FillRate, 1.0, "a share"), ("DisplayFailRate", Ads.DisplayFailRate, 1.0, "a share"),
+                     ("InitLatencySeconds", Ads.InitLatencySeconds, MaxAdSeconds, "seconds"), ("LoadLatencySeconds", Ads.LoadLatencySeconds, MaxAdSeconds, "seconds"),
+                     ("RewardedSeconds", Ads.RewardedSeconds, MaxAdSeconds, "seconds"), ("InterstitialSeconds", Ads.InterstitialSeconds, MaxAdSeconds, "seconds"),
+                     ("InterstitialCloseAfterSeconds", Ads.InterstitialCloseAfterSeconds, MaxAdSeconds, "seconds") })
+            // Written so that NaN fails too: every comparison with it is false.
+            if (!(value >= 0 && value <= max))
+                throw new ArgumentException($"Ads:{name} must be {what} from 0 to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         Sdk.Validate();
+    }
+
+    /// <summary>The value of the setting a key names ("Frames", "Sdk:QueueMaxRecords"), null when unset.</summary>
+    private object? ValueOf(string key)
+    {
+        object? value = this;
+        foreach (var part in key.Split(':'))
+            value = value?.GetType().GetProperty(part)!.GetValue(value);
+        return value;
     }
 
     public const string Help = """
@@ -150,7 +235,7 @@ public sealed class AppOptions
           --screens-dir DIR      save a PNG of each panel and popup as it opens (window only)
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
-          --width W --height H   window size (default 540 x 960)
+          --width W --height H   window size (default 540 x 960; 100 to 16384)
           --Sdk:CollectorUrl URL and other settings of appsettings.json may be overridden the same way
         """;
 }
@@ -182,9 +267,6 @@ public sealed class SdkSettings
         foreach (var (name, key) in new[] { ("AndroidKey", AndroidKey), ("IosKey", IosKey) })
             if (key.Length > 0 && !(key.Length == 32 && key.All(char.IsAsciiLetterOrDigit)))
                 throw new ArgumentException($"Sdk:{name} must be 32 letters and digits");
-        if (QueueMaxRecords <= 0) throw new ArgumentException("Sdk:QueueMaxRecords must be more than 0");
-        if (UploadBatchMaxCount <= 0) throw new ArgumentException("Sdk:UploadBatchMaxCount must be more than 0");
-        if (UploadBatchMaxBytes <= 0) throw new ArgumentException("Sdk:UploadBatchMaxBytes must be more than 0");
-        if (ExitUploadTimeoutMs < 0) throw new ArgumentException("Sdk:ExitUploadTimeoutMs must be 0 or more");
+        // The counts and the exit upload's time are checked with the other whole numbers (AppOptions.WholeRanges).
     }
 }

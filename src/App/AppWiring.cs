@@ -8,14 +8,20 @@ internal static class AppWiring
     public const string BootScene = "Boot";
     public const string MenuScene = "Menu";
 
-    /// <summary>Registers the scenes with the run's content and services; returns the scene to start in.</summary>
-    public static string Start(AppOptions options, Game.Scenes.ContentSet content, Game.Services.GameServices services)
+    /// <summary>
+    /// Registers the scenes with the run's content and services; returns the scene to start in. Touches no file:
+    /// a level index past the level list or an unknown scene is a bad option (an <see cref="ArgumentException"/>),
+    /// refused before the data folder is made.
+    /// </summary>
+    public static string RegisterScenes(AppOptions options, Game.Scenes.ContentSet content, Game.Services.GameServices services)
     {
         Game.Services.GameScenes.Register(content, services);
-        string? start;
-        try { start = Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene); }
-        catch (ArgumentException e) { throw new StartupException(e.Message, e); }
+        return Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene) ?? BootScene;
+    }
 
+    /// <summary>Hooks the run's scripted parts (level run, scripted player, screens seen) once the preferences are open.</summary>
+    public static void Start(AppOptions options)
+    {
         // A scripted run (autopilot, a chosen level) samples the leaders for the report and knows when to stop.
         if (options.Autopilot || options.LevelIndex.HasValue || options.Scene is not null || options.Report is not null)
         {
@@ -35,7 +41,6 @@ internal static class AppWiring
                 readSeconds = options.ScreensDir is null ? 0.5f : (float)ScreenShots.SettleSeconds + 0.3f,
             }
             : null;
-        return start ?? BootScene;
     }
 
     private static Game.Level.LevelRun? _run;
@@ -48,14 +53,14 @@ internal static class AppWiring
     private static void OnScreenShown(string name) => Screens.Add(name);
 
     /// <summary>
-    /// Installs the platform stand-ins and returns the run's services with their settings (ad units, analytics,
-    /// the start-up chain's); the boot scene's builder creates the managers with them and its start-up manager
-    /// runs the chain (a run that starts in another scene gets them from <see cref="CreateServicesOutsideBoot"/>).
+    /// The run's services with their settings (ad units, analytics, the start-up chain's); the boot scene's builder
+    /// creates the managers with them and its start-up manager runs the chain (a run that starts in another scene
+    /// gets them from <see cref="CreateServicesOutsideBoot"/>). Touches no file; <see cref="InstallPlatform"/>
+    /// installs the platform stand-ins once the data folder is there.
     /// </summary>
-    public static Game.Services.GameServices StartServices(AppOptions options)
+    public static Game.Services.GameServices CreateServices(AppOptions options)
     {
-        var device = new DesktopDeviceInfo(Application.persistentDataPath);
-        PlatformWiring.Install(options, Application.persistentDataPath, device.DeviceUniqueIdentifier);
+        var device = _device = new DesktopDeviceInfo(Application.persistentDataPath);
         var sdkOptions = !options.Sdk.Enabled ? null : new VarnisSdk.Core.VarnisOptions
         {
             Store = new PrefsKeyValueStore(),
@@ -69,8 +74,6 @@ internal static class AppWiring
             UploadBatchMaxCount = options.Sdk.UploadBatchMaxCount,
             UploadBatchMaxBytes = options.Sdk.UploadBatchMaxBytes,
         };
-        _servicesStarted = options.Sdk.Enabled;
-        _exitUploadTimeoutMs = options.Sdk.ExitUploadTimeoutMs;
         var ads = options.Ads;
         return new Game.Services.GameServices
         {
@@ -97,6 +100,17 @@ internal static class AppWiring
                 SdkEnabled = options.Sdk.Enabled,
             },
         };
+    }
+
+    private static DesktopDeviceInfo? _device;
+
+    /// <summary>Installs the platform stand-ins (ads, analytics files in the data folder) for the services made by <see cref="CreateServices"/>.</summary>
+    public static void InstallPlatform(AppOptions options)
+    {
+        var device = _device ?? new DesktopDeviceInfo(Application.persistentDataPath);
+        PlatformWiring.Install(options, Application.persistentDataPath, device.DeviceUniqueIdentifier);
+        _servicesStarted = options.Sdk.Enabled;
+        _exitUploadTimeoutMs = options.Sdk.ExitUploadTimeoutMs;
     }
 
     /// <summary>A run that starts in another scene than the boot scene creates the managers and the start-up manager here.</summary>

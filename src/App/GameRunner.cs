@@ -18,32 +18,38 @@ public sealed class GameRunner
     public int Run()
     {
         GameLoop.ResetEngine();
+        // Nothing is written to the data folder until the options have passed the checks that need the content
+        // (the level index, the scene): a refused start leaves no data folder behind.
         var dataDir = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataPath());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         Application.persistentDataPath = dataDir;
         Application.contentPath = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
+        var content = ReadContent();
+        var services = AppWiring.CreateServices(_options);
+        var startScene = AppWiring.RegisterScenes(_options, content, services);
+        _bootsToMenu = startScene == AppWiring.BootScene;
         if (_options.Report is { } reportPath) CheckWritable(reportPath, "the report");
         if (_options.Screenshot is { } shotPath) CheckWritable(shotPath, "the screenshot");
         if (_options.ScreensDir is { } screensDir) CheckFolder(screensDir);
-        var content = ReadContent();
+        if (!_options.Headless && !Engine.Raylib.RaylibHost.HasDisplay())
+            throw new StartupException(Engine.Raylib.RaylibHost.NoDisplayMessage, exitCode: Program.Failed);
+
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
+        using var folder = DataFolderLock.Take(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
         Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
-        var services = AppWiring.StartServices(_options);
-        var startScene = AppWiring.Start(_options, content, services);
-        _bootsToMenu = startScene == AppWiring.BootScene;
+        AppWiring.InstallPlatform(_options);
+        AppWiring.Start(_options);
         if (_options.LevelIndex is { } index)
         {
-            // The chosen level is played as the player would reach it: numbered, and followed by the next one.
-            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelNum, index);
-            PlayerPrefs.SetInt(Core.Data.ProgressKeys.LevelIndex, index);
-            PlayerPrefs.Save();
+            // The chosen level is played as the player would reach it: numbered, on its step of the world's road, and followed by the next one.
+            Core.Managers.LevelManager.StoreReached(index, Core.Data.LevelManagerSettings.Default.worldsCount);
         }
         AppWiring.CreateServicesOutsideBoot(startScene, services);
         SceneManager.activeSceneChanged += OnSceneChanged;
@@ -72,6 +78,9 @@ public sealed class GameRunner
                 throw new StartupException($"cannot write the report to {Path.GetFullPath(path)}: {e.Message}", e);
             }
         }
+        // Asked for and not there: the run did not do what it was told, however well it played.
+        if (!_options.Headless && _options.Screenshot is { } shot && Engine.Raylib.RaylibHost.ScreenshotError is { } why)
+            throw new StartupException($"cannot write the screenshot to {Path.GetFullPath(shot)}: {why}");
         return 0;
     }
 
@@ -79,6 +88,7 @@ public sealed class GameRunner
     private static void CheckWritable(string path, string what)
     {
         var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new StartupException($"cannot write {what} to {full}: it is a folder");
         try
         {
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);

@@ -36,7 +36,7 @@ public static class Program
         }
         catch (StartupException e)
         {
-            return Fail(e.Message, BadFiles);
+            return Fail(e.Message, e.ExitCode);
         }
         catch (Core.Data.ContentException e)
         {
@@ -59,5 +59,11 @@ public static class Program
     }
 }
 
-/// <summary>A failure before the game could start, with a message for the player.</summary>
-public sealed class StartupException(string message, Exception? inner = null) : Exception(message, inner);
+/// <summary>
+/// A failure before the game could start (or of a file it was asked to write), with a message for the player;
+/// by default a file or content fault.
+/// </summary>
+public sealed class StartupException(string message, Exception? inner = null, int exitCode = Program.BadFiles) : Exception(message, inner)
+{
+    public int ExitCode { get; } = exitCode;
+}

@@ -71,8 +71,15 @@ internal sealed class ScriptedPlay
             _wait--;
             return null;
         }
-        // A video on screen closes by itself; nothing under it is pressed meanwhile.
-        if (ADManager.IsAdShowing) return null;
+        // A video on screen: nothing under it is pressed meanwhile. Headless runs close it by themselves; in a
+        // window the player presses its close button once it shows.
+        if (ADManager.IsAdShowing)
+        {
+            if (EngineObject.FindObjectOfType<Game.Services.AdScreen>() is not { } ads || !Ready(ads.CloseButton)) return null;
+            _release = Centre(ads.CloseButton);
+            _wait = AnswerGap;
+            return (_release.Value, true);
+        }
 
         if (Time.unscaledTime - _lastShownAt >= readSeconds && Answer() is { } tap)
         {

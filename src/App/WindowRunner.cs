@@ -7,7 +7,8 @@ internal static class WindowRunner
 {
     public static int Run(AppOptions options, string startScene, Func<(System.Numerics.Vector2 pointer, bool pressed)?>? pointer, Action? onFrame, Func<string?>? shotRequest = null)
     {
-        if (!RaylibHost.HasDisplay()) throw new StartupException(RaylibHost.NoDisplayMessage);
+        // Neither a bad option nor bad content: this machine has no screen to show the window on.
+        if (!RaylibHost.HasDisplay()) throw new StartupException(RaylibHost.NoDisplayMessage, exitCode: Program.Failed);
         Hordekeep.Engine.SceneManager.LoadSceneImmediate(startScene);
         try
         {
@@ -24,7 +25,7 @@ internal static class WindowRunner
         }
         catch (InvalidOperationException e)
         {
-            throw new StartupException(e.Message, e);
+            throw new StartupException(e.Message, e, Program.Failed);
         }
     }
 }

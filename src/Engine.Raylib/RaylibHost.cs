@@ -22,6 +22,12 @@ public static class RaylibHost
 
     private static readonly RColor BarColor = new(12, 12, 16, 255);
 
+    /// <summary>
+    /// Why the last run's picture of its last frame (<see cref="RaylibHostOptions.ScreenshotPath"/>) was not saved;
+    /// null when it was, or when none was asked for.
+    /// </summary>
+    public static string? ScreenshotError { get; private set; }
+
     /// <summary>Whether a window can be opened here (an X or Wayland display is named).</summary>
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -46,6 +52,7 @@ public static class RaylibHost
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        ScreenshotError = null;
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -108,7 +115,7 @@ public static class RaylibHost
                 audio?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 Draw(target, view, world, drawList, drawUI);
-                if (options.ShotRequest?.Invoke() is { } shot) SaveScreenshot(shot);
+                if (options.ShotRequest?.Invoke() is { } shot) _ = SaveScreenshot(shot);
                 tickTime += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 drawTime += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
                 frames++;
@@ -124,7 +131,7 @@ public static class RaylibHost
                 if (options.Frames > 0 && frames >= options.Frames) break;
             }
             // The last frame drawn, however the run ended: the frame count, a scripted run's end, the window closed.
-            if (options.ScreenshotPath is { } last && frames > 0) SaveScreenshot(last);
+            if (options.ScreenshotPath is { } last && frames > 0) ScreenshotError = SaveScreenshot(last);
             GameLoop.Shutdown();
         }
         finally
@@ -218,7 +225,8 @@ public static class RaylibHost
         drawList.End();
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Saves the frame just drawn; returns why it could not be saved, or null.</summary>
+    private static string? SaveScreenshot(string path)
     {
         try
         {
@@ -228,9 +236,18 @@ public static class RaylibHost
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
-            if (ok) Log.Info($"Screenshot saved to {full}");
-            else Log.Error($"Could not save the screenshot to {full}");
+            if (ok)
+            {
+                Log.Info($"Screenshot saved to {full}");
+                return null;
+            }
+            Log.Error($"Could not save the screenshot to {full}");
+            return "the picture could not be written";
         }
-        catch (Exception e) { Log.Exception(e, "saving the screenshot"); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "saving the screenshot");
+            return e.Message;
+        }
     }
 }

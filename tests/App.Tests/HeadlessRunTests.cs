@@ -20,11 +20,42 @@ public class HeadlessRunTests
         Assert.True(File.Exists(Path.Combine(dir, "hordekeep.log")));
     }
 
-    [Fact]
-    public void An_unknown_scene_is_refused_with_a_clear_exit_code()
+    public static TheoryData<string[], int, string> RefusedStarts => new()
     {
-        var dir = Directory.CreateTempSubdirectory().FullName;
-        Assert.Equal(3, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", dir, "--scene", "Nowhere" }));
+        // Known only once the level list is read, yet a bad option all the same.
+        { ["--headless", "--level-index", "100000"], 2, "--level-index 100000 is outside the" },
+        { ["--headless", "--scene", "Nowhere"], 2, "no scene named \"Nowhere\"" },
+        // Neither a bad option nor bad content.
+        { ["--frames", "5"], 1, "No display found" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedStarts))]
+    public void A_start_refused_after_reading_the_content_says_why_and_leaves_no_data_folder_behind(string[] args, int exitCode, string message)
+    {
+        var data = Path.Combine(Directory.CreateTempSubdirectory().FullName, "data");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        using var errors = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            code = Program.Main([.. args, "--data-dir", data]);
+        }
+        finally
+        {
+            Console.SetError(old);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+
+        Assert.True(exitCode == code, $"exit code {code}, not {exitCode}; said: {errors}");
+        Assert.Contains(message, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.False(Directory.Exists(data), "the data folder was made for a run that never started");
     }
 
     [Fact]
@@ -66,6 +97,9 @@ public class HeadlessRunTests
         { "an option in place of a value", _ => ["--report", "--seed", "3"], 2, "--report needs a value" },
         { "a screenshot without a window", d => ["--screenshot", Path.Combine(d, "shot.png")], 2, "--screenshot needs the window" },
         { "a report that cannot be written", d => ["--report", Path.Combine(Blocker(d), "report.json")], 3, "cannot write the report" },
+        { "a report that is a folder", d => ["--report", d], 3, ": it is a folder" },
+        { "a number of frames left empty", _ => ["--frames="], 2, "--frames needs a value" },
+        { "a mistyped setting", _ => ["--Ads:FilRate", "0.3"], 2, "Unknown option --Ads:FilRate" },
         { "a content folder that is not there", d => ["--content-dir", Path.Combine(d, "nowhere")], 3, "was not found" },
         { "a malformed level file reached by index", d => ["--content-dir", Content(d, "scenes/Level_1.json", "{ \"name\": "), "--level-index", "1"], 3, "Level_1.json: line" },
         { "a level file the player would reach", d => ["--content-dir", Content(d, "scenes/Level_5.json", null)], 3, "levels[5] \"Level_5\": names a scene with no file" },

@@ -73,4 +73,33 @@ public class WindowEndToEndTests
         Assert.True(counts.Count >= 24, $"only {counts.Count} distinct colours: the picture is nearly blank");
         Assert.True(counts.Values.Max() < total * 0.8, "one colour covers most of the picture");
     }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_at_the_end_fails_the_run()
+    {
+        var why = DisplayProblem();
+        Assert.False(InCi && why is not null, $"CI is set but {why}");
+        Skip.If(why is not null, why);
+        var dir = Directory.CreateTempSubdirectory("hk-e2e-shot").FullName;
+        var shots = Path.Combine(dir, "shots");
+        var output = new System.Text.StringBuilder();
+        using var game = DataFolderLockTests.StartGame(output, dir, "--frames", "240", "--screenshot", Path.Combine(shots, "last.png"));
+        try
+        {
+            // The path passed the check at start; then its folder gives way to a plain file.
+            DataFolderLockTests.WaitUntilStarted(game, dir);
+            Directory.Delete(shots, recursive: true);
+            File.WriteAllText(shots, "");
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not finish within 3 minutes");
+            // Once more without a limit: the rest of its output is read by then.
+            game.WaitForExit();
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+        _out.WriteLine(output.ToString());
+        Assert.Equal(3, game.ExitCode);
+        lock (output) Assert.Contains("hordekeep: cannot write the screenshot to " + Path.Combine(shots, "last.png"), output.ToString());
+    }
 }

@@ -372,7 +372,17 @@ internal static class PhysicsWorld
 
     private static int Hash(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & _bucketMask;
 
-    private static int CellOf(float v) => (int)MathF.Floor(v / _cellSize);
+    // Cells are counted within ±2^30, so a walk from one cell to the next (x0..x1) can always step past its
+    // last cell: a runaway position (a huge speed, an infinite or NaN coordinate) saturated the cell to
+    // int.MaxValue, where "cx <= x1" held for ever. Every position a level reaches lies far inside.
+    private const int CellLimit = 1 << 30;
+
+    private static int CellOf(float v)
+    {
+        float c = MathF.Floor(v / _cellSize);
+        if (c >= CellLimit) return CellLimit;
+        return c > -CellLimit ? (int)c : -CellLimit; // NaN too
+    }
 
     /// <summary>Puts slot <paramref name="s"/> where its current shape belongs, relinking only when that changed.</summary>
     private static void Place(int s, Transform t)

@@ -40,21 +40,38 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>
     /// Opens (or creates) the store file at <paramref name="path"/>. A file that is not a preferences
-    /// database is moved aside with a timestamp suffix and a fresh one is started; if the file cannot be
-    /// opened at all the store works in memory. Either way the error is logged and nothing throws.
+    /// database is moved aside with a timestamp suffix and a fresh one is started; a file that can be read but
+    /// not written is read and left as it is, and the store goes on with its values in memory; if the file cannot
+    /// be opened at all the store works in memory from empty. Either way the fault is logged and nothing throws.
     /// </summary>
-    public PreferencesStore(string path)
+    public PreferencesStore(string path) : this(path, SqliteOpenMode.ReadWriteCreate) { }
+
+    /// <summary>
+    /// Test seam: <paramref name="writeMode"/> is the mode the store asks for when it opens the file to write;
+    /// <see cref="SqliteOpenMode.ReadOnly"/> stands for a file or folder this user may not write, which the
+    /// system answers the same way (file modes do not hold back root, so tests cannot use them).
+    /// </summary>
+    internal PreferencesStore(string path, SqliteOpenMode writeMode)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
+        _writeMode = writeMode;
         OpenFile();
     }
+
+    private readonly SqliteOpenMode _writeMode = SqliteOpenMode.ReadWriteCreate;
 
     /// <summary>The file behind the store, or null when it lives in memory.</summary>
     public string? FilePath { get; private set; }
 
     /// <summary>True when values reach a file on <see cref="Save"/>.</summary>
     public bool IsPersistent => _connection is not null;
+
+    /// <summary>
+    /// True when the file could be read but not written (a read-only file or folder): its values were loaded
+    /// and the store goes on with them in memory, saving nothing this run.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>Where the last unreadable file was moved, if that happened when opening.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -329,6 +346,16 @@ public sealed class PreferencesStore : IDisposable
         {
             CloseConnection();
             _values.Clear();
+            // A file this user may read but not write (a read-only file or folder) still holds the player's
+            // progress: read it and play on with it in memory. It is not damaged, so it stays where it is.
+            if (File.Exists(path) && LoadReadOnly(path) is null)
+            {
+                IsReadOnly = true;
+                Log.Warning($"Preferences: {path} cannot be written ({e.Message}); its {_values.Count} saved values are used, "
+                    + "but progress cannot be saved this run");
+                return;
+            }
+            _values.Clear();
             Log.Error($"Preferences: cannot open {path}; progress cannot be saved this run: {e.Message}");
             return;
         }
@@ -364,18 +391,8 @@ public sealed class PreferencesStore : IDisposable
 
     private void Load(string path)
     {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            // Bounds the library's own retries on a locked file (seconds; 0 would wait for ever).
-            DefaultTimeout = 1,
-        }.ToString();
-        _connection = new SqliteConnection(cs);
-        _connection.Open();
-        raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
-        using (var setup = _connection.CreateCommand())
+        Connect(path, _writeMode);
+        using (var setup = _connection!.CreateCommand())
         {
             // The value column has no declared type, so each value keeps its own kind.
             setup.CommandText =
@@ -383,8 +400,68 @@ public sealed class PreferencesStore : IDisposable
                 "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)";
             setup.ExecuteNonQuery();
         }
+        // SQLite opens a file it may not write read-only without a word; every save would then fail.
+        if (raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+            throw new IOException("the file is read-only");
+        ReadValues();
+    }
 
-        using var read = _connection.CreateCommand();
+    /// <summary>
+    /// Reads the values of a file that cannot be written, leaving the file and its journal mode as they are,
+    /// and closes it again. Null when that worked, else why not.
+    /// </summary>
+    private string? LoadReadOnly(string path)
+    {
+        string? why = null;
+        // A file in WAL mode needs its shared-memory file beside it; in a folder that cannot be written, where
+        // that file cannot be made, it can only be read as a file nobody changes (immutable).
+        foreach (var immutable in new[] { false, true })
+        {
+            try
+            {
+                Connect(path, SqliteOpenMode.ReadOnly, immutable);
+                ReadValues();
+                CloseConnection();
+                return null;
+            }
+            catch (Exception e)
+            {
+                CloseConnection();
+                _values.Clear();
+                why ??= e.Message;
+            }
+        }
+        return why;
+    }
+
+    private void Connect(string path, SqliteOpenMode mode, bool immutable = false)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = immutable ? FileUri(path) + "?immutable=1" : path,
+            Mode = mode,
+            Pooling = false,
+            // Bounds the library's own retries on a locked file (seconds; 0 would wait for ever).
+            DefaultTimeout = 1,
+        }.ToString();
+        _connection = new SqliteConnection(cs);
+        _connection.Open();
+        raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
+    }
+
+    /// <summary>The file URI SQLite reads for <paramref name="path"/>, every name escaped ("%", "?", "#" and spaces too).</summary>
+    private static string FileUri(string path)
+    {
+        var parts = path.Replace('\\', '/').Split('/');
+        for (int i = 0; i < parts.Length; i++)
+            if (!(i == 0 && parts[i].Length == 2 && parts[i][1] == ':')) parts[i] = Uri.EscapeDataString(parts[i]);
+        var joined = string.Join("/", parts);
+        return "file:" + (joined.StartsWith('/') ? "" : "/") + joined;
+    }
+
+    private void ReadValues()
+    {
+        using var read = _connection!.CreateCommand();
         read.CommandText = "SELECT key, value, typeof(value) FROM prefs";
         using var r = read.ExecuteReader();
         while (r.Read())

@@ -100,7 +100,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     private IEnumerator StartRoutine()
     {
         Initialize();
-        while (!Input.GetMouseButtonDown(0) && !_startRequested) yield return null;
+        while (!(Input.GetMouseButtonDown(0) && PressStartsLevel()) && !_startRequested) yield return null;
         GameManager.Instance?.ChangeState(GameState.InGame);
         screen?.ShowInGame();
         if (isMoneyBonusLevel)
@@ -108,6 +108,17 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             StartCoroutine(MoneyBonusCountdown());
             RecalculateCharacterPlaces();
         }
+    }
+
+    /// <summary>
+    /// Whether this frame's press starts the level: a press on the field (where the stick takes it, or
+    /// on no screen element) does; a press on a button of the screen (settings, restart, home) or on a
+    /// popup over it does what that button or popup does and leaves the level waiting.
+    /// </summary>
+    public static bool PressStartsLevel()
+    {
+        var hit = Hordekeep.Engine.UI.EventSystem.currentHit;
+        return hit is null || hit.GetComponentInParent<Joystick>() is not null;
     }
 
     /// <summary>Starts the level as the first tap would (scripted runs).</summary>

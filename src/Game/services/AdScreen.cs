@@ -42,6 +42,9 @@ public class AdScreen : MonoBehaviour
         _layers.SetActive(false);
     }
 
+    /// <summary>The press area over the ad's close button (shown once the ad may be closed).</summary>
+    public Button CloseButton => _close;
+
     private static DesktopAdMediation? Network => PlatformServices.AdMediation as DesktopAdMediation;
 
     protected override void Update()

@@ -185,6 +185,25 @@ public class OverlapQueryTests : EngineTest
         Assert.Equal(new Collider[] { last }, Physics.OverlapSphere(new Vector3(20, 0, 0), 0.1f));
     }
 
+    // A leader run off at a huge speed: its cell once saturated to int.MaxValue and the query's walk over the
+    // cells from there never ended.
+    [Theory]
+    [InlineData(1e20f)]
+    [InlineData(-1e20f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_query_far_off_the_grid_ends_and_finds_what_stands_there(float far)
+    {
+        var home = new GameObject("home").AddComponent<SphereCollider>();
+        var runaway = new GameObject("runaway").AddComponent<SphereCollider>();
+        runaway.transform.position = new Vector3(far, 0, far);
+        Physics.SyncTransforms();
+
+        var there = Physics.OverlapSphere(new Vector3(far, 0, far), 1f);
+        if (float.IsFinite(far)) Assert.Contains(runaway, there);
+        Assert.DoesNotContain(home, there);
+        Assert.Equal(new Collider[] { home }, Physics.OverlapSphere(Vector3.Zero, 1f));
+    }
+
     [Fact]
     public void Results_fill_the_caller_buffer_up_to_its_length_and_bad_spheres_find_nothing()
     {

@@ -118,6 +118,66 @@ public sealed class StoreFaultTests : EngineTest, IDisposable
         Assert.Equal(250, reopened.GetInt("Score"));
     }
 
+    // A store the game wrote (WAL mode) and one an older writer left in rollback-journal mode.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_store_that_can_be_read_but_not_written_keeps_the_saved_progress_in_memory(bool written_by_the_game)
+    {
+        if (written_by_the_game)
+        {
+            using var s = new PreferencesStore(DbPath);
+            s.SetInt("levelNum", 12);
+            s.SetInt("Coins", 4321);
+            s.SetString("Skin", "knight");
+            Assert.True(s.Save());
+        }
+        else
+        {
+            using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=DELETE; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value); " +
+                "INSERT INTO prefs VALUES ('levelNum', 12), ('Coins', 4321), ('Skin', 'knight');";
+            cmd.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(DbPath);
+
+        using (var ro = new PreferencesStore(DbPath, SqliteOpenMode.ReadOnly))
+        {
+            Assert.True(ro.IsReadOnly);
+            Assert.False(ro.IsPersistent);
+            Assert.Null(ro.MovedAsidePath);
+            Assert.Equal(12, ro.GetInt("levelNum"));
+            Assert.Equal(4321, ro.GetInt("Coins"));
+            Assert.Equal("knight", ro.GetString("Skin"));
+            // The run plays on with its progress in memory.
+            ro.SetInt("Coins", 5000);
+            Assert.Equal(5000, ro.GetInt("Coins"));
+            Assert.True(ro.Save());
+        }
+
+        var warning = Assert.Single(_log, l => l.level == LogLevel.Warning);
+        Assert.Contains("progress cannot be saved this run", warning.text);
+        Assert.DoesNotContain(_log, l => l.level == LogLevel.Error);
+        // Neither moved aside nor changed: the file is the player's, only this run could not write it.
+        Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.Contains(".corrupt-"));
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        using var reopened = new PreferencesStore(DbPath);
+        Assert.False(reopened.IsReadOnly);
+        Assert.Equal(4321, reopened.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_damaged_store_that_cannot_be_written_is_still_moved_aside()
+    {
+        File.WriteAllText(DbPath, "this is not a database, it is long enough to fill a header of one hundred bytes or so....");
+        using var s = new PreferencesStore(DbPath, SqliteOpenMode.ReadOnly);
+        Assert.False(s.IsReadOnly);
+        Assert.NotNull(s.MovedAsidePath);
+        Assert.Empty(s.Keys);
+    }
+
     [Fact]
     public void A_log_file_that_cannot_be_opened_or_written_falls_back_to_the_console()
     {

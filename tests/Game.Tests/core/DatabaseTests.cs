@@ -33,6 +33,17 @@ public sealed class DatabaseTests : CoreTest
     }
 
     [Fact]
+    public void The_default_skin_is_the_players_from_the_start_and_the_others_stay_locked()
+    {
+        var db = Create();
+        var worn = db.GetSkins().Single(s => s.Skin == db.defaultPlayerSkin);
+        Assert.True(worn.IsOpen());
+        Assert.All(db.GetSkins().Where(s => s != worn), s => Assert.False(s.IsOpen()));
+        // What was stored beside the open flag (a VIP default's ad count, say) is kept.
+        Assert.Equal(0, worn.GetStatus().progress);
+    }
+
+    [Fact]
     public void Without_a_chosen_castle_the_player_castle_stays_unset()
     {
         var db = Create();

@@ -82,6 +82,10 @@ public class LevelSceneTests : LevelTest
         { "camera", l => l["camera"]!["fieldOfView"] = 0, "\"fieldOfView\" is 0" },
         { "ground", l => l["ground"]!["size"] = new JsonArray(0, 88), "\"size\" must be above 0" },
         { "castles[2]", l => l["castles"]![2] = null, "expected an object, found null" },
+        // A runaway speed once hung the run: the ceiling names the value and the limit.
+        { "leader \"player\"", l => l["leaders"]![0]!["moveSpeed"] = 1e20, "\"moveSpeed\" is 1E+20, it must be at most 100" },
+        { "leader \"red\"", l => l["leaders"]![1]!["moveSpeed"] = 100.5, "\"moveSpeed\" is 100.5, it must be at most 100" },
+        { "leader \"red\"", l => l["leaders"]![1]!["moveSpeed"] = 0, "moveSpeed must be above 0" },
     };
 
     [Theory]

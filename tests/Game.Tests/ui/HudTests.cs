@@ -40,6 +40,82 @@ public class HudTests : ScreenTest
     }
 
     [Fact]
+    public void The_settings_stop_the_level_while_open_and_it_goes_on_once_they_close()
+    {
+        Play();
+        Host.Run(30);
+        Tap(Hud.inGameSettingsButton);
+        // The popup grows on real time with the game clock stopped.
+        Until(() => Hud.hapticStatusToggle!.interactable, "the popup has grown in");
+        float clock = Time.time;
+        var positions = Level.characters.Select(c => c.transform.position).ToList();
+        Host.Run(120);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(clock, Time.time);
+        Assert.Equal(positions, Level.characters.Select(c => c.transform.position));
+
+        Tap(Hud.settingsCloseButton);
+        Assert.Equal(1f, Time.timeScale);
+        Host.Run(30);
+        Assert.True(Time.time > clock);
+
+        // Leaving the level with the settings open does not leave the next scene stopped.
+        Tap(Hud.inGameSettingsButton);
+        Assert.Equal(0f, Time.timeScale);
+        SceneManager.LoadScene(SceneNames.Menu);
+        Host.Run(3);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_gear_on_the_start_screen_opens_the_settings_and_only_a_tap_on_the_field_starts_the_level()
+    {
+        PlayerPrefs.SetInt("levelNum", 3);
+        Level = Load("Level_1");
+        Screens = (UIManager)Level.screen!;
+        Host.Run(3);
+        var game = GameManager.Instance!;
+
+        Tap(Hud.settingsButton);
+        Assert.True(Hud.settingsPopUp!.activeSelf);
+        Assert.Equal(GameState.BeforeGame, game.GetState());
+        Until(() => Hud.hapticStatusToggle!.interactable, "the popup has grown in");
+        Tap(Hud.hapticStatusToggle);
+        Assert.False(Progress.GetBool(ProgressKeys.HapticEnabled, true));
+        // A press on the dim around the panel is the popup's too.
+        Host.Schedule(new Hordekeep.Engine.Headless.Tap(Host.Frames + 1, new Vector2(270, 900)));
+        Host.Run(3);
+        Tap(Hud.settingsCloseButton);
+        Until(() => !Hud.settingsPopUp.activeSelf, "the popup has closed");
+        Assert.Equal(GameState.BeforeGame, game.GetState());
+
+        Host.Schedule(new Hordekeep.Engine.Headless.Tap(Host.Frames + 1, new Vector2(270, 600)));
+        Host.Run(3);
+        Assert.Equal(GameState.InGame, game.GetState());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chests_coins_reach_the_counter_and_a_result_panel_shows_the_whole_balance(bool winAtOnce)
+    {
+        PlayerPrefs.SetInt(Names.Score, 120);
+        Play("Level_3");
+        Until(() => Level.player!.IsInitialized(), "the player's leader is up");
+        var chest = EngineObject.FindObjectsOfType<Game.Level.TreasureChest>(true).First(c => c.IsActive());
+        Level.player!.transform.position = chest.transform.position;
+        Until(() => !chest.IsActive(), "the chest is taken", 30);
+        var score = GameManager.Instance!.scoreManager!;
+        Assert.True(score.levelScore >= chest.cost);
+        string balance = score.GetLevelScore().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        if (winAtOnce) Result(GameState.Win);
+        // A second for the burst, then the flight.
+        else Host.Run(150);
+        Assert.Equal(balance, Hud.score!.text);
+    }
+
+    [Fact]
     public void A_picked_coin_flies_into_the_counter_which_then_shows_the_balance_with_the_level_coins()
     {
         PlayerPrefs.SetInt(Names.Score, 120);

@@ -25,15 +25,42 @@ public class LeaderboardTests : CoreTest
         Assert.Equal(rows.Select(r => r.CoinsCount).OrderByDescending(c => c), rows.Select(r => r.CoinsCount));
         var player = Assert.Single(rows, r => r.IsPlayer);
         Assert.Equal((4212, "Ann", "Japan", shown), (player.Place, player.Name, player.FlagName, player.CoinsCount));
+        // One place a row, counted from the player's stored place.
+        int at = rows.IndexOf(player);
+        Assert.Equal(Enumerable.Range(4212 - at, 21), rows.Select(r => r.Place));
         var rivals = rows.Where(r => !r.IsPlayer).ToList();
-        var richer = rivals.Where(r => r.Place <= 4212).ToList();
-        var poorer = rivals.Where(r => r.Place > 4212).ToList();
-        Assert.Equal(Enumerable.Range(4203, 10), richer.Select(r => r.Place).Order());
-        Assert.Equal(Enumerable.Range(4213, 10), poorer.Select(r => r.Place).Order());
+        var richer = rivals.Where(r => r.CoinsCount > coins).ToList();
+        Assert.Equal(10, richer.Count);
         Assert.All(richer, r => Assert.InRange(r.CoinsCount, richMin, richMax));
-        Assert.All(poorer, r => Assert.InRange(r.CoinsCount, poorMin, poorMax));
+        Assert.All(rivals.Except(richer), r => Assert.InRange(r.CoinsCount, poorMin, poorMax));
         Assert.All(rivals, r => Assert.Contains(r.Name, Names.names));
-        if (coins > 1) Assert.Equal(Leaderboard.PlayerRow, rows.IndexOf(player));
+        // Rivals as rich as the player rank below it.
+        if (coins == shown) Assert.Equal(Leaderboard.PlayerRow, at);
+        else Assert.All(rows.Take(at), r => Assert.True(r.CoinsCount > shown));
+    }
+
+    [Fact]
+    public void No_rival_goes_by_the_players_name_and_the_draws_stay_the_same()
+    {
+        FreshScreenStream(5);
+        var other = LeaderboardRows.Build(4212, 300, 300, "Zed", "USA", Flags, Names);
+        FreshScreenStream(5);
+        // The same name in another case and with spaces around it is still the player's.
+        var own = LeaderboardRows.Build(4212, 300, 300, " bo ", "USA", Flags, Names);
+
+        Assert.DoesNotContain(own, r => !r.IsPlayer && r.Name == "Bo");
+        Assert.Contains(other, r => r.Name == "Bo");
+        // Only the names differ: the coins and flags come from the same draws.
+        Assert.Equal(other.Select(r => (r.CoinsCount, r.FlagName)), own.Select(r => (r.CoinsCount, r.FlagName)));
+        Assert.All(other.Zip(own).Where(p => !p.First.IsPlayer), p => Assert.True(p.First.Name == p.Second.Name || p.First.Name == "Bo"));
+    }
+
+    /// <summary>The screens' stream starts again from <paramref name="seed"/> (it restarts only when the engine's seed changes).</summary>
+    private static void FreshScreenStream(int seed)
+    {
+        Hordekeep.Engine.Random.InitState(seed + 1);
+        ScreenRandom.Range(0, 2);
+        Hordekeep.Engine.Random.InitState(seed);
     }
 
     [Fact]
@@ -62,6 +89,32 @@ public class LeaderboardTests : CoreTest
         }
         Assert.Equal(4203, PlayerPrefs.GetInt(ProgressKeys.PlayerPlace));
         Assert.Equal(4203, board.playerData!.Place);
+    }
+
+    [Fact]
+    public void The_coins_of_a_win_lift_the_player_past_rivals_and_every_row_shows_its_own_place()
+    {
+        PlayerPrefs.SetInt(Core.Data.Names.Score, 300);
+        var board = LeaderboardView.Create(UIFactory.CreateCanvas().transform);
+        Host.Run(2);
+        Assert.Equal("4212", board.playerPlaceLabel!.text);
+        // The won level brought 700 coins: more than most of the richer rivals, drawn from 301 to 1299.
+        PlayerPrefs.SetInt(Core.Data.Names.Score, 1000);
+        board.Activate();
+        Host.Run(70);
+
+        var rows = board.data;
+        Assert.Equal(rows.Select(r => r.CoinsCount).OrderByDescending(c => c), rows.Select(r => r.CoinsCount));
+        var player = board.playerData!;
+        Assert.Equal((4209, 1000), (player.Place, player.CoinsCount));
+        Assert.True(rows.IndexOf(player) < Leaderboard.PlayerRow, "the player passed no rival");
+        Assert.Equal(Enumerable.Range(4209 - rows.IndexOf(player), rows.Count), rows.Select(r => r.Place));
+        Assert.Equal("4209", board.playerPlaceLabel.text);
+        // The cells on screen show their rows' places; the player's own shows the stored one.
+        var cells = EngineObject.FindObjectsOfType<LeaderCell>().Where(c => c.gameObject.activeInHierarchy && c.GetData() is not null).ToList();
+        Assert.Contains(cells, c => c.GetData()!.IsPlayer);
+        Assert.All(cells, c => Assert.Equal(c.GetData()!.Place.ToString(System.Globalization.CultureInfo.InvariantCulture), c.characterPlace!.text));
+        Assert.Equal(4209, PlayerPrefs.GetInt(ProgressKeys.PlayerPlace));
     }
 
     [Fact]

@@ -50,6 +50,26 @@ public class PendingClaimTests : ScreenTest
     }
 
     [Fact]
+    public void The_log_tells_a_claim_left_for_another_level_from_one_left_when_the_game_closed()
+    {
+        // A win of this run, left for the bonus level its screen offered: the bonus level's start pays it.
+        PendingClaim.Record(165);
+        Assert.Equal(165, PendingClaim.Settle());
+        // A claim an earlier run left on disk, as the next start finds it.
+        PlayerPrefs.SetInt(PendingClaim.Key, 40);
+        Assert.Equal(40, PendingClaim.Settle());
+
+        var paid = Lines(LogLevel.Info).Where(l => l.Contains("coins of a win", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, paid.Count);
+        Assert.Contains("165", paid[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("closed", paid[0], StringComparison.Ordinal);
+        Assert.Contains("another level", paid[0], StringComparison.Ordinal);
+        Assert.Contains("40", paid[1], StringComparison.Ordinal);
+        Assert.Contains("before the game closed", paid[1], StringComparison.Ordinal);
+        Assert.Equal(205, PlayerPrefs.GetInt(Names.Score));
+    }
+
+    [Fact]
     public void Claiming_pays_the_coins_and_drops_the_claim_in_the_same_save()
     {
         PlayerPrefs.Open(_file);

@@ -60,6 +60,22 @@ public class PopupQueueTests : ScreenTest
         Assert.True(Hud.winButton!.IsInteractable());
     }
 
+    [Fact]
+    public void A_player_who_never_opened_the_shop_is_not_offered_the_skin_they_wear()
+    {
+        Play();
+        var worn = Database.Instance!.GetSkins().Single(s => s.Skin == Database.Instance.GetPlayerSkin());
+        Result(GameState.Win);
+        Host.Run(120);
+
+        Assert.True(worn.IsOpen());
+        Assert.Equal(0, worn.GetProgressStatus());
+        var grown = Assert.Single(Database.Instance.GetSkins(), s => s.GetProgressStatus() > 0);
+        Assert.NotSame(worn, grown);
+        Assert.False(grown.IsOpen());
+        Assert.Equal(Level._skinProgress, grown.GetProgressStatus());
+    }
+
     [Theory]
     [InlineData(75, 100, true)]
     [InlineData(90, 115, true)]

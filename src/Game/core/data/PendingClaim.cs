@@ -15,14 +15,23 @@ public static class PendingClaim
 
     public static int Amount => PlayerPrefs.GetInt(Key);
 
+    // Set when this run recorded the claim that is pending: one settled then was left by a scene change
+    // (a bonus level taken from the win screen's offer), not by the game closing.
+    private static bool _recordedThisRun;
+
     /// <summary>Records <paramref name="coins"/> as owed; the caller's save (the win's) stores it.</summary>
-    public static void Record(int coins) => PlayerPrefs.SetInt(Key, Math.Max(0, coins));
+    public static void Record(int coins)
+    {
+        PlayerPrefs.SetInt(Key, Math.Max(0, coins));
+        _recordedThisRun = true;
+    }
 
     /// <summary>Adds <paramref name="coins"/> to the balance and drops the claim, in one save.</summary>
     public static void Bank(int coins, Wallet? wallet = null)
     {
         wallet ??= new Wallet();
         int room = int.MaxValue - wallet.Balance;
+        _recordedThisRun = false;
         PlayerPrefs.Batch(() =>
         {
             PlayerPrefs.DeleteKey(Key);
@@ -31,13 +40,19 @@ public static class PendingClaim
         });
     }
 
-    /// <summary>Pays a claim left by a run that ended on the win screen; returns the coins paid.</summary>
+    /// <summary>
+    /// Pays a claim left on the win screen, by a run that ended there or by a level started from there (a
+    /// bonus level taken from its offer); returns the coins paid.
+    /// </summary>
     public static int Settle()
     {
         if (!IsPending) return 0;
         int coins = Math.Max(0, Amount);
+        bool leftThisRun = _recordedThisRun;
         Bank(coins);
-        Log.Info($"Paid {coins} coins of a win that was not claimed before the game closed");
+        Log.Info(leftThisRun
+            ? $"Paid {coins} coins of a win that was left without a claim for another level"
+            : $"Paid {coins} coins of a win that was not claimed before the game closed");
         return coins;
     }
 }

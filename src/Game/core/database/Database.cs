@@ -60,6 +60,19 @@ public class Database : MonoBehaviour
         hatsObjectsDatabase = content.Hats.ToList();
         defaultPlayerSkin = content.DefaultSkin;
         templates = content.Templates;
+        OwnDefaultSkin();
+    }
+
+    /// <summary>
+    /// The skin worn until another is chosen is the player's from the start: its item is stored open, so a
+    /// win's skin gauge and the other offers work towards a skin the player does not have.
+    /// </summary>
+    private void OwnDefaultSkin()
+    {
+        if (defaultPlayerSkin is null) return;
+        var id = defaultPlayerSkin.GetID();
+        var item = skinsObjectsDatabase.Find(i => i.Skin.GetID() == id);
+        if (item is not null && !item.IsOpen()) item.Open();
     }
 
     // ---- castles --------------------------------------------------------------------------------

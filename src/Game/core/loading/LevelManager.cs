@@ -57,6 +57,22 @@ public class LevelManager : MonoBehaviour
         return n;
     }
 
+    /// <summary>
+    /// Stores the progress of a player who has just reached the regular level at <paramref name="index"/> of the
+    /// list by winning every level before it in order: its number and index, and the step on the world's road
+    /// and the world those wins lead to (the tutorial's win takes no step).
+    /// </summary>
+    public static void StoreReached(int index, int worldsCount)
+    {
+        int steps = Math.Max(0, index - 1);
+        int perWorld = LastLevelNumInWorld + 2;
+        PlayerPrefs.SetInt(ProgressKeys.LevelNum, index);
+        PlayerPrefs.SetInt(ProgressKeys.LevelIndex, index);
+        PlayerPrefs.SetInt(ProgressKeys.LevelNumInWorld, steps % perWorld);
+        PlayerPrefs.SetInt(ProgressKeys.LevelNumber, steps / perWorld % Math.Max(1, worldsCount));
+        PlayerPrefs.Save();
+    }
+
     /// <summary>The level number as stored, read without the write-back of <see cref="GetLevelNumber"/>.</summary>
     public static int StoredLevelNumber() => PlayerPrefs.GetInt(ProgressKeys.LevelNum);
 

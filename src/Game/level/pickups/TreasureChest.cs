@@ -5,7 +5,7 @@ using Hordekeep.Engine;
 
 namespace Game.Level;
 
-/// <summary>A chest of <see cref="cost"/> coins that bursts open for the player.</summary>
+/// <summary>A chest of <see cref="cost"/> coins that bursts open for the player; a second later its coins fly into the counter.</summary>
 public class TreasureChest : Collectable
 {
     public int cost = 20;
@@ -41,6 +41,24 @@ public class TreasureChest : Collectable
         base.Update();
         if (_resetIn < 0f) return;
         _resetIn -= Time.deltaTime;
-        if (_resetIn < 0f) animator?.SetTrigger("Reset");
+        if (_resetIn >= 0f) return;
+        animator?.SetTrigger("Reset");
+        FlyCoins();
+    }
+
+    /// <summary>
+    /// The chest's coins fly into the counter: one from every coin of the burst still in the air, or one
+    /// from the chest when none is left, so the counter always takes in what the chest added.
+    /// </summary>
+    private void FlyCoins()
+    {
+        if (Level?.screen is not { } screen) return;
+        int flown = 0;
+        if (coinsVFX is not null)
+        {
+            var coins = coinsVFX.particles;
+            for (int i = 0; i < coins.Length; i++, flown++) screen.GrabCoin(coins[i].position);
+        }
+        if (flown == 0) screen.GrabCoin(transform.position);
     }
 }

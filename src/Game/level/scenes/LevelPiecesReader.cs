@@ -12,6 +12,9 @@ namespace Game.Level;
 /// </summary>
 internal sealed class LevelPiecesReader
 {
+    /// <summary>The most pick-ups one row may lay (the shipped rows hold at most 9); each is an object of the level.</summary>
+    public const int MaxRowCount = 200;
+
     private readonly ContentReader _r;
 
     private LevelPiecesReader(ContentReader reader) => _r = reader;
@@ -81,6 +84,9 @@ internal sealed class LevelPiecesReader
             template.boostType = _r.Enum<BoostType>(e, "boostType", where);
             template.boostTime = _r.Positive(e, "boostTime", where, 5f);
             template.boostStrength = _r.Positive(e, "boostStrength", where, 10f);
+            // The strength of a speed boost is the leader's speed while it lasts.
+            if (template.boostType == BoostType.SpeedBoost && template.boostStrength > LevelSceneReader.MaxSpeed)
+                throw Fail(where, $"\"boostStrength\" is {template.boostStrength.ToString(System.Globalization.CultureInfo.InvariantCulture)}, it must be at most {LevelSceneReader.MaxSpeed}");
         }
         if (kind == PickupKind.Multiplier)
         {
@@ -94,7 +100,7 @@ internal sealed class LevelPiecesReader
         {
             var from = _r.Vector(row, "from", where + ".row");
             var to = _r.Vector(row, "to", where + ".row");
-            int count = _r.Int(row, "count", where + ".row", 1);
+            int count = _r.Int(row, "count", where + ".row", 1, MaxRowCount);
             for (int k = 0; k < count; k++)
             {
                 var p = Copy(template);

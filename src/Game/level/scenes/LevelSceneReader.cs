@@ -13,6 +13,12 @@ namespace Game.Level;
 /// </summary>
 public static class LevelSceneReader
 {
+    /// <summary>
+    /// The fastest a leader may run, even boosted (units per second; the shipped levels stay below 11). Far
+    /// faster would cross the whole ground in a frame and carry a crowd off it.
+    /// </summary>
+    public const float MaxSpeed = 100f;
+
     public static string ScenesFolder => Path.Combine(Application.contentPath, "scenes");
 
     public static string PathOf(string sceneName) => Path.Combine(ScenesFolder, sceneName + ".json");
@@ -146,7 +152,7 @@ public static class LevelSceneReader
                 position = _r.Vector(e, "position", where),
                 rotationY = _r.Float(e, "rotationY", where, defaultValue: 0f),
                 color = _r.Colour(e, "color", where, null),
-                moveSpeed = _r.Float(e, "moveSpeed", where),
+                moveSpeed = _r.Float(e, "moveSpeed", where, max: MaxSpeed),
                 name = _r.OptionalString(e, "name", where) ?? "",
             };
             if (l.kind == LeaderKind.Bot) l.botId = _r.Enum<BotsEnum>(e, "botId", where);

@@ -267,6 +267,7 @@ public class UIHandler : MonoBehaviour
     public void ShowWinUIPanel(int levelNumber, int reward, int rewardInc, float eraseTime, float showTime, float elementsGroupShowTime)
     {
         MoveCoinHome();
+        ShowBalance();
         foreach (var effect in winConffeti) effect.Play();
         if (this.levelNumber is not null) this.levelNumber.text = Label(levelNumber);
         if (this.reward is not null) this.reward.text = "+" + NumberText.Get(reward);
@@ -283,10 +284,17 @@ public class UIHandler : MonoBehaviour
     public void ShowGameOverUIPanel(int levelNumber, float eraseTime, float showTime, float elementsGroupShowTime, bool defaulLevel)
     {
         MoveCoinHome();
+        ShowBalance();
         if (loseLevelNumber is not null) loseLevelNumber.text = Label(levelNumber);
         loseEmoji?.Play();
         if (gameOverUIPanel is not null)
             ShowScreen(gameOverUIPanel, showTime, eraseTime, defaulLevel ? gameOverElementsGroupsDefault : gameOverElementsGroupsBonus, elementsGroupShowTime);
+    }
+
+    /// <summary>The counter as it stands, coins still in the air included: a result panel shows what the player has.</summary>
+    private void ShowBalance()
+    {
+        if (score is not null) score.text = NumberText.Get(LevelScore());
     }
 
     private void MoveCoinHome()
@@ -320,9 +328,31 @@ public class UIHandler : MonoBehaviour
 
     // ---- Settings popup ----
 
+    /// <summary>The game's time scale before the settings popup stopped the level; negative while it is not stopped.</summary>
+    private float _timeScaleBeforeSettings = -1f;
+
+    /// <summary>Whether the settings popup holds the level still.</summary>
+    public bool PausedBySettings => _timeScaleBeforeSettings >= 0f;
+
+    /// <summary>The level stands still while the settings are open: the game clock stops, the popup runs on real time.</summary>
+    private void PauseForSettings()
+    {
+        if (PausedBySettings) return;
+        _timeScaleBeforeSettings = Time.timeScale;
+        Time.timeScale = 0f;
+    }
+
+    private void ResumeFromSettings()
+    {
+        if (!PausedBySettings) return;
+        Time.timeScale = _timeScaleBeforeSettings;
+        _timeScaleBeforeSettings = -1f;
+    }
+
     public void ShowOptionsPopUp(float showwTime)
     {
         if (settingsPopUp is null) return;
+        PauseForSettings();
         settingsPopUp.SetActive(true);
         settingsPopUp.transform.SetAsLastSibling();
         SetSettingsInteractable(false);
@@ -339,6 +369,7 @@ public class UIHandler : MonoBehaviour
     {
         if (settingsPopUp is null) return;
         SetSettingsInteractable(false);
+        ResumeFromSettings();
         var popup = settingsPopUp;
         if (settingsElementsGroup is null) { popup.SetActive(false); return; }
         settingsElementsGroup.KillTweens();
@@ -363,5 +394,10 @@ public class UIHandler : MonoBehaviour
         _praiseLeft = 1.2f;
     }
 
-    protected override void OnDestroy() => this.KillTweens();
+    protected override void OnDestroy()
+    {
+        // Leaving the level with the settings open must not leave the next scene stopped.
+        ResumeFromSettings();
+        this.KillTweens();
+    }
 }

@@ -61,8 +61,11 @@ public class Leaderboard : MonoBehaviour, IPopUp
         if (scroller is not null) scroller.onBindRow = BindRow;
         InitializeData();
         scroller?.SetItemCount(GetNumberOfCells());
-        ShowCell(0f, PlayerRow);
+        ShowCell(0f, PlayerIndex);
     }
+
+    /// <summary>The row the player's own row stands on (<see cref="PlayerRow"/> when it has none).</summary>
+    public int PlayerIndex => playerData is not null && data.IndexOf(playerData) is var at and >= 0 ? at : PlayerRow;
 
     /// <summary>Builds the generated rows around the player from the stored place, balance, name and country.</summary>
     public void InitializeData()
@@ -108,9 +111,9 @@ public class Leaderboard : MonoBehaviour, IPopUp
         int coins = LevelScore();
         if (!moneyBonusLevel && playerData is not null)
         {
-            int at = data.IndexOf(playerData);
-            playerData = new LeaderboardData(playerPlace, playerCountry, playerName, coins, true);
-            if (at >= 0) data[at] = playerData;
+            // The won level's coins may lift the player past rivals: rank the rows again from the new place.
+            playerData.ResetData(playerPlace, playerCountry, playerName, coins, true);
+            LeaderboardRows.Rank(data, playerData);
         }
         scroller?.Reload();
         if (playerCoinsLabel is not null) playerCoinsLabel.text = Number(coins);
@@ -122,11 +125,11 @@ public class Leaderboard : MonoBehaviour, IPopUp
             Tweens.Sequence()
                 .AppendInterval(0.3f)
                 .Append(group.TweenFade(1f, 0.5f))
-                .InsertCallback(0.3f, () => ShowCell(0.5f, PlayerRow))
+                .InsertCallback(0.3f, () => ShowCell(0.5f, PlayerIndex))
                 .SetTarget(group)
                 .SetUpdate(true);
         }
-        else ShowCell(0f, PlayerRow);
+        else ShowCell(0f, PlayerIndex);
         if (!moneyBonusLevel && playerData is { } row)
             Tweens.DelayedCall(0.8f, () => row.ToggleFlicker(true), unscaled: true).SetTarget(this);
     }
@@ -166,7 +169,7 @@ public class Leaderboard : MonoBehaviour, IPopUp
             group.alpha = 0f;
             group.TweenFade(1f, 0.2f).SetTarget(group).SetUpdate(true);
         }
-        ShowCell(0f, PlayerRow);
+        ShowCell(0f, PlayerIndex);
     }
 
     /// <summary>Fades out, hides, then runs the callback given to <see cref="Open"/>.</summary>
@@ -205,16 +208,10 @@ public class Leaderboard : MonoBehaviour, IPopUp
     public LeaderCell GetCellView(int dataIndex, LeaderCell view)
     {
         var row = data[dataIndex];
-        if (moneyBonusLevel)
-        {
-            view.SetData(row, row.Place);
-            if (row.IsPlayer && playerPlaceLabel is not null) playerPlaceLabel.text = Number(row.Place);
-        }
-        else
-        {
-            view.SetData(row, playerPlace + dataIndex);
-            if (row.IsPlayer && playerPlaceLabel is not null) playerPlaceLabel.text = Number(playerPlace + dataIndex);
-        }
+        // Each row carries its place: the generated rows count on from the player's stored place, the money
+        // bonus level's from the first.
+        view.SetData(row, row.Place);
+        if (row.IsPlayer && playerPlaceLabel is not null) playerPlaceLabel.text = Number(row.Place);
         OnCellUpdated?.Invoke(view);
         return view;
     }

@@ -89,6 +89,25 @@ public class LevelManagerTests : LoadingTest
     }
 
     [Fact]
+    public void A_level_reached_directly_stores_what_winning_every_level_before_it_stores()
+    {
+        // What the game reads: a key never written reads as 0.
+        static (int, int, int, int) Read() => (
+            PlayerPrefs.GetInt(ProgressKeys.LevelNum, 0), PlayerPrefs.GetInt(ProgressKeys.LevelIndex, 0),
+            PlayerPrefs.GetInt(ProgressKeys.LevelNumInWorld, 0), PlayerPrefs.GetInt(ProgressKeys.LevelNumber, 0));
+        Enter(Settings.levels[0]);
+        for (int index = 1; index < Settings.levels.Count; index++)
+        {
+            NewManager().LevelComplete();
+            var won = Read();
+            PlayerPrefs.DeleteAll();
+            LevelManager.StoreReached(index, Settings.worldsCount);
+            Assert.Equal(won, Read());
+            Enter(Settings.levels[index]);
+        }
+    }
+
+    [Fact]
     public void A_bonus_level_win_changes_no_progress()
     {
         Store(6, 7, 2, 1);

@@ -30,6 +30,10 @@ public class PiecesFileTests : LevelTest
         { "pickups[0]", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "position": [0, 0, 0], "respawnTime": 0.1, "disableVisualsDelay": 0.5 } ]"""), "respawnTime must not be shorter" },
         { "leader \"player\" boss", l => l["leaders"]![0]!["boss"] = new JsonObject(), "only a Bot leader can be a boss" },
         { "pickups[0].row", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "row": { "from": [0, 0, 0], "to": [0, 0, 8] } } ]"""), "missing \"count\"" },
+        // A row of a hundred million coins once ran the memory out; a speed boost is a speed like a leader's.
+        { "pickups[0].row", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "row": { "from": [0, 0, 0], "to": [0, 0, 8], "count": 100000000 } } ]"""), "\"count\" is 100000000, outside 1..200" },
+        { "pickups[0].row", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "row": { "from": [0, 0, 0], "to": [0, 0, 8], "count": 201 } } ]"""), "\"count\" is 201, outside 1..200" },
+        { "pickups[0]", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Boost", "boostType": "SpeedBoost", "position": [0, 0, 0], "boostStrength": 1e20 } ]"""), "\"boostStrength\" is 1E+20, it must be at most 100" },
     };
 
     [Theory]

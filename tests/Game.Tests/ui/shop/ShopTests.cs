@@ -102,7 +102,8 @@ public sealed class ShopTests : HubTest
         tab._coinsOpenButton.Press();
         Assert.Equal(999, Score);
         Assert.False(tab.RouletteRuns);
-        Assert.All(Regular(SkinType.Skin), s => Assert.False(s.IsOpen()));
+        // The skin worn from the start is the player's own; every other stays locked.
+        Assert.All(Regular(SkinType.Skin).Where(s => s.Skin != Database.defaultPlayerSkin), s => Assert.False(s.IsOpen()));
     }
 
     [Fact]

@@ -1,0 +1,39 @@
+namespace Hordekeep.App;
+
+/// <summary>
+/// Keeps a data folder to one copy of the game at a time. Two copies on one folder would each hold their own
+/// preferences in memory and overwrite the other's at every save, so one's coins and levels would be lost without
+/// a word. The lock is the system's lock on an open file, held for the run: a copy that dies, even killed, lets go.
+/// </summary>
+internal sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "hordekeep.lock";
+
+    private readonly FileStream _file;
+
+    private DataFolderLock(FileStream file) => _file = file;
+
+    /// <summary>Takes the folder, or fails with one line for the player when another copy of the game has it.</summary>
+    public static DataFolderLock Take(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (InUse(e))
+        {
+            throw new StartupException($"another copy of the game is using {dataDir}", e, Program.Failed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The open was refused because the file is locked (EWOULDBLOCK on Linux, a sharing violation on Windows).</summary>
+    private static bool InUse(IOException e) =>
+        e.GetType() == typeof(IOException) && (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35);
+
+    public void Dispose() => _file.Dispose();
+}
