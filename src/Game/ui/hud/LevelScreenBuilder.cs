@@ -255,7 +255,7 @@ public static class LevelScreenBuilder
         label.rectTransform.Stretch(40, 260);
         handler.hapticStatusToggle = Switch(row.transform);
 
-        var close = ScreenParts.IconButton("SettingsCloseButton", panel.root, HudIcons.Close, 96f, ButtonStyle.Primary);
+        var close = UIKit.CloseButton("SettingsCloseButton", panel.root);
         close.RectOf().Place(new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(96, 96));
         handler.settingsCloseButton = close.button;
 

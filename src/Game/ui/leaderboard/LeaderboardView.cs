@@ -47,7 +47,7 @@ public static class LeaderboardView
 
         var exit = UIKit.Button("ContinueButton", body, "Continue", ButtonStyle.Primary, new Vector2(520, 130));
         ((RectTransform)exit.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(520, 130));
-        var close = ScreenParts.IconButton("CloseButton", panel.root, HudIcons.Close, 96f, ButtonStyle.Primary);
+        var close = UIKit.CloseButton("CloseButton", panel.root);
         ((RectTransform)close.transform).Place(new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(96, 96));
 
         var board = dim.gameObject.AddComponent<Leaderboard>();
