@@ -355,7 +355,6 @@ public sealed class PreferencesStore : IDisposable
                     + "but progress cannot be saved this run");
                 return;
             }
-            _values.Clear();
             Log.Error($"Preferences: cannot open {path}; progress cannot be saved this run: {e.Message}");
             return;
         }

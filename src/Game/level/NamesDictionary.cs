@@ -52,11 +52,21 @@ public sealed class NamesDictionary
     {
         if (names.Count == 0) return "Rival";
         int drawn = Random.Range(0, names.Count);
+        return FreeFrom(drawn, name => !taken.Contains(name)) ?? names[drawn];
+    }
+
+    /// <summary>
+    /// The name at <paramref name="drawn"/> or, when <paramref name="free"/> refuses it, the next one in the
+    /// list (wrapping round) that it accepts; null when it accepts none. Lets each caller draw the index with
+    /// its own random source.
+    /// </summary>
+    public string? FreeFrom(int drawn, Predicate<string> free)
+    {
         for (int i = 0; i < names.Count; i++)
         {
             var name = names[(drawn + i) % names.Count];
-            if (!taken.Contains(name)) return name;
+            if (free(name)) return name;
         }
-        return names[drawn];
+        return null;
     }
 }

@@ -65,12 +65,7 @@ public static class LeaderboardRows
     {
         if (names.names.Count == 0) return "Rival";
         int drawn = ScreenRandom.Range(0, names.names.Count);
-        for (int i = 0; i < names.names.Count; i++)
-        {
-            var candidate = names.names[(drawn + i) % names.names.Count];
-            if (!SameName(candidate, playerName)) return candidate;
-        }
-        return "Rival";
+        return names.FreeFrom(drawn, candidate => !SameName(candidate, playerName)) ?? "Rival";
     }
 
     private static bool SameName(string a, string b) => string.Equals(a.Trim(), b.Trim(), StringComparison.OrdinalIgnoreCase);
