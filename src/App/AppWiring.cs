@@ -16,6 +16,12 @@ internal static class AppWiring
     public static string RegisterScenes(AppOptions options, Game.Scenes.ContentSet content, Game.Services.GameServices services)
     {
         Game.Services.GameScenes.Register(content, services);
+        if (options.Edit is { } level)
+        {
+            Game.Editor.EditorSession.Level = level;
+            Game.Editor.EditorBalance.Launch = EditorGames.Launch;
+            return Game.Editor.EditorSession.SceneName;
+        }
         return Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene) ?? BootScene;
     }
 
