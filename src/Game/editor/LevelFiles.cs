@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Core.Data;
 using Game.Level;
 
@@ -9,7 +8,7 @@ namespace Game.Editor;
 /// it would refuse is not written and the reason comes back. A save writes a new file beside the old one and then
 /// puts it in its place, keeping the old one as NAME.json.bak, so a crash mid-save loses nothing.
 /// </summary>
-public static partial class LevelFiles
+public static class LevelFiles
 {
     /// <summary>The level a new level starts from (content/data): a player, its home, a rival and neutral castles on a plain field.</summary>
     public const string TemplateFile = "data/level_template.json";
@@ -119,22 +118,19 @@ public static partial class LevelFiles
     {
         var path = Path.Combine(Hordekeep.Engine.Application.contentPath, LevelManagerSettings.ContentFile);
         var text = File.ReadAllText(path);
-        var list = LevelList().Match(text);
-        if (!list.Success) throw new ContentException(path, "levels", "no \"levels\" list to add to");
-        var body = list.Groups["body"].Value.TrimEnd();
-        var added = body.Length == 0 ? $"\n    \"{name}\"\n  " : $"{body},\n    \"{name}\"\n  ";
-        var result = text[..list.Groups["body"].Index] + added + text[(list.Groups["body"].Index + list.Groups["body"].Length)..];
+        int key = text.IndexOf("\"levels\"", StringComparison.Ordinal);
+        int open = key < 0 ? -1 : text.IndexOf('[', key);
+        int close = open < 0 ? -1 : text.IndexOf(']', open);
+        if (close < 0) throw new ContentException(path, "levels", "no \"levels\" list to add to");
+        var body = text[(open + 1)..close].TrimEnd();
+        var added = body.Trim().Length == 0 ? $"\n    \"{name}\"\n  " : $"{body},\n    \"{name}\"\n  ";
+        var result = text[..(open + 1)] + added + text[close..];
         var settings = LevelManagerSettings.Parse(result, path);
         if (!settings.levels.Contains(name)) throw new ContentException(path, "levels", $"\"{name}\" did not reach the list");
         WriteReplacing(path, result);
         LevelManagerSettings.SetDefault(null);
     }
 
-    public static bool ValidName(string name) => name.Length is > 0 and <= 64 && NamePattern().IsMatch(name);
-
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
-    private static partial Regex NamePattern();
-
-    [GeneratedRegex("\"levels\"\\s*:\\s*\\[(?<body>[^\\]]*)\\]")]
-    private static partial Regex LevelList();
+    public static bool ValidName(string name) =>
+        name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 }
