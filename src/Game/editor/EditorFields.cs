@@ -42,7 +42,7 @@ public static class EditorFields
         string kind = entry["kind"] is JsonValue k && k.TryGetValue<string>(out var s) ? s : "";
         IReadOnlyCollection<string>? allowed = list switch
         {
-            "pickups" when Enum.TryParse<PickupKind>(kind, out var p) => LevelSchema.Pickup(p),
+            "pickups" when PieceCatalog.Default.Pickup(kind) is { } p => LevelSchema.Pickup(p.behaviour),
             "traps" when Enum.TryParse<TrapKind>(kind, out var t) => LevelSchema.Trap(t),
             _ => null,
         };

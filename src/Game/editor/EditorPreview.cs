@@ -166,15 +166,13 @@ public static class EditorPreview
 
     private static void Pickup(JsonObject e, Transform at, Vector3 origin)
     {
-        var kind = Enum.TryParse<PickupKind>(Text(e["kind"]), true, out var k) ? k : PickupKind.Coin;
-        var (mesh, colour, lift) = kind switch
-        {
-            PickupKind.Coin => (PieceMeshes.Coin, Color.white, 0.8f),
-            PickupKind.TreasureChest => (PieceMeshes.Chest, Color.white, 0f),
-            PickupKind.Gift => (PieceMeshes.Gift, Color.white, 0f),
-            PickupKind.Boost => (Text(e["boostType"]) == nameof(BoostType.SpeedBoost) ? PieceMeshes.SpeedBoost : PieceMeshes.ShieldBoost, Color.white, 0f),
-            _ => (PieceMeshes.Orb, PieceMeshes.Of(Enum.TryParse<MultiplierType>(Text(e["multiplieType"]), true, out var m) ? m : MultiplierType.Add), 0f),
-        };
+        var known = PieceCatalog.Default.Pickup(Text(e["kind"]) ?? "") ?? PieceCatalog.Default.Pickups.First();
+        var boost = Enum.TryParse<BoostType>(Text(e["boostType"]), true, out var b) ? b : BoostType.SpeedBoost;
+        var mesh = (known.behaviour == PickupKind.Boost ? known.ModelFor(boost) : known.model!).mesh;
+        var colour = known.behaviour == PickupKind.Multiplier
+            ? PieceMeshes.Of(Enum.TryParse<MultiplierType>(Text(e["multiplieType"]), true, out var m) ? m : MultiplierType.Add)
+            : Color.white;
+        float lift = known.lift;
         if (e["row"] is JsonObject row)
         {
             var from = LevelDocument.Point(row["from"]);
