@@ -12,6 +12,7 @@ public sealed class GameRunner
     private readonly AppReport _report = new();
     private readonly Stopwatch _clock = new();
     private bool _bootsToMenu;
+    private string? _startScene;
 
     public GameRunner(AppOptions options) => _options = options;
 
@@ -26,9 +27,13 @@ public sealed class GameRunner
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
         var content = ReadContent();
+        // One seed for the whole run, made up when none was given, so that any run can be played again.
+        bool seedGiven = _options.Seed.HasValue;
+        _options.Seed ??= System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         var services = AppWiring.CreateServices(_options);
-        var startScene = AppWiring.RegisterScenes(_options, content, services);
-        _bootsToMenu = startScene == AppWiring.BootScene;
+        _startScene = AppWiring.RegisterScenes(_options, content, services);
+        _bootsToMenu = _startScene is null;
+        _report.Describe(_options, seedGiven, RunFacts.Commit(), RunFacts.ContentHash(Application.contentPath));
         if (_options.Report is { } reportPath) CheckWritable(reportPath, "the report");
         if (_options.Screenshot is { } shotPath) CheckWritable(shotPath, "the screenshot");
         if (_options.ScreensDir is { } screensDir) CheckFolder(screensDir);
@@ -41,7 +46,7 @@ public sealed class GameRunner
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
-        Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
+        Engine.Random.BeginRun(_options.Seed.Value);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
         AppWiring.InstallPlatform(_options);
@@ -51,14 +56,14 @@ public sealed class GameRunner
             // The chosen level is played as the player would reach it: numbered, on its step of the world's road, and followed by the next one.
             Core.Managers.LevelManager.StoreReached(index, Core.Data.LevelManagerSettings.Default.worldsCount);
         }
-        AppWiring.CreateServicesOutsideBoot(startScene, services);
         SceneManager.activeSceneChanged += OnSceneChanged;
 
         _clock.Start();
         int frames;
         try
         {
-            frames = _options.Headless ? RunHeadless(startScene) : RunWindow(startScene);
+            // Every run starts in the boot scene, whose start-up goes on to the chosen scene or the menu.
+            frames = _options.Headless ? RunHeadless(AppWiring.BootScene) : RunWindow(AppWiring.BootScene);
         }
         finally
         {
