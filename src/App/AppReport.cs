@@ -12,6 +12,8 @@ public sealed class AppReport
     public int Frames { get; set; }
     public double RealSeconds { get; set; }
     public int? BootFrames { get; set; }
+    /// <summary>Frames the boot's start-up took before a chosen scene (not counted in <see cref="Frames"/>).</summary>
+    public int? StartFrames { get; set; }
     public double? BootSeconds { get; set; }
 
     /// <summary>
@@ -41,6 +43,7 @@ public sealed class AppReport
             ["realSeconds"] = Math.Round(RealSeconds, 3),
         };
         if (BootFrames.HasValue) o["bootFrames"] = BootFrames.Value;
+        if (StartFrames.HasValue) o["startFrames"] = StartFrames.Value;
         if (BootSeconds.HasValue) o["bootSeconds"] = Math.Round(BootSeconds.Value, 3);
         foreach (var (k, v) in _extra) o[k] = v?.DeepClone();
         return o;

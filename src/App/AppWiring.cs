@@ -123,7 +123,8 @@ internal static class AppWiring
 
     /// <summary>
     /// A run with the autopilot ends back in the menu once the result's panels are answered (or when the
-    /// level ran too long); a chosen level without it ends a few seconds after its result.
+    /// level ran too long); a chosen level without it ends a few seconds after its result, unless --frames says
+    /// how long the run is (to tap the result's panels, say).
     /// </summary>
     public static bool ShouldStop(AppOptions options)
     {
@@ -135,7 +136,7 @@ internal static class AppWiring
             // A few frames so the menu has drawn itself.
             return Time.frameCount - _backInMenuFrame >= 30;
         }
-        return options.LevelIndex.HasValue && _run.ShouldStop();
+        return options.LevelIndex.HasValue && options.Frames is null && _run.ShouldStop();
     }
 
     public static void FillReport(AppReport report)
