@@ -45,6 +45,18 @@ public sealed class AppReport
         if (BootFrames.HasValue) o["bootFrames"] = BootFrames.Value;
         if (StartFrames.HasValue) o["startFrames"] = StartFrames.Value;
         if (BootSeconds.HasValue) o["bootSeconds"] = Math.Round(BootSeconds.Value, 3);
+        if (Game.Battle.LabelSpacing.FramesLaidOut > 0)
+        {
+            // How often the overhead labels still covered each other: overlapping pairs per laid-out frame.
+            var frames = Game.Battle.LabelSpacing.FramesLaidOut;
+            o["labelOverlaps"] = new JsonObject
+            {
+                ["frames"] = frames,
+                ["pairsPerFrame"] = Math.Round((double)Game.Battle.LabelSpacing.OverlappingPairs / frames, 4),
+                ["mostPairs"] = Game.Battle.LabelSpacing.MostOverlaps,
+                ["framesWithOverlap"] = Game.Battle.LabelSpacing.FramesWithOverlap,
+            };
+        }
         foreach (var (k, v) in _extra) o[k] = v?.DeepClone();
         return o;
     }
