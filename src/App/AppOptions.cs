@@ -29,6 +29,9 @@ public sealed class AppOptions
     /// <summary>Echo every log line, information and debug included, to the console.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>The command line as given (for the report); a field, so no setting binds to it.</summary>
+    internal string[] arguments = [];
+
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
     public AnalyticsAppSettings Analytics { get; set; } = new();
@@ -44,7 +47,7 @@ public sealed class AppOptions
             .AddEnvironmentVariables("HORDEKEEP_")
             .AddCommandLine(NormaliseArgs(args))
             .Build();
-        var options = new AppOptions();
+        var options = new AppOptions { arguments = (string[])args.Clone() };
         try { config.Bind(options); }
         catch (InvalidOperationException e) when (BadValue(e) is { } message) { throw new ArgumentException(message, e); }
         options.Validate();
