@@ -24,6 +24,8 @@ public sealed class LevelEditorTests : EditorTest
         var at = CastleAt(editor, "Neutral_1");
 
         Assert.Equal("castles", editor.SelectAt(at + new Vector3(0.4f, 0f, 0.3f))?.List);
+        Host.Run(1);
+        Assert.Single(EngineObject.FindObjectsOfType<MeshRenderer>(), r => r.gameObject.name == "Selection");
         editor.MoveSelected(new Vector3(3.2f, 0f, 1.9f));
         // (-7, 1.8) moved by (3.2, 1.9) lands on the half-unit grid.
         Assert.Equal(new Vector3(-4f, 0f, 3.5f), CastleAt(editor, "Neutral_1"));
