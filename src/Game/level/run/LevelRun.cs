@@ -41,6 +41,11 @@ public sealed class LevelRun
     private int _nextSample;
     private string _result = "";
     private Driver? _driver;
+    /// <summary>The tally as it stood at the result: what follows the result (a bonus level, the menu) adds nothing.</summary>
+    private JsonObject? _countsAtResult;
+    private int _coinsAtStart;
+    private int _coinsAfter = -1;
+    private int _levelCoins;
 
     public LevelRun(bool autopilot, bool pressStart)
     {
@@ -81,8 +86,15 @@ public sealed class LevelRun
         if (pressStart && scene == SceneNames.Menu) PressPlay();
 
         var level = GameplayManager.Instance;
+        if (_decidedAt >= 0f && !ReferenceEquals(level, _level) && _coinsAfter < 0) _coinsAfter = Balance();
         if (level is null || !level) return;
-        if (!ReferenceEquals(level, _level)) BeginLevel(level, scene);
+        if (!ReferenceEquals(level, _level))
+        {
+            // The run reports the level it was started for: a bonus level taken after its win, or any level
+            // after it, leaves its result, times and counts as they were.
+            if (_decidedAt >= 0f) return;
+            BeginLevel(level, scene);
+        }
         if (!level.IsInitialized()) return;
 
         var game = GameManager.Instance;
@@ -101,6 +113,8 @@ public sealed class LevelRun
         {
             _decidedAt = Time.time;
             _result = game?.GetState().ToString() ?? "";
+            _countsAtResult = (_counts ?? level.player?.battle?.counts ?? new LevelCounts()).Report();
+            _levelCoins = game?.scoreManager?.levelScore ?? 0;
         }
     }
 
@@ -126,17 +140,26 @@ public sealed class LevelRun
 
     public string Result => _result.Length > 0 ? _result : GameManager.Instance?.GetState().ToString() ?? "";
 
-    /// <summary>The run's part of the report: "level", "result" and "leaders" with their timelines.</summary>
+    /// <summary>
+    /// The run's part of the report: "level", "result", "decidedAt" (game seconds from the level's start to its
+    /// result, absent while undecided), the coins ("levelCoins" picked up in the level by the result,
+    /// "coinsEarned" banked by the time the level was left), "leaders" with their timelines and "counts" as they
+    /// stood at the result.
+    /// </summary>
     public void Contribute(Action<string, JsonNode?> set)
     {
         set("level", _levelName);
         set("result", Result);
+        if (_decidedAt >= 0f && _levelStart >= 0f) set("decidedAt", Math.Round(_decidedAt - _levelStart, 2));
+        set("levelCoins", _decidedAt >= 0f ? _levelCoins : GameManager.Instance?.scoreManager?.levelScore ?? 0);
+        set("coinsEarned", (_coinsAfter >= 0 ? _coinsAfter : Balance()) - _coinsAtStart);
         var leaders = new JsonArray();
         var entities = GameManager.Instance?.entitiesHandler;
         foreach (var t in _tracks)
         {
             var c = t.leader;
-            bool alive = c is not null && c;
+            // After the result the figures are those the result left.
+            bool alive = _decidedAt < 0f && c is not null && c;
             var timeline = new JsonArray();
             foreach (var s in t.samples) timeline.Add(new JsonArray(s.seconds, s.followers, s.castles));
             leaders.Add(new JsonObject
@@ -150,7 +173,7 @@ public sealed class LevelRun
             });
         }
         set("leaders", leaders);
-        set("counts", (_counts ?? _level?.player?.battle?.counts ?? new LevelCounts()).Report());
+        set("counts", _countsAtResult?.DeepClone() ?? (_counts ?? _level?.player?.battle?.counts ?? new LevelCounts()).Report());
     }
 
     /// <summary>The report part as one object (for tests and tools).</summary>
@@ -171,11 +194,18 @@ public sealed class LevelRun
         _result = "";
         _nextSample = 0;
         _counts = null;
+        _countsAtResult = null;
+        _coinsAtStart = Balance();
+        _coinsAfter = -1;
+        _levelCoins = 0;
     }
+
+    private static int Balance() => PlayerPrefs.GetInt(Names.Score);
 
     private void Sample(GameplayManager level)
     {
-        if (_levelStart < 0f) return;
+        // The timelines end with the second of the result.
+        if (_levelStart < 0f || (_decidedAt >= 0f && Time.time - _decidedAt > 1f)) return;
         if (_tracks.Count == 0)
             foreach (var c in level.characters) _tracks.Add(new LeaderTrack(c, ReferenceEquals(c, level.player), SampleCapacity()));
         _counts ??= level.player?.battle?.counts;
