@@ -161,7 +161,7 @@ public sealed class LevelRun
             // After the result the figures are those the result left.
             bool alive = _decidedAt < 0f && c is not null && c;
             var timeline = new JsonArray();
-            foreach (var s in t.samples) timeline.Add(new JsonArray(s.seconds, s.followers, s.castles));
+            foreach (var s in t.samples) timeline.Add(new JsonArray(s.seconds, s.followers, s.castles, s.dead ? 1 : 0, s.x / 10.0, s.z / 10.0));
             leaders.Add(new JsonObject
             {
                 ["name"] = t.name,
@@ -219,9 +219,16 @@ public sealed class LevelRun
             t.lastFollowers = t.leader.GetSlavesCount();
             t.lastCastles = entities?.GetCastlesCount(t.leader) ?? 0;
             t.lastDead = t.leader.IsDead();
+            // Where it stands, in tenths: a dead leader keeps the place it fell.
+            if (t.leader.gameObject.activeInHierarchy)
+            {
+                var p = t.leader.transform.position;
+                t.lastX = (int)MathF.Round(p.X * 10f);
+                t.lastZ = (int)MathF.Round(p.Z * 10f);
+            }
         }
         if (second < _nextSample) return;
-        foreach (var t in _tracks) t.samples.Add((second, t.lastFollowers, t.lastCastles));
+        foreach (var t in _tracks) t.samples.Add(new LeaderSample(second, t.lastFollowers, t.lastCastles, t.lastDead, t.lastX, t.lastZ));
         _nextSample = second + 1;
     }
 
@@ -239,6 +246,9 @@ public sealed class LevelRun
         }
     }
 
+    /// <summary>One second of a leader: its crowd, its castles, whether it is out for good, and where it stands (tenths of a unit).</summary>
+    private readonly record struct LeaderSample(int seconds, int followers, int castles, bool dead, int x, int z);
+
     private sealed class LeaderTrack
     {
         public readonly Game.Battle.Character? leader;
@@ -247,11 +257,13 @@ public sealed class LevelRun
         public int lastFollowers;
         public int lastCastles;
         public bool lastDead;
-        public readonly List<(int seconds, int followers, int castles)> samples;
+        public int lastX;
+        public int lastZ;
+        public readonly List<LeaderSample> samples;
 
         public LeaderTrack(Game.Battle.Character leader, bool isPlayer, int capacity)
         {
-            samples = new List<(int seconds, int followers, int castles)>(capacity);
+            samples = new List<LeaderSample>(capacity);
             this.leader = leader;
             this.isPlayer = isPlayer;
             name = leader.GetName();
