@@ -82,6 +82,16 @@ public class LevelSceneTests : LevelTest
         { "camera", l => l["camera"]!["fieldOfView"] = 0, "\"fieldOfView\" is 0" },
         { "ground", l => l["ground"]!["size"] = new JsonArray(0, 88), "\"size\" must be above 0" },
         { "castles[2]", l => l["castles"]![2] = null, "expected an object, found null" },
+        // Typos once passed unseen, read as absent values: each names the nearest known key.
+        { "castles[2]", l => l["castles"]![2]!["capp"] = 3, "unknown key \"capp\" (known keys: cannon," },
+        { "castles[2]", l => l["castles"]![2]!["rotatoinY"] = 90, "unknown key \"rotatoinY\" (did you mean \"rotationY\"?)" },
+        { "camera", l => l["camera"]!["fieldOfVeiw"] = 40, "unknown key \"fieldOfVeiw\" (did you mean \"fieldOfView\"?)" },
+        { "decor[0]", l => l["decor"]![0]!["kindd"] = "tree", "unknown key \"kindd\" (did you mean \"kind\"?)" },
+        { "level", l => l["pikcups"] = new JsonArray(), "unknown key \"pikcups\" (did you mean \"pickups\"?)" },
+        { "settings", l => l["settings"]!["zzz"] = 1, "unknown key \"zzz\" (known keys: castleObject," },
+        { "leader \"red\"", l => l["leaders"]![1]!["rotationY"] = 720, "\"rotationY\" is 720, outside -360..360" },
+        { "decor[0]", l => l["decor"]![0]!["scale"] = 0, "\"scale\" is 0, outside 0.1..10" },
+        { "light", l => l["light"]!["intensity"] = -1, "\"intensity\" is -1, outside 0..10" },
         // A runaway speed once hung the run: the ceiling names the value and the limit.
         { "leader \"player\"", l => l["leaders"]![0]!["moveSpeed"] = 1e20, "\"moveSpeed\" is 1E+20, it must be at most 100" },
         { "leader \"red\"", l => l["leaders"]![1]!["moveSpeed"] = 100.5, "\"moveSpeed\" is 100.5, it must be at most 100" },

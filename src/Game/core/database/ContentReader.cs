@@ -122,8 +122,16 @@ public sealed class ContentReader
         if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
             throw Fail(entry, $"\"{property}\" must be a number, found {Describe(v)}");
         float f = v.GetSingle();
-        if (f < min || f > max) throw Fail(entry, $"\"{property}\" is {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {Range(min, max)}");
+        if (f < min || f > max) throw Fail(entry, $"\"{property}\" is {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {FloatRange(min, max)}");
         return f;
+    }
+
+    private static string FloatRange(float min, float max)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return max >= float.MaxValue ? $"it must be at least {min.ToString(culture)}"
+            : min <= float.MinValue ? $"it must be at most {max.ToString(culture)}"
+            : $"outside {min.ToString(culture)}..{max.ToString(culture)}";
     }
 
     /// <summary>A number above zero (a size, a time, a radius); <paramref name="defaultValue"/> when absent, if given.</summary>
@@ -243,4 +251,54 @@ public sealed class ContentReader
     public static string Label(string list, int index, string? name) =>
         name is null ? $"{list}[{index}]" : $"{list}[{index}] \"{name}\"";
 
+    /// <summary>
+    /// Refuses every key of <paramref name="obj"/> outside <paramref name="known"/>, naming the nearest known key,
+    /// so that a typo fails at load rather than being passed over as an absent value.
+    /// </summary>
+    public void KnownKeys(JsonElement obj, string entry, IReadOnlyCollection<string> known)
+    {
+        if (obj.ValueKind != JsonValueKind.Object) return;
+        foreach (var p in obj.EnumerateObject())
+            if (!known.Contains(p.Name)) throw UnknownKey(entry, p.Name, known);
+    }
+
+    /// <summary>The fault of an unknown key: "unknown key "capp" (did you mean "cap"?)".</summary>
+    public ContentException UnknownKey(string entry, string key, IReadOnlyCollection<string> known)
+    {
+        var nearest = Nearest(key, known);
+        return Fail(entry, nearest is null
+            ? $"unknown key \"{key}\" (known keys: {string.Join(", ", known.Order(StringComparer.Ordinal))})"
+            : $"unknown key \"{key}\" (did you mean \"{nearest}\"?)");
+    }
+
+    /// <summary>The known key a few edits from <paramref name="key"/> (case aside), or null when none is near.</summary>
+    public static string? Nearest(string key, IEnumerable<string> known)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var k in known)
+        {
+            int d = EditDistance(key.ToUpperInvariant(), k.ToUpperInvariant());
+            if (d < bestDistance) (best, bestDistance) = (k, d);
+        }
+        return best is not null && bestDistance <= Math.Max(2, key.Length / 3) ? best : null;
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
 }

@@ -34,7 +34,10 @@ internal sealed class LevelPiecesReader
         i = 0;
         foreach (var e in _r.OptionalArray(root, "traps", "traps")) d.traps.Add(Trap(e, i++));
         if (root.TryGetProperty("princess", out var p) && p.ValueKind != JsonValueKind.Null)
+        {
+            _r.KnownKeys(_r.Object(p, "princess"), "princess", LevelSchema.Princess);
             d.princess = new PrincessData { position = _r.Vector(p, "position", "princess"), secondPoint = _r.Vector(p, "secondPoint", "princess") };
+        }
 
         i = 0;
         foreach (var l in _r.OptionalArray(root, "leaders", "leaders"))
@@ -43,7 +46,7 @@ internal sealed class LevelPiecesReader
             if (!l.TryGetProperty("boss", out var b) || b.ValueKind == JsonValueKind.Null) continue;
             var id = l.TryGetProperty("id", out var idv) && idv.ValueKind == JsonValueKind.String ? idv.GetString()! : $"leaders[{index}]";
             var where = $"leader \"{id}\" boss";
-            _r.Object(b, where);
+            _r.KnownKeys(_r.Object(b, where), where, LevelSchema.Boss);
             if (!l.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String || !string.Equals(kind.GetString(), nameof(LeaderKind.Bot), StringComparison.OrdinalIgnoreCase))
                 throw Fail(where, "only a Bot leader can be a boss");
             d.bosses[id] = new BossData
@@ -69,6 +72,7 @@ internal sealed class LevelPiecesReader
         var where = $"pickups[{index}]";
         _r.Object(e, where);
         var kind = _r.Enum<PickupKind>(e, "kind", where);
+        LevelSchema.CheckKinded(_r, e, where, kind, LevelSchema.Pickup);
         var template = new PickupData
         {
             kind = kind,
@@ -98,6 +102,7 @@ internal sealed class LevelPiecesReader
         // A row of pick-ups: "count" copies evenly from "from" to "to".
         if (e.TryGetProperty("row", out var row) && row.ValueKind != JsonValueKind.Null)
         {
+            _r.KnownKeys(_r.Object(row, where + ".row"), where + ".row", LevelSchema.Row);
             var from = _r.Vector(row, "from", where + ".row");
             var to = _r.Vector(row, "to", where + ".row");
             int count = _r.Int(row, "count", where + ".row", 1, MaxRowCount);
@@ -133,13 +138,16 @@ internal sealed class LevelPiecesReader
     private FenceData Fence(JsonElement e, int index)
     {
         var where = $"fences[{index}]";
-        _r.Object(e, where);
+        _r.KnownKeys(_r.Object(e, where), where, LevelSchema.Fence);
         var id = _r.String(e, "id", where);
         where = $"fence \"{id}\"";
+        // A pair that is not a text is a fault of the file, not a fence without a pair.
+        if (_r.Optional(e, "pair", out var pairValue) && pairValue.ValueKind != JsonValueKind.String)
+            throw Fail(where, $"\"pair\" must be the id of the fence beside it, found {ContentReader.Describe(pairValue)}");
         return new FenceData
         {
             id = id,
-            pair = e.TryGetProperty("pair", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "",
+            pair = _r.OptionalString(e, "pair", where) ?? "",
             position = _r.Vector(e, "position", where),
             width = _r.Positive(e, "width", where, 4f),
             multiplieType = _r.Enum<MultiplierType>(e, "multiplieType", where),
@@ -173,6 +181,7 @@ internal sealed class LevelPiecesReader
         var where = $"traps[{index}]";
         _r.Object(e, where);
         var kind = _r.Enum<TrapKind>(e, "kind", where);
+        LevelSchema.CheckKinded(_r, e, where, kind, LevelSchema.Trap);
         var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : $"{kind} {index}";
         where = $"trap \"{name}\"";
         var t = new TrapData { name = name, kind = kind };
@@ -207,6 +216,7 @@ internal sealed class LevelPiecesReader
         {
             if (!e.TryGetProperty("trigger", out var trig) || trig.ValueKind != JsonValueKind.Object)
                 throw Fail(where, "needs a \"trigger\" zone that sets it off");
+            _r.KnownKeys(trig, where + ".trigger", LevelSchema.Trigger);
             t.triggerPosition = _r.Vector(trig, "position", where + ".trigger");
             t.triggerRadius = _r.Positive(trig, "radius", where + ".trigger", 3f);
         }

@@ -19,6 +19,12 @@ public static class LevelSceneReader
     /// </summary>
     public const float MaxSpeed = 100f;
 
+    /// <summary>Turns are written in degrees within one full turn either way.</summary>
+    public const float MaxTurn = 360f;
+
+    /// <summary>The range of a decor piece's scale: smaller would vanish, larger would cover the field.</summary>
+    public const float MinDecorScale = 0.1f, MaxDecorScale = 10f;
+
     public static string ScenesFolder => Path.Combine(Application.contentPath, "scenes");
 
     public static string PathOf(string sceneName) => Path.Combine(ScenesFolder, sceneName + ".json");
@@ -52,30 +58,35 @@ public static class LevelSceneReader
         public LevelSceneData Level(JsonElement root)
         {
             _r.Object(root, "level");
+            _r.KnownKeys(root, "level", LevelSchema.Root);
             var d = new LevelSceneData { file = _r.File, name = _r.String(root, "name", "level") };
 
             var ground = _r.ObjectOf(root, "ground", "level");
+            _r.KnownKeys(ground, "ground", LevelSchema.Ground);
             d.groundSize = _r.Vector2(ground, "size", "ground");
             if (!(d.groundSize.X > 0f && d.groundSize.Y > 0f)) throw Fail("ground", "\"size\" must be above 0 both ways");
             d.groundColor = _r.Colour(ground, "color", "ground", null);
             d.pathColor = _r.Optional(ground, "pathColor", out _) ? _r.Colour(ground, "pathColor", "ground", null) : d.groundColor;
 
             var walk = _r.ObjectOf(root, "walkable", "level");
+            _r.KnownKeys(walk, "walkable", LevelSchema.Walkable);
             d.walkableMin = _r.Vector2(walk, "min", "walkable");
             d.walkableMax = _r.Vector2(walk, "max", "walkable");
             if (d.walkableMin.X >= d.walkableMax.X || d.walkableMin.Y >= d.walkableMax.Y)
                 throw Fail("walkable", "min must lie below max on both axes");
 
             var cam = _r.ObjectOf(root, "camera", "level");
+            _r.KnownKeys(cam, "camera", LevelSchema.Camera);
             d.cameraOffset = _r.Vector(cam, "offset", "camera");
             d.cameraLookAhead = _r.Vector(cam, "lookAhead", "camera", Vector3.Zero);
             d.fieldOfView = _r.Float(cam, "fieldOfView", "camera", defaultValue: 50f);
             if (!(d.fieldOfView > 0f && d.fieldOfView < 180f)) throw Fail("camera", $"\"fieldOfView\" is {Text(d.fieldOfView)}, it must lie between 0 and 180");
 
             var light = _r.ObjectOf(root, "light", "level");
+            _r.KnownKeys(light, "light", LevelSchema.Light);
             d.lightDirection = _r.Vector(light, "direction", "light");
             d.lightColor = _r.Colour(light, "color", "light", null);
-            d.lightIntensity = _r.Float(light, "intensity", "light");
+            d.lightIntensity = _r.Float(light, "intensity", "light", 0f, 10f);
             d.ambient = _r.Colour(light, "ambient", "light", null);
 
             d.settings = Settings(_r.ObjectOf(root, "settings", "level"));
@@ -109,12 +120,14 @@ public static class LevelSceneReader
             i = 0;
             foreach (var e in _r.OptionalArray(root, "decor", "level")) d.decor.Add(Decor(e, i++));
             d.pieces = LevelPiecesReader.Read(root, _r);
+            PiecesOnGround(d);
             return d;
         }
 
         private LevelSettingsData Settings(JsonElement s)
         {
             const string w = "settings";
+            _r.KnownKeys(s, w, LevelSchema.Settings);
             var r = new LevelSettingsData
             {
                 winScore = _r.Int(s, "winScore", w),
@@ -135,6 +148,7 @@ public static class LevelSceneReader
             if (r.skinProgress > 100) throw Fail(w, $"\"skinProgress\" is {r.skinProgress}, a percentage of at most 100");
             if (r.isMoneyBonusLevel && r.moneyBonusGameTime <= 0) throw Fail(w, "a money bonus level needs \"moneyBonusGameTime\" above 0");
             var castle = _r.ObjectOf(s, "levelDefaultCastle", w);
+            _r.KnownKeys(castle, "settings.levelDefaultCastle", LevelSchema.DefaultCastle);
             r.defaultCastleType = _r.Enum<CastleType>(castle, "type", "settings.levelDefaultCastle");
             r.defaultCastleLevel = (CastleLevel)_r.Int(castle, "level", "settings.levelDefaultCastle");
             return r;
@@ -143,14 +157,15 @@ public static class LevelSceneReader
         private LeaderData Leader(JsonElement e, int index)
         {
             var where = $"leaders[{index}]";
-            var id = _r.String(_r.Object(e, where), "id", where);
+            _r.KnownKeys(_r.Object(e, where), where, LevelSchema.Leader);
+            var id = _r.String(e, "id", where);
             where = $"leader \"{id}\"";
             var l = new LeaderData
             {
                 id = id,
                 kind = _r.Enum<LeaderKind>(e, "kind", where),
                 position = _r.Vector(e, "position", where),
-                rotationY = _r.Float(e, "rotationY", where, defaultValue: 0f),
+                rotationY = _r.Float(e, "rotationY", where, -MaxTurn, MaxTurn, 0f),
                 color = _r.Colour(e, "color", where, null),
                 moveSpeed = _r.Float(e, "moveSpeed", where, max: MaxSpeed),
                 name = _r.OptionalString(e, "name", where) ?? "",
@@ -162,7 +177,7 @@ public static class LevelSceneReader
 
         private CastleData Castle(JsonElement e, int index)
         {
-            _r.Object(e, $"castles[{index}]");
+            _r.KnownKeys(_r.Object(e, $"castles[{index}]"), $"castles[{index}]", LevelSchema.Castle);
             var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : $"castles[{index}]";
             var where = $"castle \"{name}\"";
             var c = new CastleData
@@ -171,7 +186,7 @@ public static class LevelSceneReader
                 type = _r.Enum<CastleType>(e, "type", where),
                 level = (CastleLevel)_r.Int(e, "level", where),
                 position = _r.Vector(e, "position", where),
-                rotationY = _r.Float(e, "rotationY", where, defaultValue: 0f),
+                rotationY = _r.Float(e, "rotationY", where, -MaxTurn, MaxTurn, 0f),
                 startOwner = _r.OptionalString(e, "startOwner", where),
                 hpRecoveryCooldown = _r.Float(e, "hpRecoveryCooldown", where),
             };
@@ -183,7 +198,8 @@ public static class LevelSceneReader
         private ObstacleData Obstacle(JsonElement e, int index)
         {
             var where = $"obstacles[{index}]";
-            var shape = _r.String(_r.Object(e, where), "shape", where);
+            _r.KnownKeys(_r.Object(e, where), where, LevelSchema.Obstacle);
+            var shape = _r.String(e, "shape", where);
             if (shape is not ("box" or "cylinder")) throw Fail(where, $"shape \"{shape}\" is neither box nor cylinder");
             return new ObstacleData
             {
@@ -198,15 +214,34 @@ public static class LevelSceneReader
         private DecorData Decor(JsonElement e, int index)
         {
             var where = $"decor[{index}]";
-            var kind = _r.String(_r.Object(e, where), "kind", where);
+            _r.KnownKeys(_r.Object(e, where), where, LevelSchema.Decor);
+            var kind = _r.String(e, "kind", where);
             if (kind is not ("tree" or "rock" or "bush")) throw Fail(where, $"kind \"{kind}\" is not tree, rock or bush");
             return new DecorData
             {
                 kind = kind,
                 position = _r.Vector(e, "position", where),
-                scale = _r.Float(e, "scale", where, defaultValue: 1f),
-                rotationY = _r.Float(e, "rotationY", where, defaultValue: 0f),
+                scale = _r.Float(e, "scale", where, MinDecorScale, MaxDecorScale, 1f),
+                rotationY = _r.Float(e, "rotationY", where, -MaxTurn, MaxTurn, 0f),
             };
+        }
+
+        /// <summary>Pick-ups, gates, traps and the princess stand on the ground too; decor may stand beyond it.</summary>
+        private void PiecesOnGround(LevelSceneData d)
+        {
+            var p = d.pieces;
+            foreach (var pickup in p.pickups) OnGround(d, pickup.position, $"pickup \"{pickup.name}\"");
+            foreach (var fence in p.fences) OnGround(d, fence.position, $"fence \"{fence.id}\"");
+            foreach (var trap in p.traps)
+            {
+                OnGround(d, trap.position, $"trap \"{trap.name}\"");
+                foreach (var point in trap.path) OnGround(d, point, $"trap \"{trap.name}\"");
+            }
+            if (p.princess is { } princess)
+            {
+                OnGround(d, princess.position, "princess");
+                OnGround(d, princess.secondPoint, "princess");
+            }
         }
 
         /// <summary>Leaders and castles stand on the ground, which is centred on the origin.</summary>

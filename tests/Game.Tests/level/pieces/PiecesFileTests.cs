@@ -24,6 +24,14 @@ public class PiecesFileTests : LevelTest
     {
         { "fence \"left\"", l => l["fences"]![0]!.AsObject().Remove("pair"), "has no \"pair\"" },
         { "fence \"left\"", l => l["fences"]![0]!["pair"] = "gate", "its pair \"gate\" names no fence" },
+        // A pair of the wrong kind was once read as no pair at all.
+        { "fence \"left\"", l => l["fences"]![0]!["pair"] = 7, "\"pair\" must be the id of the fence beside it, found 7" },
+        { "fences[0]", l => l["fences"]![0]!["prioirty"] = 1, "unknown key \"prioirty\" (did you mean \"priority\"?)" },
+        { "pickups[0]", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "position": [0, 0, 0], "boostTime": 3 } ]"""), "\"boostTime\" does not apply to a Coin (it belongs to a Boost)" },
+        { "traps[0]", l => l["traps"]![0]!["zEnd"] = 5, "\"zEnd\" does not apply to a RollingGrinder" },
+        { "trap \"roller\".trigger", l => l["traps"]![0]!["trigger"]!["raduis"] = 5, "unknown key \"raduis\" (did you mean \"radius\"?)" },
+        { "pickup \"Coin 0\"", l => l["pickups"] = JsonNode.Parse("""[ { "kind": "Coin", "position": [0, 0, 500] } ]"""), "lies beyond the ground" },
+        { "trap \"roller\"", l => l["traps"]![0]!["path"] = JsonNode.Parse("[[-10, 0, 0], [90, 0, 0]]"), "lies beyond the ground" },
         { "fence \"right\"", l => l["fences"]![1]!["pair"] = "right", "is paired with itself" },
         { "trap \"roller\"", l => l["traps"]![0]!["path"] = new JsonArray(), "\"path\" has 0 points" },
         { "trap \"roller\"", l => l["traps"]![0]!.AsObject().Remove("trigger"), "needs a \"trigger\"" },
