@@ -27,6 +27,9 @@ public sealed class AppOptions
     /// <summary>Scripted taps for headless and window runs: "frame:x,y;frame:x,y" in screen pixels.</summary>
     public string? Taps { get; set; }
 
+    /// <summary>The command line as given (for the report); a field, so no setting binds to it.</summary>
+    internal string[] arguments = [];
+
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
     public AnalyticsAppSettings Analytics { get; set; } = new();
@@ -42,7 +45,7 @@ public sealed class AppOptions
             .AddEnvironmentVariables("HORDEKEEP_")
             .AddCommandLine(NormaliseArgs(args))
             .Build();
-        var options = new AppOptions();
+        var options = new AppOptions { arguments = (string[])args.Clone() };
         try { config.Bind(options); }
         catch (InvalidOperationException e) when (BadValue(e) is { } message) { throw new ArgumentException(message, e); }
         options.Validate();

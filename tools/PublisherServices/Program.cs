@@ -5,6 +5,7 @@ var switches = new Dictionary<string, string>
 {
     ["--urls"] = "Urls",
     ["--key"] = "Key",
+    ["--admin-key"] = "AdminKey",
     ["--config-file"] = "ConfigFile",
     ["--db"] = "Database",
     ["--geo-country"] = "GeoCountryCode",
@@ -31,6 +32,12 @@ if (string.IsNullOrEmpty(key))
     return Fail("no key set: pass --key KEY or set PUBLISHER_Key");
 }
 
+var adminKey = NullIfEmpty(settings["AdminKey"]);
+if (adminKey == key)
+{
+    return Fail("the admin key must differ from the SDK key, which every copy of the game carries");
+}
+
 var urls = settings["Urls"] ?? "http://127.0.0.1:5080";
 if (!Uri.TryCreate(urls, UriKind.Absolute, out var url) || url.Scheme != Uri.UriSchemeHttp ||
     url.Host is not ("127.0.0.1" or "localhost") || url.AbsolutePath != "/")
@@ -41,6 +48,7 @@ if (!Uri.TryCreate(urls, UriKind.Absolute, out var url) || url.Scheme != Uri.Uri
 var options = new PublisherServerOptions
 {
     Key = key,
+    AdminKey = adminKey,
     Port = url.Port,
     ConfigFile = NullIfEmpty(settings["ConfigFile"]),
     DatabasePath = NullIfEmpty(settings["Database"]),
@@ -68,6 +76,7 @@ Console.WriteLine($"  collector base URL: {server.CollectorUrl}");
 Console.WriteLine($"  config base URL:    {server.ConfigUrl} (the SDK adds {Hordekeep.PublisherServices.Api.ServicePaths.ConfigBase})");
 Console.WriteLine($"  geo URL:            {server.GeoUrl}");
 Console.WriteLine($"  config file:        {options.ConfigFile ?? "(none set)"}");
+Console.WriteLine($"  editor:             {server.BaseUrl}/config ({(adminKey is null ? "read only: set --admin-key to edit" : "edits need the admin key")}); results: {server.BaseUrl}/results");
 Console.WriteLine($"  database:           {options.DatabasePath ?? "(a scratch file removed at exit: set --db FILE to keep it)"}");
 await server.WaitForShutdownAsync();
 await server.StopAsync();

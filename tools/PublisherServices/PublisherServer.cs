@@ -31,6 +31,11 @@ public static class PublisherServer
             throw new ArgumentOutOfRangeException(nameof(options), "Port must be from 0 to 65535.");
         }
 
+        if (!string.IsNullOrEmpty(options.AdminKey) && string.Equals(options.AdminKey, options.Key, StringComparison.Ordinal))
+        {
+            throw new ArgumentException("the admin key must differ from the SDK key, which every copy of the game carries", nameof(options));
+        }
+
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
@@ -61,11 +66,13 @@ public static class PublisherServer
         builder.Services.AddSingleton(new BearerKeyCheck(options.Key));
         builder.Services.AddSingleton(_ => new PublisherStore(options.DatabasePath));
         builder.Services.AddSingleton<FaultPlan>();
+        LabServices.Add(builder.Services, options);
 
         var app = builder.Build();
         app.UseMiddleware<FaultInjection>();
         ApiEndpoints.Map(app, options);
         AdminEndpoints.Map(app);
+        LabServices.Map(app, options);
         app.MapGet("/", (PublisherStore store, int? page) => page is < 0
             ? ApiEndpoints.Error(StatusCodes.Status400BadRequest, "page must be 0 or more")
             : Results.Content(OverviewPage.Render(store, page ?? 0), "text/html; charset=utf-8"));

@@ -15,6 +15,12 @@ public sealed class PublisherServerOptions
     /// <summary>SQLite file holding what arrived; none keeps it in a scratch file removed when the service stops.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>The key editors send in the X-Admin-Key header to change the configuration; none turns editing off. Never the SDK key.</summary>
+    public string? AdminKey { get; set; }
+
+    /// <summary>Largest configuration a save may carry; a document every device downloads and stores should stay small.</summary>
+    public long MaxConfigBytes { get; set; } = 1_000_000;
+
     public string GeoCountryCode { get; set; } = "DE";
 
     public string? GeoCity { get; set; } = "Berlin";

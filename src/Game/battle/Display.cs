@@ -21,6 +21,12 @@ public class Display : MonoBehaviour
     /// <summary>The label's element on the label canvas.</summary>
     public RectTransform? screenRoot;
     public bool buildScreenLabel = true;
+    /// <summary>How much the label matters when labels crowd (<see cref="LabelSlot"/>); set by the label's view.</summary>
+    public int labelPriority = LabelSlot.Castle;
+    /// <summary>The name plate over the count, dropped first when the label has no room.</summary>
+    public RectTransform? nameRoot;
+    /// <summary>The count's size at the bottom of the label, all that is left without the name plate.</summary>
+    public Vector2 compactSize;
 
     public string Value = "";
     public Color Color = Color.white;
@@ -33,6 +39,7 @@ public class Display : MonoBehaviour
 
     private static Canvas? _labels;
     private bool _built;
+    private LabelSlot? _slot;
 
     protected override void Start()
     {
@@ -69,7 +76,11 @@ public class Display : MonoBehaviour
         bool shown = screen.Z > 0f && InView(point, size);
         if (screenRoot.gameObject.activeSelf != shown) screenRoot.gameObject.SetActive(shown);
         if (!shown) return;
-        screenRoot.anchoredPosition = LabelSpacing.Place(KeepReadable(point, size), size, EdgeMargin);
+        if (_slot is null || !ReferenceEquals(_slot.root, screenRoot)) _slot = new LabelSlot(screenRoot, labelPriority);
+        _slot.priority = labelPriority;
+        _slot.extra = nameRoot;
+        _slot.compactSize = compactSize;
+        LabelSpacing.Want(_slot, point, size);
     }
 
     /// <summary>
@@ -90,18 +101,6 @@ public class Display : MonoBehaviour
     /// <summary>Canvas units from the sides and the bottom that labels keep clear of.</summary>
     public const float EdgeMargin = 48f;
 
-    /// <summary>
-    /// Where a label (pivot at its bottom centre) is drawn: at <paramref name="point"/>, moved inside the
-    /// canvas margins and below the top bar, so it is never clipped or covered.
-    /// </summary>
-    public static Vector2 KeepReadable(Vector2 point, Vector2 size)
-    {
-        float half = size.X / 2f;
-        float x = Math.Clamp(point.X, EdgeMargin + half, CanvasSpace.ReferenceWidth - EdgeMargin - half);
-        float y = Math.Clamp(point.Y, EdgeMargin, CanvasSpace.ReferenceHeight - TopReserved - size.Y);
-        return new Vector2(x, y);
-    }
-
     protected override void OnEnable()
     {
         if (screenRoot is not null) screenRoot.gameObject.SetActive(true);
@@ -120,9 +119,12 @@ public class Display : MonoBehaviour
     // A copy of a label that built its element gets its own element, not the original's.
     protected override void OnCloned(Component original)
     {
+        _slot = null;
         if (!_built) return;
         _built = false;
         screenRoot = null;
+        _slot = null;
+        nameRoot = null;
         display = null;
         frame = null;
         characterName = null;

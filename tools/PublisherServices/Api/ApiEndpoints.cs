@@ -12,12 +12,12 @@ public static class ApiEndpoints
     {
         var keyCheck = app.Services.GetRequiredService<BearerKeyCheck>();
         var store = app.Services.GetRequiredService<PublisherStore>();
-        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PublisherServices");
 
         app.MapPost(ServicePaths.CollectorEvent, Handler(c => AcceptBatch(c, keyCheck, store, BatchValidator.ValidateEvents)));
         app.MapPost(ServicePaths.CollectorUserProperty, Handler(c => AcceptBatch(c, keyCheck, store, BatchValidator.ValidateUserProperties)));
         app.MapPost(ServicePaths.ExperimentVariant, Handler(c => AcceptBatch(c, keyCheck, store, BatchValidator.ValidateVariants)));
-        app.MapGet(ServicePaths.Config, Handler(c => ServeConfig(c, keyCheck, options.ConfigFile, logger)));
+        var feed = app.Services.GetRequiredService<Config.ConfigFeed>();
+        app.MapGet(ServicePaths.Config, Handler(c => Config.ConfigEndpoints.ServeConfig(c, keyCheck, feed)));
 
         // The SDK's geo look-up sends no bearer token, like the public geolocation services it stands for.
         app.MapGet(ServicePaths.Geo, (HttpContext c) =>
@@ -111,51 +111,5 @@ public static class ApiEndpoints
         }
 
         return Results.Json(new { accepted = batch.ItemCount });
-    }
-
-    private static async Task<IResult> ServeConfig(HttpContext context, BearerKeyCheck keyCheck, string? configFile, ILogger logger)
-    {
-        if (Unauthorized(context, keyCheck) is { } refused)
-        {
-            return refused;
-        }
-
-        if (string.IsNullOrEmpty(configFile))
-        {
-            return Error(StatusCodes.Status503ServiceUnavailable, "no configuration file is set");
-        }
-
-        string text;
-        try
-        {
-            text = await File.ReadAllTextAsync(configFile, context.RequestAborted);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            logger.LogWarning("Configuration file {File} cannot be read: {Message}", configFile, e.Message);
-            return Error(StatusCodes.Status503ServiceUnavailable, "the configuration file cannot be read");
-        }
-
-        // A broken file must not reach the client's cache as if it were a document.
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return Error(StatusCodes.Status500InternalServerError, "the configuration file does not hold a JSON object");
-            }
-        }
-        catch (JsonException e)
-        {
-            return Error(StatusCodes.Status500InternalServerError, "the configuration file is not valid JSON: " + e.Message);
-        }
-
-        if (FaultInjection.MustLoseAnswer(context))
-        {
-            FaultInjection.LoseAnswer(context);
-            return Results.Empty;
-        }
-
-        return Results.Text(text, "application/json", Encoding.UTF8);
     }
 }

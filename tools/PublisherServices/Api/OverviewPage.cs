@@ -21,7 +21,7 @@ public static class OverviewPage
         html.Append("<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>Publisher services</title>")
             .Append("<style>body{font-family:sans-serif;margin:1em}table{border-collapse:collapse;margin-bottom:2em}")
             .Append("td,th{border:1px solid #ccc;padding:2px 6px;font-size:13px;vertical-align:top}th{background:#eee}</style>")
-            .Append("</head><body><h1>Publisher services</h1>")
+            .Append("</head><body>").Append(Config.ConfigPage.Navigation()).Append("<h1>Publisher services</h1>")
             .Append(CultureInfo.InvariantCulture, $"<p>Newest first, {PageSize} rows of each table per page; this is page {page + 1}.</p>");
 
         long most = 0;

@@ -45,11 +45,15 @@ public sealed class PublisherStore : IDisposable
         }
 
         var builder = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false };
+        DatabasePath = databasePath;
         _connection = new SqliteConnection(builder.ToString());
         _connection.Open();
         Execute(Schema);
         _readConnectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = true }.ToString();
     }
+
+    /// <summary>The SQLite file, the scratch file included; other stores of the service keep their tables in it.</summary>
+    public string DatabasePath { get; }
 
     /// <summary>
     /// One page of the newest rows of <paramref name="table"/> (newest first), read on a connection of its own,

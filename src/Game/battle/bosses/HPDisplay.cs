@@ -18,6 +18,8 @@ public class HPDisplay : MonoBehaviour
     public BattleHost? battle;
 
     private RectTransform? _root;
+    private RectTransform? _crowdPill;
+    private LabelSlot? _slot;
     private bool _copy;
 
     internal bool IsCopy => _copy;
@@ -39,9 +41,11 @@ public class HPDisplay : MonoBehaviour
         _slider.fillAmount = _maxHP > 0 ? Mathf.Clamp(value, 0, _maxHP) / (float)_maxHP : 0f;
     }
 
+    /// <summary>The boss's crowd over its bar; the pill shows only while the boss has a crowd.</summary>
     public void SetSlaves(int slaves)
     {
         if (_slavesCounter is not null) _slavesCounter.text = NumberText.Get(slaves);
+        if (_crowdPill is not null && _crowdPill.gameObject.activeSelf != slaves > 0) _crowdPill.gameObject.SetActive(slaves > 0);
     }
 
     public float Fill => _slider?.fillAmount ?? 0f;
@@ -72,7 +76,10 @@ public class HPDisplay : MonoBehaviour
         _slavesCounter.color = Color.white;
         _slavesCounter.raycastTarget = false;
         _slavesCounter.rectTransform.Stretch();
+        _crowdPill = pill.rectTransform;
+        pill.gameObject.SetActive(false);
         _slider.fillAmount = 1f;
+        _slot = new LabelSlot(_root, LabelSlot.RivalLeader);
     }
 
     protected override void LateUpdate()
@@ -88,7 +95,7 @@ public class HPDisplay : MonoBehaviour
         var screen = cam.WorldToScreenPoint(transform.position);
         bool inFront = screen.Z > 0f;
         if (_root.gameObject.activeSelf != inFront) _root.gameObject.SetActive(inFront);
-        if (inFront) _root.anchoredPosition = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y));
+        if (inFront && _slot is not null) LabelSpacing.Want(_slot, CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y)), _root.sizeDelta);
     }
 
     protected override void OnEnable()

@@ -48,6 +48,10 @@ public class Congrats : MonoBehaviour
     // The level whose layer the badge is on; it waits there, hidden, for the next praise once its motion is done.
     private BattleHost? _host;
 
+    /// <summary>Canvas units above the leader's feet where the badge starts: over the leader's name plate, not under it.</summary>
+    public float startAbove = 250f;
+
+    private LabelSlot? _slot;
     private Vector2 _from;
     private float _elapsed;
     private bool _running;
@@ -96,6 +100,7 @@ public class Congrats : MonoBehaviour
         badge.image = img;
         badge.label = text;
         badge.rectTransform = rt;
+        badge._slot = new LabelSlot(rt, LabelSlot.Praise);
         return badge;
     }
 
@@ -107,7 +112,7 @@ public class Congrats : MonoBehaviour
         if (rectTransform is not null && Camera.main is { } cam)
         {
             var screen = cam.WorldToScreenPoint(playerPosition);
-            rectTransform.anchoredPosition = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y));
+            rectTransform.anchoredPosition = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y)) + new Vector2(0f, startAbove);
         }
         if (image is not null)
             image.sprite = type switch { CongratsType.Eat => eatEnemySprite, CongratsType.Kill => killEnemySprite, _ => collectBonusSprite } ?? image.sprite;
@@ -116,6 +121,7 @@ public class Congrats : MonoBehaviour
         _from = rectTransform?.anchoredPosition ?? Vector2.Zero;
         _elapsed = 0f;
         _running = true;
+        if (_slot is not null) _slot.group.alpha = _slot.alpha = 1f;
     }
 
     // Drifts by the step and fades over the whole time; swells to the largest scale over the first half and back.
@@ -124,11 +130,15 @@ public class Congrats : MonoBehaviour
         if (!_running) return;
         _elapsed += Time.deltaTime;
         float t = moveTime > 0f ? MathF.Min(1f, _elapsed / moveTime) : 1f;
-        if (rectTransform is not null) rectTransform.anchoredPosition = _from + move * t;
-        if (image is not null) image.color = image.color.WithAlpha(1f - t);
-        if (label is not null) label.color = label.color.WithAlpha(1f - t);
         float swell = t < 0.5f ? t * 2f : (1f - t) * 2f;
         float scale = scaleRange.X + (scaleRange.Y - scaleRange.X) * swell;
+        if (rectTransform is not null)
+        {
+            if (_slot is not null) LabelSpacing.Want(_slot, _from + move * t, rectTransform.sizeDelta * scale);
+            else rectTransform.anchoredPosition = _from + move * t;
+        }
+        if (image is not null) image.color = image.color.WithAlpha(1f - t);
+        if (label is not null) label.color = label.color.WithAlpha(1f - t);
         transform.localScale = new Vector3(scale, scale, 1f);
         if (t < 1f) return;
         _running = false;

@@ -22,6 +22,7 @@ public class LabelView : MonoBehaviour
     private Display? _display;
     private Castle? _castle;
     private RectTransform? _root;
+    private Character? _leader;
 
     protected override void OnCloned(Component original) => isTemplate = false;
 
@@ -69,15 +70,27 @@ public class LabelView : MonoBehaviour
             nameText.bold = true;
             nameText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(140, 40));
             _display.characterName = nameText;
+            _display.nameRoot = tag.rectTransform;
+            _display.compactSize = badge + new Vector2(8, 8);
             _display.flagImage = flag;
             flag.sprite = _display.GetFlag();
         }
         _display.screenRoot = _root;
+        _leader = _castle is null ? GetComponentInParent<Character>() : null;
+        _display.labelPriority = Priority();
+    }
+
+    private int Priority()
+    {
+        if (_castle is not null || _leader is null) return LabelSlot.Castle;
+        return BattleHost.IsPlayersLeader(_leader) ? LabelSlot.PlayerLeader : LabelSlot.RivalLeader;
     }
 
     protected override void LateUpdate()
     {
-        if (_display is null || _castle is null) return;
+        if (_display is null) return;
+        if (_leader is not null) _display.labelPriority = Priority();
+        if (_castle is null) return;
         _display.Color = _castle.GetOwner() is { } owner ? owner.GetCharacterColor() : Neutral;
     }
 

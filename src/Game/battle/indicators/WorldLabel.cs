@@ -19,6 +19,7 @@ public class WorldLabel : MonoBehaviour
     private RectTransform? _root;
     private Image? _pill;
     private Text? _text;
+    private LabelSlot? _slot;
 
     protected override void Start()
     {
@@ -35,6 +36,7 @@ public class WorldLabel : MonoBehaviour
         _text.color = textColor;
         _text.raycastTarget = false;
         _text.rectTransform.Stretch();
+        _slot = new LabelSlot(_root, LabelSlot.WorldText);
     }
 
     protected override void LateUpdate()
@@ -45,7 +47,7 @@ public class WorldLabel : MonoBehaviour
         var screen = cam.WorldToScreenPoint(transform.position);
         bool inFront = screen.Z > 0f;
         if (_root.gameObject.activeSelf != inFront) _root.gameObject.SetActive(inFront);
-        if (inFront) _root.anchoredPosition = CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y));
+        if (inFront && _slot is not null) LabelSpacing.Want(_slot, CanvasSpace.FromScreen(new Vector2(screen.X, screen.Y)), size);
     }
 
     protected override void OnEnable()

@@ -46,6 +46,8 @@ public sealed class LevelRun
     private int _coinsAtStart;
     private int _coinsAfter = -1;
     private int _levelCoins;
+    /// <summary>What shaped the last level begun in this run.</summary>
+    private LevelStart? _start;
 
     public LevelRun(bool autopilot, bool pressStart)
     {
@@ -77,6 +79,17 @@ public sealed class LevelRun
         EngineObject.DontDestroyOnLoad(go);
         _driver = go.AddComponent<Driver>();
         _driver.run = this;
+        LevelStart.Began -= OnLevelBegan;
+        LevelStart.Began += OnLevelBegan;
+    }
+
+    /// <summary>Stops listening for levels (the run is over).</summary>
+    public void Detach() => LevelStart.Began -= OnLevelBegan;
+
+    // A level begun after the run's level was decided (the bonus level of its offer) is not the run's level.
+    private void OnLevelBegan(LevelStart start)
+    {
+        if (_decidedAt < 0f) _start = start;
     }
 
     /// <summary>The per-frame hook; the attached driver calls it once a frame.</summary>
@@ -174,6 +187,7 @@ public sealed class LevelRun
         }
         set("leaders", leaders);
         set("counts", _countsAtResult?.DeepClone() ?? (_counts ?? _level?.player?.battle?.counts ?? new LevelCounts()).Report());
+        if (_start is not null) set("start", _start.ToJson());
     }
 
     /// <summary>The report part as one object (for tests and tools).</summary>

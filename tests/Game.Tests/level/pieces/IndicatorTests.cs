@@ -107,26 +107,98 @@ public class IndicatorTests : PieceTest
         Assert.Equal(next.scaleRange.X, next.transform.localScale.X, 3);
     }
 
+    private static LabelSlot Slot(Transform canvas, string name, Vector2 size, int priority, bool withPlate = false)
+    {
+        var root = UIFactory.CreateElement(name, canvas, size);
+        root.anchorMin = root.anchorMax = Vector2.Zero;
+        root.pivot = new Vector2(0.5f, 0f);
+        var slot = new LabelSlot(root, priority);
+        if (withPlate)
+        {
+            slot.extra = UIFactory.CreateElement("plate", root, new Vector2(size.X, 44));
+            slot.compactSize = new Vector2(112, 64);
+        }
+        return slot;
+    }
+
+    private static bool Cover(LabelSlot a, Vector2 sizeA, LabelSlot b, Vector2 sizeB) =>
+        MathF.Abs(a.root.anchoredPosition.X - b.root.anchoredPosition.X) < (sizeA.X + sizeB.X) / 2f
+        && a.root.anchoredPosition.Y < b.root.anchoredPosition.Y + sizeB.Y && b.root.anchoredPosition.Y < a.root.anchoredPosition.Y + sizeA.Y;
+
     [Fact]
-    public void Labels_of_one_frame_do_not_cover_each_other_and_a_new_frame_starts_afresh()
+    public void Crowded_labels_keep_the_players_count_in_place_move_a_step_or_drop_the_name_plate_and_hide_the_rest()
     {
         LabelSpacing.Reset();
-        var size = new Vector2(120, 64);
-        var first = LabelSpacing.Place(new Vector2(300, 1500), size, 48);
-        var second = LabelSpacing.Place(new Vector2(340, 1500), size, 48);
-        var third = LabelSpacing.Place(new Vector2(320, 1490), size, 48);
-        var apart = LabelSpacing.Place(new Vector2(700, 1500), size, 48);
-        var low = LabelSpacing.Place(new Vector2(300, 60), size, 48);
-        var lower = LabelSpacing.Place(new Vector2(300, 60), size, 48);
+        var canvas = UIFactory.CreateCanvas("labels").transform;
+        var leader = new Vector2(210, 112);
+        var pill = new Vector2(120, 64);
+        var player = Slot(canvas, "player", leader, LabelSlot.PlayerLeader, withPlate: true);
+        var rival = Slot(canvas, "rival", leader, LabelSlot.RivalLeader, withPlate: true);
+        var castle = Slot(canvas, "castle", pill, LabelSlot.Castle);
+        var praise = Slot(canvas, "praise", pill, LabelSlot.Praise);
+        var far = Slot(canvas, "far", pill, LabelSlot.Praise);
+        var at = new Vector2(540, 900);
 
-        Assert.Equal(new Vector2(300, 1500), first);
-        Assert.Equal(new Vector2(340, 1500 - 64 - LabelSpacing.Gap), second);
-        Assert.True(third.Y + 64 <= second.Y, "the third goes below both");
-        Assert.Equal(new Vector2(700, 1500), apart);
-        Assert.Equal(new Vector2(300, 60), low);
-        Assert.Equal(48, lower.Y); // never below the margin, even if it must overlap there
-
+        // Asked for in any order: the praise first, the player's last.
         Host.Run(1);
-        Assert.Equal(new Vector2(340, 1500), LabelSpacing.Place(new Vector2(340, 1500), size, 48));
+        LabelSpacing.Want(praise, at, pill);
+        LabelSpacing.Want(far, new Vector2(900, 400), pill);
+        LabelSpacing.Want(castle, at + new Vector2(10, 0), pill);
+        LabelSpacing.Want(rival, at + new Vector2(20, 10), leader);
+        LabelSpacing.Want(player, at, leader);
+        LabelSpacing.Layout();
+
+        Assert.Equal(at, player.root.anchoredPosition);
+        Assert.True(player.Shown && !player.Compact);
+        Assert.True(rival.Shown);
+        Assert.True(Vector2.Distance(rival.root.anchoredPosition, at) <= leader.X * 1.15f, "the rival's label stays by its owner");
+        Assert.False(Cover(player, leader, rival, rival.Compact ? new Vector2(112, 64) : leader));
+        Assert.Equal(new Vector2(900, 400), far.root.anchoredPosition);
+        Assert.True(far.Shown);
+        Assert.Equal(0, LabelSpacing.LastOverlaps);
+        // Whatever found no room near its owner is hidden, not stacked somewhere else.
+        foreach (var s in new[] { castle, praise })
+            if (!s.Shown) Assert.Equal(0f, s.group.alpha);
+
+        // A label with room again comes back gently.
+        Host.Run(1);
+        LabelSpacing.Want(praise, at, pill);
+        LabelSpacing.Layout();
+        Assert.True(praise.Shown);
+        Assert.Equal(at, praise.root.anchoredPosition);
+        Assert.InRange(praise.group.alpha, 0f, 0.99f);
+        for (int i = 0; i < 10; i++)
+        {
+            Host.Run(1);
+            LabelSpacing.Want(praise, at, pill);
+            LabelSpacing.Layout();
+        }
+        Assert.Equal(1f, praise.group.alpha, 3);
+    }
+
+    [Fact]
+    public void A_rival_pressed_on_all_sides_drops_its_name_plate_before_it_hides_and_labels_stay_below_the_top_bar()
+    {
+        LabelSpacing.Reset();
+        var canvas = UIFactory.CreateCanvas("labels").transform;
+        var leader = new Vector2(210, 112);
+        var wide = new Vector2(600, 112);
+        Host.Run(1);
+        var player = Slot(canvas, "player", wide, LabelSlot.PlayerLeader);
+        var rival = Slot(canvas, "rival", leader, LabelSlot.RivalLeader, withPlate: true);
+        var under = Slot(canvas, "under", wide, LabelSlot.PlayerLeader);
+        var high = Slot(canvas, "high", leader, LabelSlot.Castle);
+        // Wide labels just above the rival's pill and just below it: only the pill fits between them.
+        LabelSpacing.Want(player, new Vector2(540, 900 + 64 + LabelSpacing.Gap + 1), wide);
+        LabelSpacing.Want(under, new Vector2(540, 900 - LabelSpacing.Gap - 1 - wide.Y), wide);
+        LabelSpacing.Want(rival, new Vector2(540, 900), leader);
+        LabelSpacing.Want(high, new Vector2(200, 1900), leader);
+        LabelSpacing.Layout();
+
+        Assert.True(rival.Shown);
+        Assert.True(rival.Compact);
+        Assert.False(rival.extra!.gameObject.activeSelf);
+        Assert.True(high.root.anchoredPosition.Y + leader.Y <= CanvasSpace.ReferenceHeight - Display.TopReserved);
+        Assert.Equal(0, LabelSpacing.LastOverlaps);
     }
 }
