@@ -52,6 +52,7 @@ public sealed class GameRunner
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         using var folder = DataFolderLock.Take(dataDir);
+        Log.Verbose = _options.Verbose;
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
