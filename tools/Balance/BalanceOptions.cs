@@ -15,6 +15,7 @@ public sealed class BalanceOptions
           --out DIR        where balance.html and its charts go (default ./balance)
           --content-dir D  content to play (default: the content next to the tool)
           --max-seconds S  game seconds a level may take before it counts as unfinished (default 300)
+        With --players N it plays simulated players against a publisher service instead (--players --help).
         """;
 
     public int Seeds { get; private set; } = 10;
