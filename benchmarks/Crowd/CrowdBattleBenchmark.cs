@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Hordekeep.Benchmarks.Core;
+using Hordekeep.Benchmarks.Crowd.Anchor;
 using Hordekeep.Engine;
 
 namespace Hordekeep.Benchmarks.Crowd;
@@ -10,7 +11,9 @@ namespace Hordekeep.Benchmarks.Crowd;
 /// followers a pair, fighting over castles), without drawing. <see cref="Frame"/> is one 1/60 s frame
 /// (0 or 1 fixed steps of 0.02 s); <see cref="FrameWithFixedStep"/> a 0.02 s frame, which always runs
 /// exactly one. The per-frame medians (split by whether the frame ran a fixed step) and the cost per
-/// follower are printed at the end of each case, so one run shows how the cost scales.
+/// follower are printed at the end of each case, so one run shows how the cost scales. <see cref="Anchor"/>
+/// is the tight loop doing the core of the same frame, and the ratio column holds the frame to it; the crowd
+/// probe (<c>--crowd-probe</c>) prints the same comparison measured in turns.
 /// </summary>
 [Config(typeof(InProcessShortConfig))]
 [MedianColumn]
@@ -20,10 +23,11 @@ public class CrowdBattleBenchmark
     public int Pairs { get; set; } = 2;
 
     private CrowdBattleScene _scene = null!;
+    private CrowdAnchor? _anchor;
     private readonly FrameTimes _withStep = new();
     private readonly FrameTimes _withoutStep = new();
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = new[] { nameof(Frame), nameof(FrameWithFixedStep) })]
     public void Setup()
     {
         _withStep.Clear();
@@ -36,7 +40,22 @@ public class CrowdBattleBenchmark
         Console.WriteLine($"// crowd: {_scene.Followers()} followers, {_scene.InFormation()} in formation");
     }
 
-    [GlobalCleanup]
+    /// <summary>The same battle as a tight loop over struct arrays: the yardstick the frame is held to.</summary>
+    [GlobalSetup(Target = nameof(Anchor))]
+    public void SetupAnchor()
+    {
+        _anchor = new CrowdAnchor(Pairs);
+        CrowdWarmUp.Run(_anchor.Tick);
+        Console.WriteLine($"// anchor: {_anchor.Followers()} followers");
+    }
+
+    [Benchmark]
+    public void Anchor() => _anchor!.Tick();
+
+    [GlobalCleanup(Target = nameof(Anchor))]
+    public void CleanupAnchor() => _anchor = null;
+
+    [GlobalCleanup(Targets = new[] { nameof(Frame), nameof(FrameWithFixedStep) })]
     public void Cleanup()
     {
         int followers = _scene.Followers();

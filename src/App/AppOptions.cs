@@ -26,13 +26,18 @@ public sealed class AppOptions
     public int Height { get; set; } = 960;
     /// <summary>Scripted taps for headless and window runs: "frame:x,y;frame:x,y" in screen pixels.</summary>
     public string? Taps { get; set; }
+    /// <summary>Echo every log line, information and debug included, to the console.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>The command line as given (for the report); a field, so no setting binds to it.</summary>
+    internal string[] arguments = [];
 
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
     public AnalyticsAppSettings Analytics { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
-    internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start" };
+    internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start", "verbose" };
 
     public static AppOptions Load(string[] args, string? baseDirectory = null)
     {
@@ -42,7 +47,7 @@ public sealed class AppOptions
             .AddEnvironmentVariables("HORDEKEEP_")
             .AddCommandLine(NormaliseArgs(args))
             .Build();
-        var options = new AppOptions();
+        var options = new AppOptions { arguments = (string[])args.Clone() };
         try { config.Bind(options); }
         catch (InvalidOperationException e) when (BadValue(e) is { } message) { throw new ArgumentException(message, e); }
         options.Validate();
@@ -236,6 +241,7 @@ public sealed class AppOptions
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
           --width W --height H   window size (default 540 x 960; 100 to 16384)
+          --verbose              print every log line (information and debug too) on the console
           --Sdk:CollectorUrl URL and other settings of appsettings.json may be overridden the same way
         """;
 }

@@ -273,10 +273,9 @@ public class Transform : Component
             _parent.children.Remove(this);
             _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
         }
-        else if (gameObject.sceneRef is { } s)
+        else
         {
-            s.roots.Remove(gameObject);
-            s.roots.Insert(Math.Clamp(index, 0, s.roots.Count), gameObject);
+            gameObject.sceneRef?.MoveRoot(gameObject, index);
         }
     }
 

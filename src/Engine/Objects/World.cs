@@ -272,7 +272,7 @@ internal static class World
     {
         var previous = Active;
         foreach (var root in previous.roots.ToArray()) DestroyGameObject(root, false);
-        previous.roots.Clear();
+        previous.ClearRoots();
         previous.isLoaded = false;
         previous.isActivated = false;
         Active = next;
