@@ -13,6 +13,8 @@ public sealed class AppOptions
     public string? ContentDir { get; set; }
     public string? Scene { get; set; }
     public int? LevelIndex { get; set; }
+    /// <summary>Open the level editor on this level instead of booting to the menu.</summary>
+    public string? Edit { get; set; }
     public string? Screenshot { get; set; }
     public string? Report { get; set; }
     public bool Autopilot { get; set; }
@@ -191,6 +193,8 @@ public sealed class AppOptions
         if (AutopilotAds && !Autopilot) throw new ArgumentException("--autopilot-ads needs --autopilot");
         // The level would be played and the scene passed over without a word.
         if (Scene is not null && LevelIndex is not null) throw new ArgumentException("--scene and --level-index cannot be used together: --level-index already names the level's scene");
+        if (Edit is not null && (Scene is not null || LevelIndex is not null)) throw new ArgumentException("--edit opens the editor: it cannot be used with --scene or --level-index");
+        if (Edit is not null && !Game.Editor.LevelFiles.ValidName(Edit)) throw new ArgumentException($"--edit: \"{Edit}\" is not a level name (letters, digits, '_' and '-')");
         foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir) })
             if (value is not null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{option} needs a value");
         if (Headless && Screenshot is not null)
@@ -232,6 +236,8 @@ public sealed class AppOptions
           --content-dir DIR      read scenes and data from DIR instead of the copy next to the game
           --scene NAME           start in the scene NAME instead of booting to the menu
           --level-index I        play the regular level at index I of the level list
+          --edit NAME            open the level editor on content/scenes/NAME.json (saves go to the
+                                 content folder the game reads: add --content-dir content to edit the source)
           --autopilot            let a simple policy steer the player's leader, then answer the result
                                  panel and its popups skipping ads, back to the menu, where the run ends
           --autopilot-ads        with --autopilot: take the rewarded claims instead
