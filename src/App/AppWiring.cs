@@ -18,7 +18,12 @@ internal static class AppWiring
     {
         // The scene must be known before it is asked for; the levels' resolver is registered with the rest.
         Game.Services.GameScenes.Register(content, services);
-        var chosen = Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene);
+        if (options.Edit is { } level)
+        {
+            Game.Editor.EditorSession.Level = level;
+            Game.Editor.EditorBalance.Launch = EditorGames.Launch;
+        }
+        var chosen = options.Edit is not null ? Game.Editor.EditorSession.SceneName : Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene);
         if (chosen == BootScene) chosen = null;
         Game.Services.GameScenes.Register(content, services, new Game.Scenes.StartChoice { Scene = chosen, BeforeScene = beforeScene });
         return chosen;

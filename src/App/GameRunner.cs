@@ -80,6 +80,7 @@ public sealed class GameRunner
     private int Play(string dataDir, string contentHash, bool seedGiven)
     {
         using var folder = DataFolderLock.Take(dataDir);
+        Log.Verbose = _options.Verbose;
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;

@@ -21,5 +21,6 @@ public static class GameScenes
         SceneManager.Register(SceneNames.CastleMenu, scene => Game.CastleMenu.CastleMenuScene.Build(scene, content.Game));
         Game.Island.IslandSceneBuilder.Register(content);
         LevelSceneBuilder.RegisterResolver(content.Game);
+        Game.Editor.EditorSceneBuilder.Register(content.Game);
     }
 }
