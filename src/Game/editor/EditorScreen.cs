@@ -108,7 +108,7 @@ public sealed class EditorScreen
     public void Progress(float? share) => _progress.Show(share);
 
     /// <summary>Replaces the panel's rows: each a label, its value and range, and step buttons when it has them.</summary>
-    public void Rows(IReadOnlyList<(string label, string value, Action? down, Action? up)> rows)
+    public void Rows(IReadOnlyList<(string label, string value, Action? down, Action? up)> rows, string upLabel = "+")
     {
         for (int i = _rows.transform.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(_rows.transform.GetChild(i).gameObject);
         for (int i = 0; i < rows.Count && i < 7; i++)
@@ -124,8 +124,11 @@ public sealed class EditorScreen
                 UIKit.Button("Down", row.transform, "-", ButtonStyle.Secondary, new Vector2(110f, RowHeight - 8f), down)
                     .rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-124f, 0f), new Vector2(110f, RowHeight - 8f));
             if (up is not null)
-                UIKit.Button("Up", row.transform, "+", ButtonStyle.Secondary, new Vector2(110f, RowHeight - 8f), up)
-                    .rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110f, RowHeight - 8f));
+            {
+                var size = new Vector2(upLabel.Length > 1 ? 234f : 110f, RowHeight - 8f);
+                UIKit.Button(upLabel.Length > 1 ? upLabel : "Up", row.transform, upLabel, ButtonStyle.Secondary, size, up)
+                    .rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, size);
+            }
         }
     }
 

@@ -63,7 +63,11 @@ public sealed class LevelEditor : MonoBehaviour
         if (balance is not null && screen is not null && balance.Tick(out var report))
         {
             screen.Progress(balance.Running ? balance.Share : null);
-            if (report is not null) screen.Message(report, fault: balance.Problems > 0);
+            if (report is not null)
+            {
+                screen.Message(report, fault: balance.Problems > 0);
+                ShowPanel();
+            }
         }
     }
 
@@ -401,7 +405,8 @@ public sealed class LevelEditor : MonoBehaviour
         if (_selected is not { } s || s.Entry(document.Root) is not { } e)
         {
             screen.Title("Nothing selected");
-            screen.Rows(Help);
+            if (balance is { Running: false, ProblemSeeds.Count: > 0 } b) screen.Rows(ProblemRows(b), "Replay");
+            else screen.Rows(Help);
             return;
         }
         var model = _pieces.Find(p => p.piece == s).model;
@@ -421,6 +426,19 @@ public sealed class LevelEditor : MonoBehaviour
             rows.Add(($"{f.Key}  ({f.Range})", shown, f.Switch ? null : () => StepField(field, -1), () => StepField(field, 1)));
         }
         screen.Rows(rows);
+    }
+
+    /// <summary>The last balance run's problem seeds, each with the button that replays it in a window.</summary>
+    private List<(string, string, Action?, Action?)> ProblemRows(EditorBalance b)
+    {
+        var rows = new List<(string, string, Action?, Action?)>();
+        foreach (var (seed, result, replay) in b.ProblemSeeds)
+        {
+            int chosen = seed;
+            rows.Add(($"seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", result,
+                null, replay is null ? null : () => screen?.Message(b.ShowReplay(chosen) ?? $"Replaying seed {chosen.ToString(System.Globalization.CultureInfo.InvariantCulture)} in its own window.")));
+        }
+        return rows;
     }
 
     /// <summary>What the panel shows with nothing selected: the keys.</summary>
