@@ -179,9 +179,10 @@ public partial class Character : MonoBehaviour, IEntity
         }
     }
 
-    // A splash stays 2.1 s and a flash until its particles are gone, in which a crowd can die out, be
-    // refilled and die again: room for twice the crowd, made before the fight (see SpawnDeathEffects).
-    private int EffectPoolSize() => 2 * (maxSlavesCount + 1);
+    // Room for a whole crowd dying at once (cap + 1), made before the fight (see SpawnDeathEffects). Each
+    // splash and flash is an object of its own, so more would cost every follower kilobytes; a crowd that
+    // dies out and again within a splash's 2.1 s shows the later deaths without one.
+    private int EffectPoolSize() => maxSlavesCount + 1;
 
     /// <summary>Puts up the overhead label with the leader's name and flag. Called when the level starts.</summary>
     public virtual void Initialize()
