@@ -10,7 +10,7 @@ using VarnisSdk.Loglark;
 namespace Hordekeep.Benchmarks.Sdk;
 
 /// <summary>
-/// A player offline for a long time has 10,000 events queued. Each tracked event then costs the main thread
+/// A player offline for a long time has thousands of events queued. Each tracked event then costs the main thread
 /// one queue push and, half a second later, one write to the store: of the segments that changed (the queue is
 /// stored in segments of 200 records), where earlier builds wrote the whole queue.
 /// </summary>
@@ -18,7 +18,10 @@ namespace Hordekeep.Benchmarks.Sdk;
 [MemoryDiagnoser]
 public class LoglarkQueueBenchmarks
 {
-    private const int Queued = 10_000;
+    /// <summary>Events queued before each measured operation; the write's cost should not follow it.</summary>
+    [Params(1_000, 10_000, 50_000)]
+    public int Queued { get; set; }
+
     private readonly JsonObject _params = new() { ["level"] = 12, ["result"] = "win", ["duration_s"] = 83.5 };
 
     [GlobalSetup]
@@ -52,7 +55,7 @@ public class LoglarkQueueBenchmarks
     [Benchmark(Baseline = true)]
     public void WriteQueue() => LoglarkStorage.WriteEvents();
 
-    /// <summary>One tracked event (queue push and counter) followed by its write; the event is taken out again so the queue stays at 10,000.</summary>
+    /// <summary>One tracked event (queue push and counter) followed by its write; the event is taken out again so the queue keeps its length.</summary>
     [Benchmark]
     public void TrackEventAndWriteQueue()
     {

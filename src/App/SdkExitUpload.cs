@@ -13,7 +13,7 @@ internal static class SdkExitUpload
 {
     public static void Run(int timeoutMs)
     {
-        if (timeoutMs <= 0 || !VarnisSdk.Loglark.Loglark.IsInitialized) return;
+        if (timeoutMs <= 0 || !VarnisSdk.Loglark.Loglark.IsUploading) return;
         try
         {
             // Started from the pump, so that the SDK's awaits come back to the main thread.

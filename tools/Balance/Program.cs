@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Players.PlayersOptions.Wanted(args)) return Players.PlayersMode.Run(args);
         BalanceOptions options;
         try
         {
@@ -23,7 +24,10 @@ public static class Program
         var runs = new BalanceRunner(options).RunAll();
         var page = BalanceReport.Write(runs, options);
         Console.WriteLine(BalanceReport.Table(runs));
+        Console.WriteLine(Economy.Table(runs, options));
+        Console.WriteLine(BalanceReport.ProblemList(runs, options));
         Console.WriteLine($"report: {page}");
-        return runs.Any(r => r.Problem is not null) ? 1 : 0;
+        Console.WriteLine($"per game: {Path.Combine(options.Out, "games.csv")}, {Path.Combine(options.Out, "games.json")}");
+        return runs.Any(r => r.Problems.Count > 0) ? 1 : 0;
     }
 }

@@ -71,7 +71,7 @@ public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store
         }
 
         Loglark.Initialize();
-        if (!Loglark.IsInitialized)
+        if (!Loglark.IsUploading)
         {
             return (Failure(report, "the event tracker did not start"), 4);
         }
@@ -81,7 +81,14 @@ public sealed class ProbeRun(ProbeArguments arguments, SqliteKeyValueStore store
             var action = arguments.Actions[i];
             if (action.IsEvent)
             {
-                Loglark.TrackEvent(action.Name, action.Value as JsonObject);
+                try
+                {
+                    Loglark.TrackEvent(action.Name, action.Value as JsonObject);
+                }
+                catch (ArgumentException)
+                {
+                    // Refused at the call and logged by the tracker; the run goes on with the next action.
+                }
             }
             else
             {

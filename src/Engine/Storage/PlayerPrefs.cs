@@ -44,7 +44,7 @@ public static class PlayerPrefs
         Application.quitting -= OnQuitting;
     }
 
-    private static void OnQuitting() => _store.Save();
+    private static void OnQuitting() => _store.Save(force: true);
 
     public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => _store.SetInt(key, value);

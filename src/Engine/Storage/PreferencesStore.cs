@@ -34,6 +34,16 @@ public sealed class PreferencesStore : IDisposable
     private bool _clearAll;
     private bool _saveFailing;
     private SqliteConnection? _connection;
+    // A file should back the store but is not open for writing now (read-only, full, locked, gone): the changes
+    // stay pending and a later save opens it again, so progress is saved as soon as the file can take it.
+    private bool _detached;
+    private long _retryAtMs;
+    private int _retryDelayMs;
+
+    /// <summary>First wait after a failed save before the next attempt; it doubles up to <see cref="MaxRetryDelayMs"/>.</summary>
+    public const int FirstRetryDelayMs = 1_000;
+
+    public const int MaxRetryDelayMs = 30_000;
 
     /// <summary>An in-memory store: nothing is written anywhere.</summary>
     public PreferencesStore() { }
@@ -55,11 +65,15 @@ public sealed class PreferencesStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
-        _writeMode = writeMode;
+        WriteMode = writeMode;
         OpenFile();
     }
 
-    private readonly SqliteOpenMode _writeMode = SqliteOpenMode.ReadWriteCreate;
+    /// <summary>Test seam: the mode asked for when opening to write; a test turns it back to stand for a folder made writable again.</summary>
+    internal SqliteOpenMode WriteMode { get; set; } = SqliteOpenMode.ReadWriteCreate;
+
+    /// <summary>Test seam: the clock of the retry back-off, in milliseconds.</summary>
+    internal Func<long> NowMs { get; set; } = () => Environment.TickCount64;
 
     /// <summary>The file behind the store, or null when it lives in memory.</summary>
     public string? FilePath { get; private set; }
@@ -208,23 +222,35 @@ public sealed class PreferencesStore : IDisposable
     /// nothing to write, or the store lives in memory); on failure the error is logged, the file keeps
     /// its previous values and the changes stay pending for the next save.
     /// </summary>
-    public bool Save()
+    public bool Save() => Save(force: false);
+
+    /// <summary>
+    /// As <see cref="Save()"/>; after a failure the next attempts wait a growing while (1 s doubling up to 30 s)
+    /// and return false at once meanwhile, unless <paramref name="force"/> (the last save at exit) asks for one now.
+    /// </summary>
+    public bool Save(bool force)
     {
         lock (_gate)
         {
-            if (_connection is null)
+            if (_connection is null && !_detached)
             {
                 _dirty.Clear();
                 _clearAll = false;
                 return true;
             }
             if (_dirty.Count == 0 && !_clearAll) return true;
+            if (!force && _retryDelayMs > 0 && NowMs() < _retryAtMs) return false;
+            if (_connection is null && !TryReattach(out var why))
+            {
+                Failed(why);
+                return false;
+            }
             bool begun = false;
             try
             {
                 // Taking the write lock up front, with a short wait, lets a store locked by another process fail
                 // this save at once (the changes stay pending) instead of holding the main thread.
-                var rc = raw.sqlite3_exec(_connection.Handle, "BEGIN IMMEDIATE");
+                var rc = raw.sqlite3_exec(_connection!.Handle, "BEGIN IMMEDIATE");
                 if (rc != raw.SQLITE_OK)
                     throw new IOException(rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
                         ? "the file is locked by another program"
@@ -273,6 +299,7 @@ public sealed class PreferencesStore : IDisposable
                 begun = false;
                 _dirty.Clear();
                 _clearAll = false;
+                _retryDelayMs = 0;
                 if (_saveFailing)
                 {
                     _saveFailing = false;
@@ -282,16 +309,53 @@ public sealed class PreferencesStore : IDisposable
             }
             catch (Exception e)
             {
-                if (begun) raw.sqlite3_exec(_connection.Handle, "ROLLBACK");
-                // Said once per run of failures: a locked or full disk would otherwise repeat it at every save.
-                if (!_saveFailing)
-                {
-                    _saveFailing = true;
-                    Log.Error($"Preferences: progress cannot be saved to {FilePath} ({e.Message}); the changes stay pending and the game goes on");
-                }
-                LastSaveError = e.Message;
+                if (begun) raw.sqlite3_exec(_connection!.Handle, "ROLLBACK");
+                // Opened afresh at the next attempt: a file remounted, freed or unlocked meanwhile is then written.
+                CloseConnection();
+                _detached = true;
+                Failed(e.Message);
                 return false;
             }
+        }
+    }
+
+    private void Failed(string why)
+    {
+        // Said once per run of failures: a locked or full disk would otherwise repeat it at every save.
+        if (!_saveFailing)
+        {
+            _saveFailing = true;
+            Log.Error($"Preferences: progress cannot be saved to {FilePath} ({why}); the changes stay pending and the game goes on");
+        }
+        LastSaveError = why;
+        _retryDelayMs = _retryDelayMs == 0 ? FirstRetryDelayMs : Math.Min(_retryDelayMs * 2, MaxRetryDelayMs);
+        _retryAtMs = NowMs() + _retryDelayMs;
+    }
+
+    /// <summary>Opens the file for writing again, without reading it: the values in memory are the run's own.</summary>
+    private bool TryReattach(out string why)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath!)!);
+            Connect(FilePath!, WriteMode);
+            using (var setup = _connection!.CreateCommand())
+            {
+                setup.CommandText = SetupSql;
+                setup.ExecuteNonQuery();
+            }
+            if (raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+                throw new IOException("the file is read-only");
+            _detached = false;
+            IsReadOnly = false;
+            why = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            why = e.Message;
+            return false;
         }
     }
 
@@ -300,8 +364,9 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (_gate)
         {
-            Save();
+            Save(force: true);
             CloseConnection();
+            _detached = false;
         }
     }
 
@@ -316,7 +381,7 @@ public sealed class PreferencesStore : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"Preferences: cannot create the folder of {path}; progress cannot be saved this run: {e.Message}");
+            Detach($"Preferences: cannot create the folder of {path} ({e.Message}); progress is kept in memory and saved once the folder can be written");
             return;
         }
 
@@ -351,8 +416,15 @@ public sealed class PreferencesStore : IDisposable
             if (File.Exists(path) && LoadReadOnly(path) is null)
             {
                 IsReadOnly = true;
-                Log.Warning($"Preferences: {path} cannot be written ({e.Message}); its {_values.Count} saved values are used, "
-                    + "but progress cannot be saved this run");
+                Detach($"Preferences: {path} cannot be written ({e.Message}); its {_values.Count} saved values are used, "
+                    + "and progress is saved again once the file can be written");
+                return;
+            }
+            // A store that could not even be made (a full disk, a folder that cannot be written) starts empty
+            // and is made as soon as that works. One that exists but cannot be read stays out of reach.
+            if (!File.Exists(path) || new FileInfo(path).Length == 0)
+            {
+                Detach($"Preferences: cannot make {path} ({e.Message}); progress is kept in memory and saved once the folder can be written");
                 return;
             }
             Log.Error($"Preferences: cannot open {path}; progress cannot be saved this run: {e.Message}");
@@ -379,6 +451,17 @@ public sealed class PreferencesStore : IDisposable
         Save();
     }
 
+    private void Detach(string warning)
+    {
+        _detached = true;
+        _saveFailing = true;
+        Log.Warning(warning);
+    }
+
+    private const string SetupSql =
+        "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; " +
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)";
+
     /// <summary>The first problem <c>PRAGMA integrity_check</c> finds, or null for a sound file.</summary>
     private string? IntegrityProblem()
     {
@@ -390,13 +473,11 @@ public sealed class PreferencesStore : IDisposable
 
     private void Load(string path)
     {
-        Connect(path, _writeMode);
+        Connect(path, WriteMode);
         using (var setup = _connection!.CreateCommand())
         {
             // The value column has no declared type, so each value keeps its own kind.
-            setup.CommandText =
-                "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; " +
-                "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value)";
+            setup.CommandText = SetupSql;
             setup.ExecuteNonQuery();
         }
         // SQLite opens a file it may not write read-only without a word; every save would then fail.

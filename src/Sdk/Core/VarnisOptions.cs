@@ -30,6 +30,21 @@ public sealed class VarnisOptions
     /// <summary>Most events (and, separately, user-property changes) kept queued; when full the oldest go.</summary>
     public int QueueMaxRecords { get; init; } = 50_000;
 
+    /// <summary>Most bytes of stored record text each upload queue keeps; when full the oldest go.</summary>
+    public long QueueMaxBytes { get; init; } = 32_000_000;
+
+    /// <summary>How long the geo look-up may take before the SDK goes on without it (milliseconds).</summary>
+    public int GeoTimeoutMs { get; init; } = 5_000;
+
+    /// <summary>How long a config request may take before the cached document is used (milliseconds).</summary>
+    public int ConfigTimeoutMs { get; init; } = 10_000;
+
+    /// <summary>How long an upload to the collector may take before it counts as failed (milliseconds).</summary>
+    public int CollectorTimeoutMs { get; init; } = 30_000;
+
+    /// <summary>Largest config document accepted; a larger one is refused and the cached one kept.</summary>
+    public long ConfigMaxBytes { get; init; } = 4_000_000;
+
     /// <summary>Most records one upload request carries.</summary>
     public int UploadBatchMaxCount { get; init; } = 1_000;
 

@@ -19,7 +19,11 @@ public static class Loglark
     private static BatchLimit _eventsBatch = new();
     private static BatchLimit _userPropsBatch = new();
 
-    public static bool IsInitialized => _api != null;
+    /// <summary>True once the queues are open: tracked events are kept from then on, uploaded or not yet.</summary>
+    public static bool IsInitialized => LoglarkStorage.IsLoaded;
+
+    /// <summary>True once the upload loop was started.</summary>
+    public static bool IsUploading => _api != null;
 
     /// <summary>Events queued and not yet accepted by the collector.</summary>
     public static int QueuedEventsCount => LoglarkStorage.Events.Count;
@@ -46,7 +50,11 @@ public static class Loglark
             return;
         }
 
-        LoglarkStorage.Initialize();
+        if (!LoglarkStorage.IsLoaded)
+        {
+            LoglarkStorage.Initialize();
+        }
+
         _eventsBatch = new BatchLimit { Count = Math.Max(1, SdkServices.Options.UploadBatchMaxCount) };
         _userPropsBatch = new BatchLimit { Count = Math.Max(1, SdkServices.Options.UploadBatchMaxCount) };
         _api = new LoglarkApi(Varnis.Token);
@@ -54,15 +62,51 @@ public static class Loglark
         _ = RunDataCollecting(_lifetime.Token);
     }
 
+    /// <summary>The longest event name the collector takes.</summary>
+    public const int MaxEventNameLength = 256;
+
+    /// <summary>Name of the event that tells the collector how many records a full queue dropped.</summary>
+    public const string DroppedRecordsEvent = "sdk_queue_dropped";
+
+    /// <summary>
+    /// Opens the queues before the network is asked anything, so that the events of a slow start are kept and
+    /// go out once <see cref="Initialize"/> starts the uploads. Needs the user properties loaded (the first,
+    /// synchronous step of <see cref="Varnis.Initialize(string)"/>); does nothing without them.
+    /// </summary>
+    public static void Open()
+    {
+        if (LoglarkStorage.IsLoaded || !Varnis.UserProps.IsLoaded)
+        {
+            return;
+        }
+
+        LoglarkStorage.Initialize();
+    }
+
     public static void TrackEvent(string eventName, JsonObject? eventParams = null)
     {
         EnsureStarted();
+        if (RefusalOf(eventName) is { } refusal)
+        {
+            // Queued, it would be refused by the collector; said here, where the caller can see it.
+            SdkServices.Log.Error(refusal + "; the event was not tracked");
+            throw new ArgumentException(refusal, nameof(eventName));
+        }
+
         var t = GetTimestamp();
         LoglarkStorage.PushEvent(
             t.ToString(CultureInfo.InvariantCulture),
             new EventData(eventName, (JsonObject?)eventParams?.DeepClone(), t));
         Varnis.UserProps.TrackEvent(eventName);
     }
+
+    /// <summary>Why the collector would refuse an event of this name, or null when it takes it.</summary>
+    public static string? RefusalOf(string? eventName) => eventName switch
+    {
+        null or "" => "An event name must not be empty",
+        { Length: > MaxEventNameLength } => $"An event name must be at most {MaxEventNameLength} characters, not {eventName.Length}",
+        _ => null,
+    };
 
     public static void SetUserProperty(string propName, JsonNode? propValue)
     {
@@ -123,7 +167,28 @@ public static class Loglark
             return;
         }
 
-        _collectingErrorsCounter = results.All(ok => ok) ? 0 : _collectingErrorsCounter + 1;
+        var good = results.All(ok => ok);
+        _collectingErrorsCounter = good ? 0 : _collectingErrorsCounter + 1;
+        if (good && results.Length > 0)
+        {
+            ReportDrops();
+        }
+    }
+
+    /// <summary>Once the collector answers again, tells it in one event how many records full queues dropped.</summary>
+    private static void ReportDrops()
+    {
+        var (events, userProps) = LoglarkStorage.DroppedUnreported;
+        if (events == 0 && userProps == 0)
+        {
+            return;
+        }
+
+        var t = GetTimestamp();
+        LoglarkStorage.PushEvent(
+            t.ToString(CultureInfo.InvariantCulture),
+            new EventData(DroppedRecordsEvent, new JsonObject { ["events"] = events, ["user_properties"] = userProps }, t));
+        LoglarkStorage.ClearDroppedUnreported(events, userProps);
     }
 
     /// <summary>
@@ -170,22 +235,28 @@ public static class Loglark
         if (LoglarkStorage.Events.Count > 0)
         {
             uploads.Add(Upload(
-                "event",
-                _eventsBatch,
-                LoglarkStorage.SnapshotEvents,
-                batch => api.TryCollectEvents(batch),
-                LoglarkStorage.RemoveEvents,
+                new Uploader<EventData>(
+                    "event",
+                    _eventsBatch,
+                    LoglarkStorage.SnapshotEvents,
+                    batch => api.TryCollectEvents(batch),
+                    LoglarkStorage.RemoveEventsNow,
+                    e => $"event \"{Clip(e.Name)}\" of {e.Timestamp}",
+                    e => RefusalOf(e.Name) == null),
                 lifetime));
         }
 
         if (LoglarkStorage.UserProps.Count > 0)
         {
             uploads.Add(Upload(
-                "user-property",
-                _userPropsBatch,
-                LoglarkStorage.SnapshotUserProps,
-                batch => api.TryCollectUserProps(batch),
-                LoglarkStorage.RemoveUserProps,
+                new Uploader<UserPropData>(
+                    "user-property",
+                    _userPropsBatch,
+                    LoglarkStorage.SnapshotUserProps,
+                    batch => api.TryCollectUserProps(batch),
+                    LoglarkStorage.RemoveUserPropsNow,
+                    p => $"user property \"{Clip(p.Name)}\"",
+                    p => p.Name.Length > 0 && !LoglarkApi.IsReservedName(p.Name)),
                 lifetime));
         }
 
@@ -194,19 +265,14 @@ public static class Loglark
 
     /// <summary>
     /// Posts the oldest records that fit one request. An answer of 413 halves the batch and tries again at once;
-    /// a single record refused as too large can never be delivered and is dropped with a warning.
+    /// a single record refused as too large can never be delivered and is dropped with a warning. An answer of
+    /// 400 splits the batch until the refused records are found (<see cref="SendSplitting{T}"/>).
     /// </summary>
-    private static async Task<bool> Upload<T>(
-        string what,
-        BatchLimit limit,
-        Func<int, long, List<KeyValuePair<string, T>>> snapshot,
-        Func<List<T>, Task> send,
-        Action<IEnumerable<string>> removeSent,
-        CancellationToken lifetime)
+    private static async Task<bool> Upload<T>(Uploader<T> up, CancellationToken lifetime)
     {
         while (true)
         {
-            var batch = snapshot(limit.Count, SdkServices.Options.UploadBatchMaxBytes);
+            var batch = up.Snapshot(up.Limit.Count, SdkServices.Options.UploadBatchMaxBytes);
             if (batch.Count == 0)
             {
                 return true;
@@ -214,7 +280,7 @@ public static class Loglark
 
             try
             {
-                await send(batch.Select(p => p.Value).ToList());
+                await up.Send(batch.Select(p => p.Value).ToList());
             }
             catch (WebRequestException e) when (e.StatusCode == HttpStatusCode.RequestEntityTooLarge)
             {
@@ -225,24 +291,140 @@ public static class Loglark
 
                 if (batch.Count > 1)
                 {
-                    limit.Count = Math.Max(1, batch.Count / 2);
-                    SdkServices.Log.Warning($"The collector refused {batch.Count} {what} records as too large; sending at most {limit.Count} per request");
+                    up.Limit.Count = Math.Max(1, batch.Count / 2);
+                    SdkServices.Log.Warning($"The collector refused {batch.Count} {up.What} records as too large; sending at most {up.Limit.Count} per request");
                     continue;
                 }
 
-                removeSent(new[] { batch[0].Key });
-                SdkServices.Log.Warning($"The collector refused a single {what} record as too large; it was dropped");
+                up.RemoveSent(new[] { batch[0].Key });
+                SdkServices.Log.Warning($"The collector refused the {up.Describe(batch[0].Value)} as too large; it was dropped");
                 continue;
+            }
+            catch (WebRequestException e) when (e.StatusCode == HttpStatusCode.BadRequest)
+            {
+                if (lifetime.IsCancellationRequested)
+                {
+                    return false;
+                }
+
+                var split = new SplitResult<T>();
+                await SendSplitting(up, batch, split, lifetime);
+                return split.Settle(up, e);
             }
             catch (Exception e)
             {
-                ReportFailure(what, batch.Count, e);
+                ReportFailure(up.What, batch.Count, e);
                 return false;
             }
 
             if (!lifetime.IsCancellationRequested)
             {
-                removeSent(batch.Select(p => p.Key));
+                up.RemoveSent(batch.Select(p => p.Key));
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Sends the two halves of a batch the collector refused as malformed, each on its own, down to single records.
+    /// What gets through is removed at once; refused single records are gathered for <see cref="SplitResult{T}.Settle"/>.
+    /// </summary>
+    private static async Task SendSplitting<T>(Uploader<T> up, List<KeyValuePair<string, T>> batch, SplitResult<T> split, CancellationToken lifetime)
+    {
+        if (batch.Count == 1)
+        {
+            split.Refused.Add(batch[0]);
+            return;
+        }
+
+        var half = batch.Count / 2;
+        foreach (var part in new[] { batch[..half], batch[half..] })
+        {
+            if (split.Failure != null || lifetime.IsCancellationRequested)
+            {
+                return;
+            }
+
+            if (++split.Requests > SplitRequestsPerCycle)
+            {
+                // Many refusals at once point at the request, not at a record or two: the rest waits for the next cycle.
+                split.Failure = new WebRequestException($"more than {SplitRequestsPerCycle} requests in one cycle found no end to the refusals", HttpStatusCode.BadRequest);
+                return;
+            }
+
+            try
+            {
+                await up.Send(part.Select(p => p.Value).ToList());
+                if (!lifetime.IsCancellationRequested)
+                {
+                    up.RemoveSent(part.Select(p => p.Key));
+                    split.Accepted += part.Count;
+                }
+            }
+            catch (WebRequestException e) when (e.StatusCode == HttpStatusCode.BadRequest)
+            {
+                await SendSplitting(up, part, split, lifetime);
+            }
+            catch (Exception e)
+            {
+                split.Failure = e;
+            }
+        }
+    }
+
+    /// <summary>Most requests one cycle spends looking for records the collector refuses.</summary>
+    private const int SplitRequestsPerCycle = 64;
+
+    private static string Clip(string text) => text.Length <= 64 ? text : text[..64] + "...";
+
+    private sealed record Uploader<T>(
+        string What,
+        BatchLimit Limit,
+        Func<int, long, List<KeyValuePair<string, T>>> Snapshot,
+        Func<List<T>, Task> Send,
+        Action<IEnumerable<string>> RemoveSent,
+        Func<T, string> Describe,
+        Func<T, bool> LooksValid);
+
+    private sealed class SplitResult<T>
+    {
+        public List<KeyValuePair<string, T>> Refused { get; } = new();
+
+        public int Accepted { get; set; }
+
+        public int Requests { get; set; }
+
+        public Exception? Failure { get; set; }
+
+        /// <summary>
+        /// Drops the refused records when the collector took others of the batch (so the request itself is sound)
+        /// or when they are plainly malformed; otherwise the refusal may be about the device, not the records, and
+        /// they stay queued. True when the cycle counts as good.
+        /// </summary>
+        public bool Settle(Uploader<T> up, WebRequestException refusal)
+        {
+            var drop = Refused.Where(r => Accepted > 0 || !up.LooksValid(r.Value)).ToList();
+            foreach (var (_, record) in drop)
+            {
+                SdkServices.Log.Warning($"The collector refused the {up.Describe(record)} as malformed ({refusal.Message}); it was dropped");
+            }
+
+            if (drop.Count > 0)
+            {
+                up.RemoveSent(drop.Select(r => r.Key));
+            }
+
+            if (Failure != null)
+            {
+                ReportFailure(up.What, Refused.Count + 1, Failure);
+                return false;
+            }
+
+            if (drop.Count < Refused.Count)
+            {
+                ReportFailure(up.What, Refused.Count - drop.Count, refusal);
+                return false;
             }
 
             return true;
@@ -272,7 +454,7 @@ public static class Loglark
 
     private static void EnsureStarted()
     {
-        if (!LoglarkStorage.IsLoaded || _api == null)
+        if (!LoglarkStorage.IsLoaded || !Varnis.UserProps.IsLoaded)
         {
             throw new InvalidOperationException("Loglark is not initialized");
         }

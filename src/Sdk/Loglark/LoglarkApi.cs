@@ -25,6 +25,8 @@ public sealed class LoglarkApi
     {
         _requestWrapper = new JsonWebRequestWrapper()
             .SetBaseUrl(ApiBaseUrl)
+            .SetTimeout(TimeSpan.FromMilliseconds(SdkServices.Options.CollectorTimeoutMs))
+            .SetMaxAnswerBytes(1_000_000)
             .AddHeader("Authorization", "Bearer " + token);
     }
 

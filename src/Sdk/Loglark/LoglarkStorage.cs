@@ -29,6 +29,8 @@ public static class LoglarkStorage
     {
         _events.MaxRecords = SdkServices.Options.QueueMaxRecords;
         _userProps.MaxRecords = SdkServices.Options.QueueMaxRecords;
+        _events.MaxBytes = SdkServices.Options.QueueMaxBytes;
+        _userProps.MaxBytes = SdkServices.Options.QueueMaxBytes;
         _events.Load(ReadEvent);
         _userProps.Load(ReadUserProp);
         _isLoaded = true;
@@ -46,6 +48,23 @@ public static class LoglarkStorage
     public static void RemoveUserProp(string key) => _userProps.Remove(new[] { key });
 
     public static void RemoveUserProps(IEnumerable<string> keys) => _userProps.Remove(keys);
+
+    /// <summary>Removes delivered records and writes the queue at once (see <see cref="PersistentQueue{T}.RemoveNow"/>).</summary>
+    internal static void RemoveEventsNow(IEnumerable<string> keys) => _events.RemoveNow(keys);
+
+    internal static void RemoveUserPropsNow(IEnumerable<string> keys) => _userProps.RemoveNow(keys);
+
+    /// <summary>Records dropped for room and not yet told to the collector (events, user-property changes).</summary>
+    internal static (long Events, long UserProps) DroppedUnreported => (_events.DroppedUnreported, _userProps.DroppedUnreported);
+
+    internal static void ClearDroppedUnreported(long events, long userProps)
+    {
+        _events.ClearDroppedUnreported(events);
+        _userProps.ClearDroppedUnreported(userProps);
+    }
+
+    /// <summary>Bytes of stored record text queued (events, user-property changes).</summary>
+    public static (long Events, long UserProps) QueuedBytes => (_events.Bytes, _userProps.Bytes);
 
     public static void SaveEvents() => _events.Save();
 

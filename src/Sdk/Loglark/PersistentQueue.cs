@@ -29,6 +29,8 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
     private readonly LinkedList<Entry> _order = new();
     private readonly LinkedList<Segment> _segments = new();
     private readonly List<long> _deletedSegments = new();
+    // Only these are looked at by a write, so its cost follows what changed, not the queue's length.
+    private readonly List<Segment> _dirtySegments = new();
     private readonly DebounceDispatcher _dispatcher;
     private readonly Action _write;
     private long _nextSegmentId = 1;
@@ -36,6 +38,9 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
     private bool _hasLegacy;
     private long _dropped;
     private long _droppedSinceWarning;
+    private long _droppedUnreported;
+    private bool _droppedDirty;
+    private long _bytes;
     private string _lastBase = string.Empty;
     private int _lastSuffix;
 
@@ -50,6 +55,15 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
 
     /// <summary>Most records held; pushing onto a full queue drops the oldest. Zero or less: no bound.</summary>
     public int MaxRecords { get; set; }
+
+    /// <summary>Most bytes of stored record text held; pushing past it drops the oldest. Zero or less: no bound.</summary>
+    public long MaxBytes { get; set; }
+
+    /// <summary>Bytes of stored record text held now.</summary>
+    public long Bytes => _bytes;
+
+    /// <summary>Records dropped for room and not yet told to the collector; kept across starts.</summary>
+    public long DroppedUnreported => _droppedUnreported;
 
     public IReadOnlyDictionary<string, T> Records => this;
 
@@ -96,8 +110,12 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
         _order.Clear();
         _segments.Clear();
         _deletedSegments.Clear();
+        _dirtySegments.Clear();
         _nextSegmentId = 1;
         _indexDirty = false;
+        _bytes = 0;
+        _droppedUnreported = StoredJson.Load(DroppedKey, ReadCount, () => 0L);
+        _droppedDirty = false;
 
         var ids = StoredJson.Load(_storageKey + SegmentsSuffix, ReadIndex, () => new List<long>());
         _nextSegmentId = ids.Count == 0 ? 1 : ids.Max() + 1;
@@ -113,17 +131,27 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
         foreach (var id in ids)
         {
             var records = StoredJson.Load(SegmentKey(id), text => ReadObject(text, readRecord), () => new List<KeyValuePair<string, T>>());
-            var segment = new Segment(id);
-            _segments.AddLast(segment);
+            var segment = new Segment(id) { FromStore = true };
+            segment.Node = _segments.AddLast(segment);
             foreach (var (key, record) in records)
             {
                 Remove(key);
                 Append(key, record, segment);
             }
-
-            // Stored as it is; it needs a write only if a duplicate key moved out of it.
-            segment.Dirty = segment.Live != records.Count;
         }
+
+        // Stored as they are; a segment needs a write only if a duplicate key moved out of it.
+        _dirtySegments.RemoveAll(segment =>
+        {
+            if (segment.Live != segment.Appended || !segment.FromStore)
+            {
+                return false;
+            }
+
+            segment.Dirty = false;
+            return true;
+        });
+        EnforceBounds();
 
         if (_hasLegacy)
         {
@@ -155,16 +183,47 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
             key = candidate;
         }
 
-        while (MaxRecords > 0 && _entries.Count >= MaxRecords && _order.First is { } oldest)
+        Append(key, record, TailSegment());
+        EnforceBounds();
+        Save();
+        return key;
+    }
+
+    /// <summary>Drops the oldest records while the queue holds more than its bounds allow (never the newest).</summary>
+    private void EnforceBounds()
+    {
+        while (_order.First is { } oldest && _order.First != _order.Last &&
+               ((MaxRecords > 0 && _entries.Count > MaxRecords) || (MaxBytes > 0 && _bytes > MaxBytes)))
         {
             Remove(oldest.Value.Key);
             _dropped++;
             _droppedSinceWarning++;
+            _droppedUnreported++;
+            _droppedDirty = true;
+        }
+    }
+
+    /// <summary>The drops were told to the collector; the count starts again from zero.</summary>
+    public void ClearDroppedUnreported(long reported)
+    {
+        _droppedUnreported = Math.Max(0, _droppedUnreported - reported);
+        _droppedDirty = true;
+        Save();
+    }
+
+    /// <summary>
+    /// Removes the records and writes the queue at once, not after the delay: records the collector accepted
+    /// must be gone from storage before anything else is sent, or a kill would send them again.
+    /// </summary>
+    public void RemoveNow(IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            Remove(key);
         }
 
-        Append(key, record, TailSegment());
-        Save();
-        return key;
+        Write();
+        SdkServices.Store.Save();
     }
 
     public void Remove(IEnumerable<string> keys)
@@ -203,14 +262,17 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
     /// <summary>Stores the segments changed since the last write, and the segment list when it changed.</summary>
     public void Write()
     {
-        foreach (var segment in _segments)
+        foreach (var segment in _dirtySegments)
         {
-            if (segment.Dirty)
+            if (segment.Dirty && !segment.Deleted)
             {
                 Storage.SetString(SegmentKey(segment.Id), segment.Serialize());
-                segment.Dirty = false;
             }
+
+            segment.Dirty = false;
         }
+
+        _dirtySegments.Clear();
 
         foreach (var id in _deletedSegments)
         {
@@ -230,12 +292,23 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
             _hasLegacy = false;
         }
 
+        if (_droppedDirty)
+        {
+            Storage.SetString(DroppedKey, _droppedUnreported.ToString(CultureInfo.InvariantCulture));
+            _droppedDirty = false;
+        }
+
         if (_droppedSinceWarning > 0)
         {
-            SdkServices.Log.Warning($"The {_label} queue is full ({MaxRecords} records): dropped the {_droppedSinceWarning} oldest");
+            SdkServices.Log.Warning($"The {_label} queue is full ({MaxRecords} records or {MaxBytes} bytes): dropped the {_droppedSinceWarning} oldest");
             _droppedSinceWarning = 0;
         }
     }
+
+    private string DroppedKey => _storageKey + "/DROPPED";
+
+    private static long ReadCount(string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException("not a count");
 
     /// <summary>The whole queue as one JSON object, in order (the older single-key layout).</summary>
     public string Serialize() => Segment.Join(_order);
@@ -250,7 +323,7 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
         }
 
         var segment = new Segment(_nextSegmentId++);
-        _segments.AddLast(segment);
+        segment.Node = _segments.AddLast(segment);
         _indexDirty = true;
         return segment;
     }
@@ -261,7 +334,18 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
         var entry = new Entry(key, record, member, Encoding.UTF8.GetByteCount(member), segment);
         entry.Node = _order.AddLast(entry);
         _entries[key] = entry;
+        _bytes += entry.Bytes;
         segment.Add(entry);
+        MarkDirty(segment);
+    }
+
+    private void MarkDirty(Segment segment)
+    {
+        if (!segment.Dirty)
+        {
+            segment.Dirty = true;
+            _dirtySegments.Add(segment);
+        }
     }
 
     private void Remove(string key)
@@ -272,13 +356,15 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
         }
 
         _order.Remove(entry.Node!);
+        _bytes -= entry.Bytes;
         var segment = entry.Segment;
         segment.Live--;
-        segment.Dirty = true;
+        MarkDirty(segment);
         entry.Removed = true;
         if (segment.Live == 0 && (segment.Appended >= SegmentSize || _segments.Last?.Value != segment))
         {
-            _segments.Remove(segment);
+            _segments.Remove(segment.Node!);
+            segment.Deleted = true;
             _deletedSegments.Add(segment.Id);
             _indexDirty = true;
         }
@@ -355,6 +441,13 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
 
         public bool Dirty { get; set; }
 
+        public bool Deleted { get; set; }
+
+        public LinkedListNode<Segment>? Node { get; set; }
+
+        /// <summary>Read from storage, so its stored text already matches its records.</summary>
+        public bool FromStore { get; set; }
+
         /// <summary>Records ever put in this segment; a segment takes no more once it reached the size.</summary>
         public int Appended { get; private set; }
 
@@ -363,7 +456,6 @@ internal sealed class PersistentQueue<T> : IReadOnlyDictionary<string, T>
             _entries.Add(entry);
             Appended++;
             Live++;
-            Dirty = true;
         }
 
         public string Serialize()

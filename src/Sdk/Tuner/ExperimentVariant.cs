@@ -27,17 +27,30 @@ public sealed class ExperimentVariant
 
     public List<ExperimentVariantParameter> Parameters { get; } = new();
 
-    public void Apply(IReadOnlyList<Parameter> parameters)
+    public void Apply(IReadOnlyList<Parameter> parameters) => Apply(FirstByKey(parameters));
+
+    /// <summary>Applies through a map of the first parameter per key, so that many experiments cost one walk of the list.</summary>
+    internal void Apply(IReadOnlyDictionary<string, Parameter> firstByKey)
     {
         foreach (var variantParameter in Parameters)
         {
-            var parameter = parameters.FirstOrDefault(p => string.Equals(p.Key, variantParameter.Key, StringComparison.Ordinal));
-            if (parameter == null)
+            if (!firstByKey.TryGetValue(variantParameter.Key, out var parameter))
             {
                 continue;
             }
 
             parameter.SelectValueVariant(variantParameter.UseDefaultValue ? parameter.DefaultValue : variantParameter.Value);
         }
+    }
+
+    internal static Dictionary<string, Parameter> FirstByKey(IReadOnlyList<Parameter> parameters)
+    {
+        var map = new Dictionary<string, Parameter>(parameters.Count, StringComparer.Ordinal);
+        foreach (var parameter in parameters)
+        {
+            map.TryAdd(parameter.Key, parameter);
+        }
+
+        return map;
     }
 }

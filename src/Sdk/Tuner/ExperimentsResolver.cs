@@ -25,6 +25,7 @@ public sealed class ExperimentsResolver
     {
         var claimed = new HashSet<string>(StringComparer.Ordinal);
         var joined = new Dictionary<int, int>();
+        var firstByKey = ExperimentVariant.FirstByKey(parameters);
         foreach (var experiment in _experiments)
         {
             if (TunerStorage.IsExperimentSkipped(experiment.Id))
@@ -78,7 +79,7 @@ public sealed class ExperimentsResolver
                 claimed.Add(parameter.Key);
             }
 
-            variant.Apply(parameters);
+            variant.Apply(firstByKey);
         }
 
         return joined;

@@ -30,7 +30,9 @@ public static class Tuner
         var fetched = TunerStorage.GetFetchTime();
         var now = SdkServices.Time.GetUtcNow();
         var age = (long)(now - fetched).TotalSeconds;
-        if (cacheDuration >= age)
+        // A clock set back a little still finds the cache fresh; a fetch time further ahead than the cache lasts
+        // (a clock that was far ahead, a damaged value) would otherwise keep the cache for ever.
+        if (cacheDuration >= age && -age <= cacheDuration)
         {
             try
             {

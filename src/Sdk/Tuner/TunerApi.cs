@@ -17,6 +17,8 @@ public sealed class TunerApi
     {
         _requestWrapper = new JsonWebRequestWrapper()
             .SetBaseUrl(ApiBaseUrl)
+            .SetTimeout(TimeSpan.FromMilliseconds(SdkServices.Options.ConfigTimeoutMs))
+            .SetMaxAnswerBytes(SdkServices.Options.ConfigMaxBytes)
             .AddHeader("Authorization", "Bearer " + token);
     }
 

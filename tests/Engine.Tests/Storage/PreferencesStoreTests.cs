@@ -88,7 +88,8 @@ public sealed class PreferencesStoreTests : EngineTest, IDisposable
     [Fact]
     public void A_save_that_fails_midway_leaves_every_key_at_its_old_value_and_stays_pending()
     {
-        using var s = new PreferencesStore(DbPath);
+        long now = 0;
+        using var s = new PreferencesStore(DbPath) { NowMs = () => now };
         for (int i = 0; i < 5; i++) s.SetInt("k" + i, i);
         s.SetString("doomed", "old");
         s.Save();
@@ -106,6 +107,7 @@ public sealed class PreferencesStoreTests : EngineTest, IDisposable
         }
 
         s.AfterRowWritten = null;
+        now += PreferencesStore.FirstRetryDelayMs;
         Assert.True(s.Save());
         using var after = new PreferencesStore(DbPath);
         Assert.Equal(1004, after.GetInt("k4"));
@@ -165,9 +167,10 @@ public sealed class PreferencesStoreTests : EngineTest, IDisposable
         using var s = new PreferencesStore(Path.Combine(blocker, "prefs.db"));
         Assert.False(s.IsPersistent);
         s.SetInt("a", 1);
-        Assert.True(s.Save());
+        // Kept pending: the store is made once the location can take it.
+        Assert.False(s.Save());
         Assert.Equal(1, s.GetInt("a"));
-        Assert.Contains(_log, l => l.level == LogLevel.Error);
+        Assert.Contains(_log, l => l.level == LogLevel.Warning && l.text.Contains("kept in memory"));
     }
 
     [Fact]

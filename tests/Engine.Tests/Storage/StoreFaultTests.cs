@@ -25,10 +25,12 @@ public sealed class StoreFaultTests : EngineTest, IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    private long _nowMs;
+
     [Fact]
     public void A_store_locked_by_another_program_fails_the_save_at_once_and_keeps_the_changes()
     {
-        using var s = new PreferencesStore(DbPath);
+        using var s = new PreferencesStore(DbPath) { NowMs = () => _nowMs };
         s.SetInt("levelNum", 9);
         Assert.True(s.Save());
 
@@ -51,7 +53,11 @@ public sealed class StoreFaultTests : EngineTest, IDisposable
             Assert.Single(_log, l => l.level == LogLevel.Error && l.text.Contains("progress cannot be saved"));
         }
 
+        // Unlocked now, but the next attempt waits out its back-off rather than paying for a try at every save.
+        Assert.False(s.Save());
+        _nowMs += PreferencesStore.FirstRetryDelayMs;
         Assert.True(s.Save());
+        Assert.Contains(_log, l => l.text.Contains("saved to") && l.text.Contains("again"));
         Assert.Equal(0, s.PendingChanges);
         using var reopened = new PreferencesStore(DbPath);
         Assert.Equal(10, reopened.GetInt("levelNum"));
@@ -154,11 +160,12 @@ public sealed class StoreFaultTests : EngineTest, IDisposable
             // The run plays on with its progress in memory.
             ro.SetInt("Coins", 5000);
             Assert.Equal(5000, ro.GetInt("Coins"));
-            Assert.True(ro.Save());
+            Assert.False(ro.Save());
+            Assert.Equal(1, ro.PendingChanges);
         }
 
         var warning = Assert.Single(_log, l => l.level == LogLevel.Warning);
-        Assert.Contains("progress cannot be saved this run", warning.text);
+        Assert.Contains("saved again once the file can be written", warning.text);
         Assert.DoesNotContain(_log, l => l.level == LogLevel.Error);
         // Neither moved aside nor changed: the file is the player's, only this run could not write it.
         Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.Contains(".corrupt-"));
@@ -166,6 +173,46 @@ public sealed class StoreFaultTests : EngineTest, IDisposable
         using var reopened = new PreferencesStore(DbPath);
         Assert.False(reopened.IsReadOnly);
         Assert.Equal(4321, reopened.GetInt("Coins"));
+    }
+
+    /// <summary>How the store could not be written at start: the file read-only, or no folder to make it in.</summary>
+    [Theory]
+    [InlineData("read-only file")]
+    [InlineData("folder cannot be made")]
+    public void A_store_that_could_not_be_written_saves_again_once_it_can(string fault)
+    {
+        var path = DbPath;
+        var blocker = Path.Combine(_dir, "later");
+        if (fault == "read-only file")
+        {
+            using var s = new PreferencesStore(path);
+            s.SetInt("levelNum", 3);
+        }
+        else
+        {
+            File.WriteAllText(blocker, "");
+            path = Path.Combine(blocker, "prefs.db");
+        }
+
+        using (var store = new PreferencesStore(path, fault == "read-only file" ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate) { NowMs = () => _nowMs })
+        {
+            store.SetInt("levelNum", 4);
+            Assert.False(store.Save());
+            _nowMs += PreferencesStore.MaxRetryDelayMs;
+            Assert.False(store.Save());
+
+            // The player freed the disk or made the folder writable again.
+            store.WriteMode = SqliteOpenMode.ReadWriteCreate;
+            File.Delete(blocker);
+            _nowMs += PreferencesStore.MaxRetryDelayMs;
+            Assert.True(store.Save());
+            Assert.Equal(0, store.PendingChanges);
+        }
+
+        Assert.Single(_log, l => l.level == LogLevel.Warning);
+        Assert.Contains(_log, l => l.text.Contains("again"));
+        using var reopened = new PreferencesStore(path);
+        Assert.Equal(4, reopened.GetInt("levelNum"));
     }
 
     [Fact]

@@ -5,50 +5,52 @@ namespace Hordekeep.Sdk.Tests.Core;
 
 public class DebounceDispatcherTests
 {
-    [Fact]
-    public void FreshClosuresRunOnlyTheLastOneAfterTheDelay()
+    /// <summary>Dispatch times (ms), each dispatch a fresh closure naming its number; the runs as (which, at).</summary>
+    public static TheoryData<int, int[], (int Which, long At)[]> Schedules => new()
+    {
+        // A burst costs one write of the latest state, one delay after the burst began.
+        { 200, new[] { 0, 50, 100 }, new[] { (3, 200L) } },
+        // A steady stream faster than the delay still writes once per delay, never postponed.
+        { 200, new[] { 0, 100, 200, 300, 400, 500, 600 }, new[] { (2, 200L), (4, 400L), (6, 600L), (7, 800L) } },
+        // Dispatches further apart than the delay each get their own write.
+        { 100, new[] { 0, 300 }, new[] { (1, 100L), (2, 400L) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Schedules))]
+    public void RunsTheLatestActionOncePerDelay(int delayMs, int[] dispatchAt, (int Which, long At)[] expected)
     {
         using var h = new SdkHarness();
-        var dispatcher = new DebounceDispatcher(200);
+        var dispatcher = new DebounceDispatcher(delayMs);
         var ran = new List<(int Which, long At)>();
         var start = h.Time.GetUtcNow();
-
-        for (var i = 1; i <= 3; i++)
+        for (var i = 0; i < dispatchAt.Length; i++)
         {
-            var which = i;
-            dispatcher.Dispatch(() => ran.Add((which, (long)(h.Time.GetUtcNow() - start).TotalMilliseconds)));
-            if (i < 3)
-            {
-                h.Advance(50);
-            }
+            h.Advance(dispatchAt[i] - (int)h.ElapsedMs(start));
+            var which = i + 1;
+            dispatcher.Dispatch(() => ran.Add((which, h.ElapsedMs(start))));
         }
 
-        h.Advance(199);
-        Assert.Empty(ran);
-        h.Advance(1);
-        Assert.Equal(new[] { (3, 300L) }, ran);
-        h.Advance(1000);
-        Assert.Single(ran);
+        h.Advance(2000);
+        Assert.Equal(expected, ran);
+        Assert.False(dispatcher.HasPending);
     }
 
     [Fact]
-    public void SharedActionRunsOnceAfterEachDispatch()
+    public void ASharedActionDispatchedManyTimesRunsOnce()
     {
         using var h = new SdkHarness();
         var dispatcher = new DebounceDispatcher(500);
-        var start = h.Time.GetUtcNow();
-        var runs = new List<long>();
-        Action shared = () => runs.Add((long)(h.Time.GetUtcNow() - start).TotalMilliseconds);
+        var runs = 0;
+        Action shared = () => runs++;
+        for (var i = 0; i < 100_000; i++)
+        {
+            dispatcher.Dispatch(shared);
+        }
 
-        dispatcher.Dispatch(shared);
-        h.Advance(50);
-        dispatcher.Dispatch(shared);
-        h.Advance(50);
-        dispatcher.Dispatch(shared);
         h.Advance(1000);
-
-        Assert.Equal(new[] { 500L, 550L, 600L }, runs);
-        Assert.False(dispatcher.HasPending);
+        Assert.Equal(1, runs);
+        Assert.Equal(1, h.Store.SaveCount);
     }
 
     [Fact]

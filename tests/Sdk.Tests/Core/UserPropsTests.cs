@@ -7,7 +7,7 @@ namespace Hordekeep.Sdk.Tests.Core;
 public class UserPropsTests
 {
     [Fact]
-    public void ABurstOfEventsCountsAtOnceAndWritesOnce200MsAfterTheLast()
+    public void ABurstOfEventsCountsAtOnceAndWritesOnce200MsAfterTheFirst()
     {
         using var h = new SdkHarness();
         h.InitializeVarnis();
@@ -20,12 +20,29 @@ public class UserPropsTests
         props.TrackEvent("level_started");
         Assert.Equal(3, props.EventCounters["level_started"]);
 
-        h.Advance(199);
+        h.Advance(99);
         Assert.Equal("", h.Stored(UserPropsStorage.kEventsCounters));
         h.Advance(1);
         Assert.Equal("""{"level_started":3}""", h.Stored(UserPropsStorage.kEventsCounters));
         h.Advance(1000);
         Assert.Single(h.Store.WritesTo(UserPropsStorage.kEventsCounters));
+    }
+
+    [Fact]
+    public void ASteadyStreamOfEventsStillReachesStorageWithinTheDelay()
+    {
+        using var h = new SdkHarness();
+        h.InitializeVarnis();
+        for (var i = 1; i <= 98; i++)
+        {
+            Varnis.UserProps.TrackEvent("tick");
+            h.Advance(100);
+        }
+
+        // Killed now, with the stream never paused: at most the last 200 ms of counting is missing.
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(h.Stored(UserPropsStorage.kEventsCounters))!["tick"]!.GetValue<int>();
+        Assert.InRange(stored, 97, 98);
+        Assert.Equal(0, h.Store.UnsavedChanges);
     }
 
     [Fact]

@@ -50,6 +50,7 @@ public class VarnisTests
         VarnisSdk.Loglark.Loglark.TrackEvent("level_started");
         VarnisSdk.Tuner.TunerStorage.Initialize();
         VarnisSdk.Tuner.TunerStorage.SaveVariant(4, 2);
+        var saves = h.Store.SaveCount;
 
         Varnis.Flush();
 
@@ -57,7 +58,7 @@ public class VarnisTests
         Assert.Equal("""{"level_started":1}""", h.Stored("EVENT_COUNTERS"));
         Assert.Contains("__last_session__", h.Stored("USER_PROPERTIES"));
         Assert.Equal("""{"4":2}""", h.Stored("TUNER/SV"));
-        Assert.Equal(1, h.Store.SaveCount);
+        Assert.Equal(saves + 1, h.Store.SaveCount);
     }
 
     private sealed class ThrowingDevice : IDeviceInfo

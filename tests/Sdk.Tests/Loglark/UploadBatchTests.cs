@@ -9,9 +9,9 @@ namespace Hordekeep.Sdk.Tests.Loglark;
 
 public class UploadBatchTests
 {
-    private static SdkHarness Started(int batchMaxCount = 1_000, long batchMaxBytes = 1_000_000, IAdvertisingIdService? adId = null)
+    private static SdkHarness Started(int batchMaxCount = 1_000, long batchMaxBytes = 1_000_000, IAdvertisingIdService? adId = null, long queueMaxBytes = 32_000_000)
     {
-        var h = new SdkHarness(batchMaxCount: batchMaxCount, batchMaxBytes: batchMaxBytes, adId: adId);
+        var h = new SdkHarness(batchMaxCount: batchMaxCount, batchMaxBytes: batchMaxBytes, adId: adId, queueMaxBytes: queueMaxBytes);
         h.InitializeVarnis();
         Tracker.Initialize();
         h.Pump();
@@ -83,7 +83,141 @@ public class UploadBatchTests
         Assert.Equal(12, posts.Where(p => !p.Contains("huge")).Sum(p => p.Count(n => n == "small")));
         Assert.Contains(posts, p => p.SequenceEqual(new[] { "after" }));
         Assert.Equal(0, Tracker.QueuedEventsCount);
-        Assert.Contains(h.Log.Warnings, w => w.Contains("single event record") && w.Contains("dropped"));
+        Assert.Contains(h.Log.Warnings, w => w.Contains("refused the event \"huge\"") && w.Contains("too large") && w.Contains("dropped"));
+    }
+
+    /// <summary>Names the collector refuses with 400 (all of them with "*"), the names queued, and what must stay queued.</summary>
+    public static TheoryData<string, string[], string[]> Refusals => new()
+    {
+        // One record the collector refuses among good ones: found by splitting, dropped, the rest delivered.
+        { "bad", [.. Enumerable.Range(0, 20).Select(i => "g" + i).Take(5), "bad", .. Enumerable.Range(5, 15).Select(i => "g" + i)], [] },
+        { "bad", ["bad", "g0", "bad", "g1"], [] },
+        // Refused whole, with nothing taken: the fault may be the request's, so nothing is dropped.
+        { "*", ["g0", "g1", "g2"], ["g0", "g1", "g2"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void ABatchRefusedAsMalformedIsSplitUntilTheRefusedRecordsAreFound(string refused, string[] names, string[] staying)
+    {
+        using var h = Started();
+        var accepted = new List<string>();
+        h.Http.Respond(r =>
+        {
+            if (r.Path != LoglarkApi.EventsPath)
+            {
+                return FakeHttpHandler.Json("{}");
+            }
+
+            var batch = EventNames(r);
+            if (refused == "*" || batch.Contains(refused))
+            {
+                return FakeHttpHandler.Status(HttpStatusCode.BadRequest);
+            }
+
+            accepted.AddRange(batch);
+            return FakeHttpHandler.Json("{}");
+        });
+
+        foreach (var name in names)
+        {
+            Tracker.TrackEvent(name);
+            h.Advance(1);
+        }
+
+        h.Advance(4_100, stepMs: 10);
+        Assert.Equal(names.Where(n => n != refused && !staying.Contains(n)).Order(), accepted.Order());
+        Assert.Equal(staying, LoglarkStorage.Events.Values.Select(e => e.Name));
+        var drops = h.Log.Warnings.Where(w => w.Contains("refused the event") && w.Contains("dropped")).ToList();
+        Assert.Equal(names.Count(n => n == refused), drops.Count);
+        Assert.All(drops, w => Assert.Contains("\"bad\"", w));
+    }
+
+    [Fact]
+    public void ARecordThatCouldNeverBeAcceptedIsDroppedEvenAlone()
+    {
+        using var h = Started();
+        h.Http.Respond(r => r.Path == LoglarkApi.EventsPath ? FakeHttpHandler.Status(HttpStatusCode.BadRequest) : FakeHttpHandler.Json("{}"));
+
+        // As an older build could have queued it.
+        LoglarkStorage.PushEvent("1", new EventData("", null, 1));
+        h.Advance(4_100, stepMs: 10);
+
+        Assert.Equal(0, Tracker.QueuedEventsCount);
+        Assert.Contains(h.Log.Warnings, w => w.Contains("refused the event \"\"") && w.Contains("dropped"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("x", 257)]
+    public void TrackEventRefusesANameTheCollectorWouldRefuse(string name, int repeat = 1)
+    {
+        using var h = Started();
+        var eventName = string.Concat(Enumerable.Repeat(name, repeat));
+
+        var e = Assert.Throws<ArgumentException>(() => Tracker.TrackEvent(eventName));
+
+        Assert.Contains("event name", e.Message, StringComparison.Ordinal);
+        Assert.Contains(h.Log.Errors, l => l.Contains("not tracked"));
+        Assert.Equal(0, Tracker.QueuedEventsCount);
+        Assert.DoesNotContain(eventName, VarnisSdk.Core.Varnis.UserProps.EventCounters.Keys);
+        Tracker.TrackEvent(new string('x', Tracker.MaxEventNameLength));
+        Assert.Equal(1, Tracker.QueuedEventsCount);
+    }
+
+    [Fact]
+    public void WhatTheCollectorTookIsGoneFromStorageBeforeAnythingElseIsSent()
+    {
+        using var h = Started();
+        string? storedAtNextPost = null;
+        h.Http.Respond(r =>
+        {
+            if (r.Path == LoglarkApi.EventsPath && EventNames(r).Contains("second"))
+            {
+                storedAtNextPost = h.StoredQueue(LoglarkStorage.kEventsDataStore).ToJsonString();
+            }
+
+            return FakeHttpHandler.Json("{}");
+        });
+
+        Tracker.TrackEvent("first");
+        h.Advance(4_100, stepMs: 10);
+        // The removal is written and saved with the answer, not half a second later: a kill now sends nothing twice.
+        Assert.Equal(0, h.Store.UnsavedChanges);
+        Assert.Equal("{}", h.StoredQueue(LoglarkStorage.kEventsDataStore).ToJsonString());
+
+        Tracker.TrackEvent("second");
+        h.Advance(4_100, stepMs: 10);
+        Assert.NotNull(storedAtNextPost);
+        Assert.DoesNotContain("first", storedAtNextPost);
+    }
+
+    [Fact]
+    public void AQueueFullByBytesDropsTheOldestAndTellsTheCollectorOnceItAnswers()
+    {
+        using var h = Started(queueMaxBytes: 2_000);
+        var online = false;
+        h.Http.Respond(r => online ? FakeHttpHandler.Json("{}") : FakeHttpHandler.Status(HttpStatusCode.ServiceUnavailable));
+
+        for (var i = 0; i < 30; i++)
+        {
+            Tracker.TrackEvent("e" + i, new JsonObject { ["pad"] = new string('p', 100) });
+        }
+
+        Assert.InRange(LoglarkStorage.QueuedBytes.Events, 1, 2_000);
+        Assert.Equal("e29", LoglarkStorage.Events.Values.Last().Name);
+        var kept = Tracker.QueuedEventsCount;
+        h.Advance(1_000);
+        Assert.Equal((30 - kept).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Stored(LoglarkStorage.kEventsDataStore + "/DROPPED"));
+        Assert.Contains(h.Log.Warnings, w => w.Contains("queue is full"));
+
+        online = true;
+        h.Advance(40_000, stepMs: 10);
+        var report = h.Http.To(LoglarkApi.EventsPath)
+            .SelectMany(r => JsonNode.Parse(r.Body!)!["events"]!.AsArray())
+            .Single(e => e!["event_name"]!.GetValue<string>() == Tracker.DroppedRecordsEvent)!;
+        Assert.Equal(30 - kept, report["event_params"]!["events"]!.GetValue<long>());
+        Assert.Equal("0", h.Stored(LoglarkStorage.kEventsDataStore + "/DROPPED"));
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class FakeHttpHandler : HttpMessageHandler
         var body = request.Content?.ReadAsStringAsync(cancellationToken).GetAwaiter().GetResult();
         var recorded = new RecordedRequest(request.Method, request.RequestUri!.AbsoluteUri, headers, body);
         Requests.Add(recorded);
-        return Responder(recorded);
+        // Like a real transport, a request given up by the client ends at once.
+        return Responder(recorded).WaitAsync(cancellationToken);
     }
 }

@@ -23,7 +23,10 @@ public sealed class SdkHarness : IDisposable
         InMemoryKeyValueStore? store = null,
         int queueMaxRecords = 50_000,
         int batchMaxCount = 1_000,
-        long batchMaxBytes = 1_000_000)
+        long batchMaxBytes = 1_000_000,
+        long queueMaxBytes = 32_000_000,
+        long configMaxBytes = 4_000_000,
+        int requestTimeoutMs = 5_000)
     {
         _previous = SynchronizationContext.Current;
         Varnis.ResetServices();
@@ -59,6 +62,11 @@ public sealed class SdkHarness : IDisposable
             QueueMaxRecords = queueMaxRecords,
             UploadBatchMaxCount = batchMaxCount,
             UploadBatchMaxBytes = batchMaxBytes,
+            QueueMaxBytes = queueMaxBytes,
+            ConfigMaxBytes = configMaxBytes,
+            GeoTimeoutMs = requestTimeoutMs,
+            ConfigTimeoutMs = requestTimeoutMs,
+            CollectorTimeoutMs = requestTimeoutMs,
         });
     }
 

@@ -12,9 +12,9 @@ public class TunerClientTests
 {
     private const string FreshDocument = """{"remote_config":{"parameters":[{"id":1,"key":"gain_coin_price","value":3,"description":"","conditions":[]}],"conditions":[]},"experiments":[]}""";
 
-    private static SdkHarness Started(Action<SdkHarness>? before = null, InMemoryKeyValueStore? store = null)
+    private static SdkHarness Started(Action<SdkHarness>? before = null, InMemoryKeyValueStore? store = null, long configMaxBytes = 4_000_000)
     {
-        var h = new SdkHarness(store: store);
+        var h = new SdkHarness(store: store, configMaxBytes: configMaxBytes);
         before?.Invoke(h);
         h.InitializeVarnis();
         Client.Initialize();
@@ -37,7 +37,8 @@ public class TunerClientTests
     [InlineData(3600, true, false, 1)]
     [InlineData(3601, true, true, 3)]
     [InlineData(7200, false, true, 1)]
-    [InlineData(-86400, true, false, 1)]
+    [InlineData(-600, true, false, 1)]
+    [InlineData(-86400, true, true, 3)]
     public void FetchUsesTheCacheWhileItIsYoungEnough(int secondsAgo, bool online, bool requested, long coinPrice)
     {
         using var h = Started(h => Cache(h, FreshDocument.Replace("\"value\":3", "\"value\":1"), secondsAgo));
@@ -52,6 +53,26 @@ public class TunerClientTests
         {
             Assert.Contains(h.Log.Errors, e => e.Contains("Network is unreachable"));
         }
+    }
+
+    [Theory]
+    [InlineData("too large", "larger than 600 bytes")]
+    [InlineData("never answers", "Request timeout")]
+    public void AFetchThatCannotBeTakenKeepsTheLastGoodDocument(string fault, string logged)
+    {
+        using var h = Started(h => Cache(h, FreshDocument, 7200), configMaxBytes: 600);
+        var big = FreshDocument.Replace("\"description\":\"\"", "\"description\":\"" + new string('x', 1000) + "\"");
+        h.Http.Responder = r => fault == "too large"
+            ? Task.FromResult(FakeHttpHandler.Json(big))
+            : new TaskCompletionSource<HttpResponseMessage>().Task;
+
+        var fetch = Client.FetchConfig(3600);
+        h.Advance(5_000, stepMs: 100);
+        var document = h.Run(() => fetch);
+
+        Assert.Equal(3, document["remote_config"]!["parameters"]![0]!["value"]!.GetValue<long>());
+        Assert.Equal(FreshDocument, h.Stored(TunerStorage.kFetchCache));
+        Assert.Contains(h.Log.Errors, e => e.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -244,7 +265,7 @@ public class TunerClientTests
     }
 
     [Fact]
-    public void EachSavedVariantWritesTheWholeMapHalfASecondLater()
+    public void SavedVariantsWithinHalfASecondAreWrittenOnceWithBothPairs()
     {
         using var h = Started();
         var start = h.Time.GetUtcNow();
@@ -262,7 +283,7 @@ public class TunerClientTests
             }
         }
 
-        Assert.Equal(new long[] { 500, 600 }, times);
+        Assert.Equal(new long[] { 500 }, times);
         Assert.All(h.Store.WritesTo(TunerStorage.kSavedVariants), w => Assert.Equal("""{"1":10,"2":20}""", w));
     }
 

@@ -22,6 +22,7 @@ public static class ResultsPage
         var store = app.Services.GetRequiredService<PublisherStore>();
         var configs = app.Services.GetRequiredService<ConfigStore>();
         app.MapGet("/results", () => Results.Content(Render(ExperimentResults.Compute(store, configs)), "text/html; charset=utf-8"));
+        app.MapGet(ResultsText.Path, () => Results.Text(ResultsText.Render(ExperimentResults.Compute(store, configs)), "text/plain; charset=utf-8"));
         app.MapGet(Json, () => Results.Json(new
         {
             metrics = ResultMetric.All.Select(m => new { key = m.Key, title = m.Title, share = m.IsShare }),

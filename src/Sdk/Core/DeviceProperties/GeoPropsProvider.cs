@@ -19,7 +19,10 @@ public sealed class GeoPropsProvider
     {
         try
         {
-            _requestWrapper ??= new JsonWebRequestWrapper().SetBaseUrl(SdkServices.Options.GeoUrl);
+            _requestWrapper ??= new JsonWebRequestWrapper()
+                .SetBaseUrl(SdkServices.Options.GeoUrl)
+                .SetTimeout(TimeSpan.FromMilliseconds(SdkServices.Options.GeoTimeoutMs))
+                .SetMaxAnswerBytes(64 * 1024);
             var answer = await _requestWrapper.Get(string.Empty);
             _country = TextOf(answer["countryCode"]);
             _city = TextOf(answer["city"]);

@@ -1,14 +1,15 @@
 namespace VarnisSdk.Core.Utils;
 
 /// <summary>
-/// Runs an action a fixed delay after it was dispatched, unless another action was dispatched meanwhile.
-/// Two dispatches of the same delegate (same method, same target) count as the same action.
+/// Runs the latest dispatched action a fixed delay after the first dispatch that found nothing waiting. Every
+/// action dispatched through one dispatcher writes the same stored snapshot, so within one delay only the last
+/// needs to run: a burst costs one write, and a steady stream still writes once per delay, never later.
 /// </summary>
 public sealed class DebounceDispatcher
 {
     private readonly int _debounceMs;
     private Action? _prevDebouncedAction;
-    private int _outstanding;
+    private bool _timerRunning;
 
     public DebounceDispatcher(int debounceMs)
     {
@@ -23,12 +24,15 @@ public sealed class DebounceDispatcher
     public void Dispatch(Action debouncedAction)
     {
         _prevDebouncedAction = debouncedAction;
-        _outstanding++;
-        _ = RunLater(debouncedAction);
+        if (!_timerRunning)
+        {
+            _timerRunning = true;
+            _ = RunLater();
+        }
     }
 
     /// <summary>
-    /// Runs the pending action now, so that nothing is lost when the app quits; the waiting timers then find
+    /// Runs the pending action now, so that nothing is lost when the app quits; the waiting timer then finds
     /// nothing to do. The caller saves the store once after flushing every dispatcher.
     /// </summary>
     public void Flush()
@@ -41,7 +45,7 @@ public sealed class DebounceDispatcher
         }
     }
 
-    private async Task RunLater(Action action)
+    private async Task RunLater()
     {
         try
         {
@@ -49,16 +53,13 @@ public sealed class DebounceDispatcher
         }
         finally
         {
-            _outstanding--;
+            _timerRunning = false;
         }
 
-        if (_prevDebouncedAction != null && _prevDebouncedAction.Equals(action))
+        var action = _prevDebouncedAction;
+        _prevDebouncedAction = null;
+        if (action != null)
         {
-            if (_outstanding == 0)
-            {
-                _prevDebouncedAction = null;
-            }
-
             Run(action, save: true);
         }
     }

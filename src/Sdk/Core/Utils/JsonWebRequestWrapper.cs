@@ -17,6 +17,8 @@ public sealed class JsonWebRequestWrapper
 
     private readonly HttpClient _client;
     private string _baseUrl = string.Empty;
+    private TimeSpan _timeout = Timeout.InfiniteTimeSpan;
+    private long _maxAnswerBytes = long.MaxValue;
 
     public JsonWebRequestWrapper()
         : this(SdkServices.HttpHandler)
@@ -25,7 +27,8 @@ public sealed class JsonWebRequestWrapper
 
     public JsonWebRequestWrapper(HttpMessageHandler handler)
     {
-        _client = new HttpClient(handler, disposeHandler: false);
+        // The time-out is the wrapper's own, on the SDK's clock, and covers reading the answer too.
+        _client = new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
@@ -37,6 +40,22 @@ public sealed class JsonWebRequestWrapper
         _baseUrl = baseUrl;
         return this;
     }
+
+    /// <summary>Gives up on a request that has not answered in full within <paramref name="timeout"/>; zero or less: no limit.</summary>
+    public JsonWebRequestWrapper SetTimeout(TimeSpan timeout)
+    {
+        _timeout = timeout > TimeSpan.Zero ? timeout : Timeout.InfiniteTimeSpan;
+        return this;
+    }
+
+    /// <summary>Refuses an answer longer than <paramref name="maxBytes"/> without reading the rest of it.</summary>
+    public JsonWebRequestWrapper SetMaxAnswerBytes(long maxBytes)
+    {
+        _maxAnswerBytes = maxBytes > 0 ? maxBytes : long.MaxValue;
+        return this;
+    }
+
+    public TimeSpan RequestTimeout => _timeout;
 
     public JsonWebRequestWrapper AddHeader(string name, string value)
     {
@@ -98,18 +117,21 @@ public sealed class JsonWebRequestWrapper
             }
         }
 
+        using var timeUp = _timeout == Timeout.InfiniteTimeSpan
+            ? new CancellationTokenSource()
+            : new CancellationTokenSource(_timeout, SdkServices.Time);
         HttpResponseMessage response;
         try
         {
-            response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead);
+            response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeUp.Token);
         }
         catch (HttpRequestException e)
         {
             throw new WebRequestException(e.Message, null, e);
         }
-        catch (TaskCanceledException e)
+        catch (OperationCanceledException e)
         {
-            throw new WebRequestException("Request timeout", null, e);
+            throw new WebRequestException(TimeoutMessage(), null, e);
         }
         catch (InvalidOperationException e)
         {
@@ -132,13 +154,53 @@ public sealed class JsonWebRequestWrapper
 
             try
             {
-                return await response.Content.ReadAsStringAsync();
+                return await ReadAnswer(response.Content, timeUp.Token);
             }
             catch (HttpRequestException e)
             {
                 throw new WebRequestException(e.Message, null, e);
             }
+            catch (IOException e)
+            {
+                throw new WebRequestException(e.Message, null, e);
+            }
+            catch (OperationCanceledException e)
+            {
+                throw new WebRequestException(TimeoutMessage(), null, e);
+            }
         }
+    }
+
+    private string TimeoutMessage() => _timeout == Timeout.InfiniteTimeSpan
+        ? "Request timeout"
+        : $"Request timeout: no full answer within {_timeout.TotalMilliseconds:0} ms";
+
+    private async Task<string> ReadAnswer(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } length && length > _maxAnswerBytes)
+        {
+            throw new WebRequestException(TooLong());
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancel);
+        using var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel)) > 0)
+        {
+            if (body.Length + read > _maxAnswerBytes)
+            {
+                throw new WebRequestException(TooLong());
+            }
+
+            body.Write(chunk, 0, read);
+        }
+
+        var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
+        // As the framework's own text read does, a leading byte-order mark is not part of the text.
+        return Encoding.UTF8.GetString(bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes);
+
+        string TooLong() => $"The answer is larger than {_maxAnswerBytes} bytes; it was not read";
     }
 
     private static JsonObject ParseObject(string body, bool allowEmpty)
