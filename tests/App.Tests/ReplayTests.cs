@@ -165,4 +165,22 @@ public class ReplayTests
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), "no picture of the replay");
     }
+
+    [SkippableFact]
+    public void Frames_0_ends_a_window_run_after_its_first_frame_as_it_ends_a_headless_one_at_once()
+    {
+        var why = WindowEndToEndTests.DisplayProblem();
+        Assert.False(WindowEndToEndTests.InCi && why is not null, $"CI is set but {why}");
+        Skip.If(why is not null, why);
+        var dir = Directory.CreateTempSubdirectory("hk-frames-0").FullName;
+        var report = Path.Combine(dir, "report.json");
+        var (code, output) = WindowEndToEndTests.RunGame(Path.Combine(dir, "data"), "--level-index", "1", "--frames", "0", "--report", report);
+        Assert.True(code == 0, output);
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal("Level_1", (string?)json["scene"]);
+        Assert.Equal(1, (int)json["frames"]!);
+
+        Assert.Equal(0, Program.Main(["--headless", "--level-index", "1", "--frames", "0", "--report", report, "--data-dir", Path.Combine(dir, "headless")]));
+        Assert.Equal(0, (int)JsonNode.Parse(File.ReadAllText(report))!["frames"]!);
+    }
 }
