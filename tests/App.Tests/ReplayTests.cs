@@ -183,4 +183,26 @@ public class ReplayTests
         Assert.Equal(0, Program.Main(["--headless", "--level-index", "1", "--frames", "0", "--report", report, "--data-dir", Path.Combine(dir, "headless")]));
         Assert.Equal(0, (int)JsonNode.Parse(File.ReadAllText(report))!["frames"]!);
     }
+
+    [Fact]
+    public void The_replays_folder_keeps_the_last_20_levels()
+    {
+        var folder = Directory.CreateTempSubdirectory("hk-replays").FullName;
+        for (int i = 0; i < 21; i++) File.WriteAllText(Path.Combine(folder, $"2000010{i / 10}-0000{i % 10}0-000-Level_1{ReplayFile.Extension}"), "old");
+        var recorder = ReplayRecorder.ToFolder(folder, s => new JsonObject { ["contentHash"] = "x", ["runSeed"] = s.runSeed, ["start"] = s.ToJson() });
+        recorder.Attach();
+        try
+        {
+            Game.Level.LevelStart.Begin("Level_2");
+            for (int i = 0; i < 3; i++) recorder.BeforeTick(1f / 60f);
+        }
+        finally { recorder.Detach(); }
+
+        Assert.True(recorder.Finish());
+        var kept = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(20, kept.Count);
+        Assert.EndsWith("Level_2" + ReplayFile.Extension, kept[^1]);
+        Assert.Equal(3, ReplayFile.Read(Path.Combine(folder, kept[^1]!), "x").Frames.Count);
+        Assert.DoesNotContain("20000100-000000-000-Level_1" + ReplayFile.Extension, kept);
+    }
 }
