@@ -32,8 +32,20 @@ internal static class GameBench
         Log.Console = false;
         Application.contentPath = FindContent();
         Application.platform = "desktop";
-        Engine.Random.InitState(seed);
+        Engine.Random.BeginRun(seed);
         GameScenes.Register(Content, new GameServices());
         return new HeadlessHost(60f);
+    }
+
+    /// <summary>
+    /// Plays the player's way into <paramref name="scene"/>: the boot scene's start-up (run-wide managers, the master
+    /// formation pool, the service chain), then the scene, as the game does for a chosen level.
+    /// </summary>
+    public static void BootInto(HeadlessHost host, string scene)
+    {
+        GameScenes.Register(Content, new GameServices(), new StartChoice { Scene = scene });
+        SceneManager.LoadSceneImmediate(global::Core.Data.SceneNames.Boot);
+        if (!host.RunUntil(() => SceneManager.GetActiveScene().name == scene, 1200))
+            throw new InvalidOperationException($"the boot did not go on to {scene}");
     }
 }

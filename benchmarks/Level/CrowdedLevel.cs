@@ -24,7 +24,7 @@ internal sealed class CrowdedLevel
         Host = GameBench.FreshHost(seed: 1234);
         Run = new LevelRun(autopilot: true, pressStart: false) { maxLevelSeconds = float.MaxValue };
         Run.Attach();
-        SceneManager.LoadSceneImmediate(Scene);
+        GameBench.BootInto(Host, Scene);
         Host.RunUntil(() => GameManager.Instance is { } g && g.GetState() == GameState.InGame, 120);
         Host.Run(5);
         var level = GameplayManager.Instance!;

@@ -27,7 +27,7 @@ internal sealed class PiecesLevel
         // The measurement wants the level going on: no fight to the end.
         run.Pilot.endgameSeconds = float.MaxValue;
         run.Attach();
-        SceneManager.LoadSceneImmediate(Scene);
+        GameBench.BootInto(Host, Scene);
         Host.RunUntil(() => GameManager.Instance is { } g && g.GetState() == GameState.InGame, 240);
         Host.Run(120);
         foreach (var c in GameplayManager.Instance!.characters)

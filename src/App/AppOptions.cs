@@ -13,6 +13,8 @@ public sealed class AppOptions
     public string? ContentDir { get; set; }
     public string? Scene { get; set; }
     public int? LevelIndex { get; set; }
+    /// <summary>Open the level editor on this level instead of booting to the menu.</summary>
+    public string? Edit { get; set; }
     public string? Screenshot { get; set; }
     public string? Report { get; set; }
     public bool Autopilot { get; set; }
@@ -26,13 +28,18 @@ public sealed class AppOptions
     public int Height { get; set; } = 960;
     /// <summary>Scripted taps for headless and window runs: "frame:x,y;frame:x,y" in screen pixels.</summary>
     public string? Taps { get; set; }
+    /// <summary>Echo every log line, information and debug included, to the console.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>The command line as given (for the report); a field, so no setting binds to it.</summary>
+    internal string[] arguments = [];
 
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
     public AnalyticsAppSettings Analytics { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
-    internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start" };
+    internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start", "verbose" };
 
     public static AppOptions Load(string[] args, string? baseDirectory = null)
     {
@@ -42,7 +49,7 @@ public sealed class AppOptions
             .AddEnvironmentVariables("HORDEKEEP_")
             .AddCommandLine(NormaliseArgs(args))
             .Build();
-        var options = new AppOptions();
+        var options = new AppOptions { arguments = (string[])args.Clone() };
         try { config.Bind(options); }
         catch (InvalidOperationException e) when (BadValue(e) is { } message) { throw new ArgumentException(message, e); }
         options.Validate();
@@ -186,6 +193,8 @@ public sealed class AppOptions
         if (AutopilotAds && !Autopilot) throw new ArgumentException("--autopilot-ads needs --autopilot");
         // The level would be played and the scene passed over without a word.
         if (Scene is not null && LevelIndex is not null) throw new ArgumentException("--scene and --level-index cannot be used together: --level-index already names the level's scene");
+        if (Edit is not null && (Scene is not null || LevelIndex is not null)) throw new ArgumentException("--edit opens the editor: it cannot be used with --scene or --level-index");
+        if (Edit is not null && !Game.Editor.LevelFiles.ValidName(Edit)) throw new ArgumentException($"--edit: \"{Edit}\" is not a level name (letters, digits, '_' and '-')");
         foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir) })
             if (value is not null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{option} needs a value");
         if (Headless && Screenshot is not null)
@@ -227,6 +236,8 @@ public sealed class AppOptions
           --content-dir DIR      read scenes and data from DIR instead of the copy next to the game
           --scene NAME           start in the scene NAME instead of booting to the menu
           --level-index I        play the regular level at index I of the level list
+          --edit NAME            open the level editor on content/scenes/NAME.json (saves go to the
+                                 content folder the game reads: add --content-dir content to edit the source)
           --autopilot            let a simple policy steer the player's leader, then answer the result
                                  panel and its popups skipping ads, back to the menu, where the run ends
           --autopilot-ads        with --autopilot: take the rewarded claims instead
@@ -236,6 +247,7 @@ public sealed class AppOptions
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
           --width W --height H   window size (default 540 x 960; 100 to 16384)
+          --verbose              print every log line (information and debug too) on the console
           --Sdk:CollectorUrl URL and other settings of appsettings.json may be overridden the same way
         """;
 }

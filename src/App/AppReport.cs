@@ -12,7 +12,23 @@ public sealed class AppReport
     public int Frames { get; set; }
     public double RealSeconds { get; set; }
     public int? BootFrames { get; set; }
+    /// <summary>Frames the boot's start-up took before a chosen scene (not counted in <see cref="Frames"/>).</summary>
+    public int? StartFrames { get; set; }
     public double? BootSeconds { get; set; }
+
+    /// <summary>
+    /// What the run was: its seed (and whether it was made up), the options as typed, the build's commit and a
+    /// hash of the content it read. With the level's start (in the level's part) that is all that shaped it.
+    /// </summary>
+    public void Describe(AppOptions options, bool seedGiven, string commit, string contentHash)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _extra["seed"] = options.Seed;
+        _extra["seedGiven"] = seedGiven;
+        _extra["options"] = new JsonArray(options.arguments.Select(a => (JsonNode?)a).ToArray());
+        _extra["commit"] = commit;
+        _extra["contentHash"] = contentHash;
+    }
 
     /// <summary>Adds a member that a part of the game contributes (level results, for example).</summary>
     public void Set(string name, JsonNode? value) => _extra[name] = value;
@@ -27,6 +43,7 @@ public sealed class AppReport
             ["realSeconds"] = Math.Round(RealSeconds, 3),
         };
         if (BootFrames.HasValue) o["bootFrames"] = BootFrames.Value;
+        if (StartFrames.HasValue) o["startFrames"] = StartFrames.Value;
         if (BootSeconds.HasValue) o["bootSeconds"] = Math.Round(BootSeconds.Value, 3);
         if (Game.Battle.LabelSpacing.FramesLaidOut > 0)
         {

@@ -9,14 +9,24 @@ internal static class AppWiring
     public const string MenuScene = "Menu";
 
     /// <summary>
-    /// Registers the scenes with the run's content and services; returns the scene to start in. Touches no file:
-    /// a level index past the level list or an unknown scene is a bad option (an <see cref="ArgumentException"/>),
-    /// refused before the data folder is made.
+    /// Registers the scenes with the run's content and services; returns the scene the run was asked to start in,
+    /// or null for the menu. Every run loads the boot scene first and passes through its start-up; the boot then
+    /// goes on to the chosen scene instead of the menu. Touches no file: a level index past the level list or an
+    /// unknown scene is a bad option (an <see cref="ArgumentException"/>), refused before the data folder is made.
     /// </summary>
-    public static string RegisterScenes(AppOptions options, Game.Scenes.ContentSet content, Game.Services.GameServices services)
+    public static string? RegisterScenes(AppOptions options, Game.Scenes.ContentSet content, Game.Services.GameServices services, Action<string>? beforeScene = null)
     {
+        // The scene must be known before it is asked for; the levels' resolver is registered with the rest.
         Game.Services.GameScenes.Register(content, services);
-        return Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene) ?? BootScene;
+        if (options.Edit is { } level)
+        {
+            Game.Editor.EditorSession.Level = level;
+            Game.Editor.EditorBalance.Launch = EditorGames.Launch;
+        }
+        var chosen = options.Edit is not null ? Game.Editor.EditorSession.SceneName : Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene);
+        if (chosen == BootScene) chosen = null;
+        Game.Services.GameScenes.Register(content, services, new Game.Scenes.StartChoice { Scene = chosen, BeforeScene = beforeScene });
+        return chosen;
     }
 
     /// <summary>Hooks the run's scripted parts (level run, scripted player, screens seen) once the preferences are open.</summary>
@@ -37,6 +47,7 @@ internal static class AppWiring
             ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart)
             {
                 takeAds = options.AutopilotAds,
+                tapLevel = !options.Autopilot,
                 // Each screen stays until its picture is taken.
                 readSeconds = options.ScreensDir is null ? 0.5f : (float)ScreenShots.SettleSeconds + 0.3f,
             }
@@ -54,9 +65,8 @@ internal static class AppWiring
 
     /// <summary>
     /// The run's services with their settings (ad units, analytics, the start-up chain's); the boot scene's builder
-    /// creates the managers with them and its start-up manager runs the chain (a run that starts in another scene
-    /// gets them from <see cref="CreateServicesOutsideBoot"/>). Touches no file; <see cref="InstallPlatform"/>
-    /// installs the platform stand-ins once the data folder is there.
+    /// creates the managers with them and its start-up manager runs the chain, whatever scene the run goes on to.
+    /// Touches no file; <see cref="InstallPlatform"/> installs the platform stand-ins once the data folder is there.
     /// </summary>
     public static Game.Services.GameServices CreateServices(AppOptions options)
     {
@@ -113,20 +123,13 @@ internal static class AppWiring
         _exitUploadTimeoutMs = options.Sdk.ExitUploadTimeoutMs;
     }
 
-    /// <summary>A run that starts in another scene than the boot scene creates the managers and the start-up manager here.</summary>
-    public static void CreateServicesOutsideBoot(string startScene, Game.Services.GameServices services)
-    {
-        if (startScene == BootScene) return;
-        services.EnsureCreated();
-        services.CreateStartupManager();
-    }
-
     private static bool _servicesStarted;
     private static int _exitUploadTimeoutMs;
 
     /// <summary>
     /// A run with the autopilot ends back in the menu once the result's panels are answered (or when the
-    /// level ran too long); a chosen level without it ends a few seconds after its result.
+    /// level ran too long); a chosen level without it ends a few seconds after its result, unless --frames says
+    /// how long the run is (to tap the result's panels, say).
     /// </summary>
     public static bool ShouldStop(AppOptions options)
     {
@@ -138,12 +141,13 @@ internal static class AppWiring
             // A few frames so the menu has drawn itself.
             return Time.frameCount - _backInMenuFrame >= 30;
         }
-        return options.LevelIndex.HasValue && _run.ShouldStop();
+        return options.LevelIndex.HasValue && options.Frames is null && _run.ShouldStop();
     }
 
     public static void FillReport(AppReport report)
     {
         _run?.Contribute(report.Set);
+        _run?.Detach();
         _run = null;
         report.Set("screens", new System.Text.Json.Nodes.JsonArray(Screens.Select(s => (System.Text.Json.Nodes.JsonNode?)s).ToArray()));
         report.Set("coins", _coinsAtExit);

@@ -12,6 +12,15 @@ public sealed class GameRunner
     private readonly AppReport _report = new();
     private readonly Stopwatch _clock = new();
     private bool _bootsToMenu;
+    private string? _startScene;
+    /// <summary>
+    /// Frames run before the frame counted first by --frames and --taps: 0 for a boot to the menu, the boot's
+    /// start-up for a chosen scene (-1 until that scene has loaded).
+    /// </summary>
+    private int _sceneStart;
+
+    /// <summary>The most frames the boot's start-up may take before a chosen scene (headless, where it takes about 80).</summary>
+    private const int MaxStartFrames = 3600;
 
     public GameRunner(AppOptions options) => _options = options;
 
@@ -26,9 +35,14 @@ public sealed class GameRunner
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
         var content = ReadContent();
+        // One seed for the whole run, made up when none was given, so that any run can be played again.
+        bool seedGiven = _options.Seed.HasValue;
+        _options.Seed ??= System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         var services = AppWiring.CreateServices(_options);
-        var startScene = AppWiring.RegisterScenes(_options, content, services);
-        _bootsToMenu = startScene == AppWiring.BootScene;
+        _startScene = AppWiring.RegisterScenes(_options, content, services);
+        _bootsToMenu = _startScene is null;
+        _sceneStart = _bootsToMenu ? 0 : -1;
+        _report.Describe(_options, seedGiven, RunFacts.Commit(), RunFacts.ContentHash(Application.contentPath));
         if (_options.Report is { } reportPath) CheckWritable(reportPath, "the report");
         if (_options.Screenshot is { } shotPath) CheckWritable(shotPath, "the screenshot");
         if (_options.ScreensDir is { } screensDir) CheckFolder(screensDir);
@@ -38,10 +52,11 @@ public sealed class GameRunner
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         using var folder = DataFolderLock.Take(dataDir);
+        Log.Verbose = _options.Verbose;
         Log.OpenFile(Path.Combine(dataDir, "hordekeep.log"));
         PlayerPrefs.Open();
         Application.isHeadless = _options.Headless;
-        Engine.Random.InitState(_options.Seed ?? Environment.TickCount);
+        Engine.Random.BeginRun(_options.Seed.Value);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
         AppWiring.InstallPlatform(_options);
@@ -51,14 +66,14 @@ public sealed class GameRunner
             // The chosen level is played as the player would reach it: numbered, on its step of the world's road, and followed by the next one.
             Core.Managers.LevelManager.StoreReached(index, Core.Data.LevelManagerSettings.Default.worldsCount);
         }
-        AppWiring.CreateServicesOutsideBoot(startScene, services);
         SceneManager.activeSceneChanged += OnSceneChanged;
 
         _clock.Start();
         int frames;
         try
         {
-            frames = _options.Headless ? RunHeadless(startScene) : RunWindow(startScene);
+            // Every run starts in the boot scene, whose start-up goes on to the chosen scene or the menu.
+            frames = _options.Headless ? RunHeadless(AppWiring.BootScene) : RunWindow(AppWiring.BootScene);
         }
         finally
         {
@@ -68,6 +83,7 @@ public sealed class GameRunner
             Log.CloseFile();
         }
         _report.Frames = frames;
+        if (!_bootsToMenu) _report.StartFrames = Math.Max(0, _sceneStart);
         _report.RealSeconds = _clock.Elapsed.TotalSeconds;
         AppWiring.FillReport(_report);
         if (_options.Report is { } path)
@@ -136,6 +152,8 @@ public sealed class GameRunner
 
     private void OnSceneChanged(Scene previous, Scene next)
     {
+        // The chosen scene's first frame is the next one: --frames and --taps count from there.
+        if (_sceneStart < 0 && next.name == _startScene) _sceneStart = Time.frameCount;
         // A run started in a level reaches the menu only when it ends: that is no boot time.
         if (_bootsToMenu && _report.BootFrames is null && next.name == AppWiring.MenuScene)
         {
@@ -148,9 +166,12 @@ public sealed class GameRunner
     private int RunHeadless(string startScene)
     {
         var host = new HeadlessHost(60f, _options.Width, _options.Height);
-        foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap);
         if (AppWiring.Play is { } play) host.LivePointer = play.Next;
         SceneManager.LoadSceneImmediate(startScene);
+        if (!_bootsToMenu && !host.RunUntil(() => _sceneStart >= 0, MaxStartFrames))
+            throw new StartupException($"the start-up did not reach \"{_startScene}\" within {MaxStartFrames} frames", exitCode: Program.Failed);
+        int offset = host.Frames;
+        foreach (var tap in ParseTaps(_options.Taps)) host.Schedule(tap with { Frame = tap.Frame + offset });
         int limit = _options.Frames ?? 600;
         return host.Run(limit, () => AppWiring.ShouldStop(_options));
     }
@@ -160,12 +181,20 @@ public sealed class GameRunner
         var taps = new InputScript();
         foreach (var tap in ParseTaps(_options.Taps)) taps.Add(tap);
         var play = AppWiring.Play;
-        (System.Numerics.Vector2, bool)? Pointer() => play?.Next() ?? taps.At(Time.frameCount);
-        var shots = _options.ScreensDir is { } dir ? new ScreenShots(dir) : null;
-        return WindowRunner.Run(_options, startScene, Pointer, () =>
+        (System.Numerics.Vector2, bool)? Pointer()
         {
-            if (AppWiring.ShouldStop(_options)) Application.Quit();
+            var scripted = play?.Next();
+            // A scripted tap wins over the scripted player on the frames it presses and releases.
+            return (_sceneStart >= 0 ? taps.At(Time.frameCount - _sceneStart) : null) ?? scripted;
+        }
+        var shots = _options.ScreensDir is { } dir ? new ScreenShots(dir) : null;
+        int frames = WindowRunner.Run(_options, startScene, Pointer, () =>
+        {
+            // --frames counts from the chosen scene's first frame; 0 ends the run after the first frame drawn.
+            bool done = _options.Frames is { } limit && _sceneStart >= 0 && Time.frameCount - _sceneStart >= Math.Max(1, limit);
+            if (done || AppWiring.ShouldStop(_options)) Application.Quit();
         }, shots is null ? null : shots.Due);
+        return frames - Math.Max(0, _sceneStart);
     }
 
     internal static IEnumerable<Tap> ParseTaps(string? spec)

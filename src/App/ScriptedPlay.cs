@@ -21,6 +21,8 @@ internal sealed class ScriptedPlay
 
     private readonly bool _steer;
     private readonly bool _pressStart;
+    /// <summary>Tap the field to start the level (the autopilot starts it by itself, and a tap would move its stick).</summary>
+    public bool tapLevel = true;
     public bool takeAds;
     private string _scene = "";
     private int _sceneFrame;
@@ -100,7 +102,7 @@ internal sealed class ScriptedPlay
         {
             if (game.GetState() is GameState.Win or GameState.Lose) _levelDecided = true;
             var centre = new Vector2(Screen.width / 2f, Screen.height * 0.7f);
-            if (_pressStart && !_levelTapped)
+            if (_pressStart && tapLevel && !_levelTapped)
             {
                 if (f < SettleFrames) return null;
                 _levelTapped = true;

@@ -25,8 +25,9 @@ internal sealed class PrefsKeyValueStore : IKeyValueStore
 internal sealed class EngineSdkLog : ISdkLog
 {
     public void Info(string message) => Log.Info(message);
-    public void Warning(string message) => Log.Warning(message);
-    public void Error(string message) => Log.Error(message);
+    // Its warnings and errors are about reaching the publisher's service: one console line says the game plays offline.
+    public void Warning(string message) => Log.Service(LogLevel.Warning, message);
+    public void Error(string message) => Log.Service(LogLevel.Error, message);
 }
 
 /// <summary>What this desktop tells about itself; it plays the part of the phone build.</summary>

@@ -16,7 +16,8 @@ internal static class WindowRunner
             {
                 Width = options.Width,
                 Height = options.Height,
-                Frames = options.Frames ?? 0,
+                // The runner counts --frames from the chosen scene's first frame and ends the run itself.
+                Frames = 0,
                 ScreenshotPath = options.Screenshot,
                 PointerOverride = pointer,
                 ShotRequest = shotRequest,

@@ -76,18 +76,54 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_level_chosen_by_index_is_played_as_that_level_number()
+    public void A_level_chosen_by_index_is_played_as_that_level_number_after_the_boot_and_the_report_says_what_shaped_it()
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
         var report = Path.Combine(dir, "report.json");
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "10", "--data-dir", dir, "--level-index", "3", "--report", report }));
-        // Started in the level, the run has no boot to time.
-        Assert.False(JsonNode.Parse(File.ReadAllText(report))!.AsObject().ContainsKey("bootFrames"));
+        string[] args = ["--headless", "--frames", "200", "--data-dir", dir, "--level-index", "3", "--report", report];
+        Assert.Equal(0, Program.Main(args));
+        var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.Equal("Level_3", (string?)json["scene"]);
+        // The boot went on to the level, not to the menu: there is no boot to time.
+        Assert.False(json.ContainsKey("bootFrames"));
+        // No seed given: one was made up, and the report keeps it so the run can be played again.
+        Assert.False((bool)json["seedGiven"]!);
+        Assert.NotNull(json["seed"]);
+        Assert.Equal(args, json["options"]!.AsArray().Select(a => (string)a!));
+        Assert.Matches("^[0-9a-f]{16}$", (string)json["contentHash"]!);
+        Assert.False(string.IsNullOrEmpty((string?)json["commit"]));
+        var start = json["start"]!;
+        Assert.Equal("Level_3", (string?)start["level"]);
+        Assert.Equal(1, (int)start["play"]!);
+        Assert.Equal(3, (int)start["progress"]!["levelNum"]!);
 
         using var store = new Hordekeep.Engine.PreferencesStore(Path.Combine(dir, "prefs.db"));
         // The level screen and analytics read the level number from here.
         Assert.Equal(3, store.GetInt("levelNum"));
         Assert.Equal(3, store.GetInt("levelIndex"));
+    }
+
+    [Fact]
+    public void One_seed_plays_the_tutorial_the_same_from_the_menu_and_by_its_index()
+    {
+        JsonObject Play(params string[] how)
+        {
+            var dir = Directory.CreateTempSubdirectory().FullName;
+            var report = Path.Combine(dir, "report.json");
+            Assert.Equal(0, Program.Main(["--headless", "--seed", "5", "--autopilot", "--frames", "20000", "--data-dir", dir, "--report", report, .. how]));
+            return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        }
+        var byIndex = Play("--level-index", "0");
+        var fromMenu = Play("--press-start");
+
+        Assert.Equal("Level_Tutorial", (string?)fromMenu["level"]);
+        foreach (var field in new[] { "result", "counts" })
+            Assert.Equal(byIndex[field]!.ToJsonString(), fromMenu[field]!.ToJsonString());
+        // The index stores the level's numbers (all 0 for the tutorial) where a new player has none yet.
+        Assert.Equal((int)byIndex["start"]!["seed"]!, (int)fromMenu["start"]!["seed"]!);
+        // The player may have named itself in the menu; the battle is the same.
+        var leaders = (JsonObject r) => r["leaders"]!.AsArray().Select(l => new { f = (int)l!["followers"]!, t = l["timeline"]!.ToJsonString() }).ToList();
+        Assert.Equal(leaders(byIndex), leaders(fromMenu));
     }
 
     public static TheoryData<string, Func<string, string[]>, int, string> Faults => new()

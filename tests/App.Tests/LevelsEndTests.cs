@@ -37,9 +37,9 @@ public class LevelsEndTests
         {
             var dir = Directory.CreateTempSubdirectory("hk-level-end").FullName;
             var report = Path.Combine(dir, "report.json");
-            // Frames for the level's 300 seconds and a little for the scene to load.
+            // Frames for the level's 300 seconds, and for the boot's start-up and the scene's load.
             var (code, output) = WindowEndToEndTests.RunGame(dir, "--headless", "--scene", run.level, "--seed", run.seed.ToString(CultureInfo.InvariantCulture),
-                "--autopilot", "--frames", (LevelSeconds * 60 + 120).ToString(CultureInfo.InvariantCulture), "--report", report);
+                "--autopilot", "--frames", (LevelSeconds * 60 + 600).ToString(CultureInfo.InvariantCulture), "--report", report);
             if (code != 0 || !File.Exists(report))
             {
                 problems.Add($"{run.level} seed {run.seed}: the game exited with {code}: {output}");

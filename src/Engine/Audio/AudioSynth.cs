@@ -64,7 +64,8 @@ public static class AudioSynth
 
     /// <summary>
     /// White noise through a one-pole low-pass: <paramref name="smoothing"/> 0 keeps it bright (hiss),
-    /// values near 1 make it dull (thuds, rumbles). Drawn from the engine's random source.
+    /// values near 1 make it dull (thuds, rumbles). Drawn from a generator of its own, so a clip is the same
+    /// whenever it is made and making it moves no stream of the game.
     /// </summary>
     public static float[] Noise(float duration, float volume = 0.5f, Envelope? envelope = null, float smoothing = 0f, int sampleRate = SampleRate)
     {
@@ -73,9 +74,13 @@ public static class AudioSynth
         float a = Mathf.Clamp(smoothing, 0f, 0.999f), y = 0f;
         // Make up the loudness the filter takes away.
         float gain = MathF.Sqrt((1f + a) / (1f - a));
+        uint noise = 0x9E3779B9u;
         for (int i = 0; i < s.Length; i++)
         {
-            float white = Random.value * 2f - 1f;
+            noise ^= noise << 13;
+            noise ^= noise >> 17;
+            noise ^= noise << 5;
+            float white = (noise >> 8) * (2f / 16777215f) - 1f;
             y = a * y + (1f - a) * white;
             s[i] = Math.Clamp(y * gain, -1f, 1f) * volume * env.At(i / (float)sampleRate, duration);
         }

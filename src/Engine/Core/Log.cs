@@ -2,11 +2,22 @@ using System.Globalization;
 
 namespace Hordekeep.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Kinds of log line; <see cref="Debug"/> (the design's chatty traces) is the least, kept last so stored values stay.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
-/// <summary>Plain-text log lines to the console and a file in the data folder; one switch turns it all off.</summary>
+/// <summary>
+/// Plain-text log lines to a file in the data folder and, shorter, to the console; one switch turns it all off.
+/// The file gets every line whole (stack traces included). The console gets warnings and errors, each on one
+/// line; information and debug lines only when <see cref="Verbose"/> is set. Failures to reach the publisher's
+/// service (<see cref="Service"/>) are said once on the console as the one line that the game plays offline.
+/// </summary>
 public static class Log
 {
+    /// <summary>The console line a run without the publisher's service shows, once.</summary>
+    public const string OfflineLine = "Playing offline: the publisher service did not answer (details in hordekeep.log)";
+    private const int ConsoleWidth = 200;
+    private static bool _saidOffline;
+
     private static readonly object Gate = new();
     private static TextWriter? _file;
 
@@ -15,6 +26,9 @@ public static class Log
 
     /// <summary>Echo lines to the console (stderr for errors).</summary>
     public static bool Console { get; set; } = true;
+
+    /// <summary>Also echo information and debug lines, whole, to the console (the command line's --verbose).</summary>
+    public static bool Verbose { get; set; }
 
     /// <summary>Raised for every line that is written; tests listen here.</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -75,17 +89,48 @@ public static class Log
         }
     }
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e, string? context = null) =>
         Write(LogLevel.Error, context is null ? e.ToString() : $"{context}: {e}");
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>
+    /// A line about the publisher's service (a failed start, an upload or a fetch without answer): written to the
+    /// file at its level; on the console only the first warning or error of the run shows, as <see cref="OfflineLine"/>.
+    /// </summary>
+    public static void Service(LogLevel level, string message)
+    {
+        if (!Enabled) return;
+        bool offline = level is LogLevel.Warning or LogLevel.Error;
+        bool sayOffline;
+        lock (Gate)
+        {
+            sayOffline = offline && !_saidOffline && Console && !Verbose;
+            if (offline) _saidOffline = true;
+        }
+        Write(level, message, consoleToo: Verbose);
+        if (sayOffline)
+        {
+            try { System.Console.Error.WriteLine(OfflineLine); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Forgets that the offline line was said (a new run in the same process, a test).</summary>
+    public static void ResetOffline()
+    {
+        lock (Gate) _saidOffline = false;
+    }
+
+    public static void Write(LogLevel level, string message) => Write(level, message, consoleToo: true);
+
+    private static void Write(LogLevel level, string message, bool consoleToo)
     {
         if (!Enabled) return;
         message ??= "";
-        var tag = level switch { LogLevel.Warning => "WARN  ", LogLevel.Error => "ERROR ", _ => "INFO  " };
+        var tag = level switch { LogLevel.Warning => "WARN  ", LogLevel.Error => "ERROR ", LogLevel.Debug => "DEBUG ", _ => "INFO  " };
         lock (Gate)
         {
             // The line is put together in a reused buffer: busy battles log often and must not allocate.
@@ -99,14 +144,42 @@ public static class Log
             message.AsSpan().CopyTo(span[n..]);
             n += message.Length;
             var line = span[..n];
-            if (Console)
-            {
-                if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
-                else System.Console.Out.WriteLine(line);
-            }
+            if (Console && consoleToo) Echo(level, line);
             WriteToFile(line);
         }
         MessageLogged?.Invoke(level, message);
+    }
+
+    // Called under the gate. Verbose runs see every line whole; others see warnings and errors, each cut to its
+    // first line (the file keeps the rest, or the console when there is no file).
+    private static void Echo(LogLevel level, ReadOnlySpan<char> line)
+    {
+        if (Verbose)
+        {
+            if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
+            else System.Console.Out.WriteLine(line);
+            return;
+        }
+        if (level is not (LogLevel.Warning or LogLevel.Error)) return;
+        // Without a file the console is the only place left for the whole text.
+        if (_file is null)
+        {
+            System.Console.Error.WriteLine(line);
+            return;
+        }
+        // The time stamp stays in the file; the console line starts with the level.
+        var text = line[13..];
+        int end = text.IndexOfAny('\r', '\n');
+        bool cut = end >= 0;
+        if (!cut) end = text.Length;
+        if (end > ConsoleWidth)
+        {
+            end = ConsoleWidth;
+            cut = true;
+        }
+        var first = text[..end].TrimEnd();
+        if (cut) System.Console.Error.WriteLine(string.Concat(first, " ... (see hordekeep.log)"));
+        else System.Console.Error.WriteLine(first);
     }
 
     // Called under the gate. A failed write (full disk, the file taken away) drops the file for the rest of the run.

@@ -77,8 +77,9 @@ public sealed class HeadlessHost
 
     public void Step()
     {
-        ApplyScript(Frames);
-        if (LivePointer?.Invoke() is { } live) { _pointer = live.pointer; _pressed = live.pressed; }
+        bool scripted = ApplyScript(Frames);
+        // Asked every frame (it keeps its own count), but a scripted press or release wins on its frames.
+        if (LivePointer?.Invoke() is { } live && !scripted) { _pointer = live.pointer; _pressed = live.pressed; }
         Input.BeginFrame(_pointer, _pressed, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), CurrentText(Frames));
         GameLoop.Tick(FrameTime);
         Frames++;
@@ -92,7 +93,8 @@ public sealed class HeadlessHost
         return "";
     }
 
-    private void ApplyScript(int frame)
+    /// <summary>Applies the script's input for <paramref name="frame"/>; true when it pressed or released the pointer.</summary>
+    private bool ApplyScript(int frame)
     {
         _keys.Clear();
         bool? press = null;
@@ -118,5 +120,6 @@ public sealed class HeadlessHost
             }
         }
         if (press.HasValue) _pressed = press.Value;
+        return press.HasValue;
     }
 }

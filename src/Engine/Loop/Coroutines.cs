@@ -58,6 +58,13 @@ internal static class Coroutines
 
     internal static int Count => Running.Count;
 
+    /// <summary>Moves the end of every wait on game seconds by <paramref name="seconds"/> (the game clock was moved).</summary>
+    internal static void ShiftGameSeconds(float seconds)
+    {
+        foreach (var co in Running)
+            if (co.wait == Coroutine.Wait.Seconds) co.until += seconds;
+    }
+
     internal static Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);

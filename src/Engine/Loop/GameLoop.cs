@@ -57,6 +57,20 @@ public static class GameLoop
         World.ProcessDestroyQueue();
     }
 
+    /// <summary>
+    /// Starts the game clock again from 0 (game time, fixed time and the part of a fixed step already run),
+    /// keeping routines' waits on game seconds as long as they were: a level begun here plays the same frames
+    /// whatever ran before it. The frame count, unscaled time and real time go on.
+    /// </summary>
+    public static void RestartGameClock()
+    {
+        float was = Time.time;
+        Time.time = 0f;
+        Time.fixedTime = 0f;
+        _accumulator = 0f;
+        Coroutines.ShiftGameSeconds(-was);
+    }
+
     /// <summary>Resets the whole engine to a blank state on the calling thread.</summary>
     public static void ResetEngine()
     {

@@ -405,11 +405,11 @@ public class GameplayManager : MonoBehaviour, ILevelContext
     public bool TryGetSpeedSettingsModel(out TunerEntitiesSpeedSettingsModel? model)
     {
         var scene = SceneManager.GetActiveScene().name;
-        Log.Info("-----------------------------\r\n Current Active Scene: " + scene);
+        Log.Debug("-----------------------------\r\n Current Active Scene: " + scene);
         model = null;
         if (speedSettingsModel is null)
         {
-            Log.Info("Get Speed Model Complete With result: False\r\n Speed Settings Model is null");
+            Log.Debug("Get Speed Model Complete With result: False\r\n Speed Settings Model is null");
             return false;
         }
         var entries = speedSettingsModel.tunerEntitiesSpeedModels;
@@ -417,7 +417,7 @@ public class GameplayManager : MonoBehaviour, ILevelContext
             if (entries[i] is { } e && e.scene_name == scene) model = e;
         if (model is null)
         {
-            Log.Info("Get Speed Model Complete With result: False\r\n Output model is null");
+            Log.Debug("Get Speed Model Complete With result: False\r\n Output model is null");
             return false;
         }
         return true;

@@ -16,14 +16,17 @@ public static class BootScene
 {
     private static readonly Color Backdrop = Color.Html("#1E2A44");
 
-    /// <summary>Registers <see cref="Build"/> under <see cref="SceneNames.Boot"/>, creating the run's managers with <paramref name="services"/>.</summary>
-    public static void Register(Game.Services.GameServices services)
+    /// <summary>
+    /// Registers <see cref="Build"/> under <see cref="SceneNames.Boot"/>, creating the run's managers with
+    /// <paramref name="services"/>; the boot ends in <paramref name="start"/>'s scene when it names one, else in the menu.
+    /// </summary>
+    public static void Register(Game.Services.GameServices services, StartChoice? start = null)
     {
         ArgumentNullException.ThrowIfNull(services);
-        SceneManager.Register(SceneNames.Boot, scene => Build(scene, services));
+        SceneManager.Register(SceneNames.Boot, scene => Build(scene, services, start));
     }
 
-    public static void Build(Scene scene, Game.Services.GameServices services)
+    public static void Build(Scene scene, Game.Services.GameServices services, StartChoice? start = null)
     {
         ArgumentNullException.ThrowIfNull(services);
         var context = SceneContext.Create();
@@ -52,6 +55,9 @@ public static class BootScene
         var boot = new GameObject("PreInitManager").AddComponent<PreInitManager>();
         boot.progressBar = slider;
         boot.pointsManager = points;
+        boot.startScene = start?.Scene;
+        boot.beforeStartScene = start?.BeforeScene;
+        boot.startupEnded = () => startup == null || startup.Startup is { IsCompleted: true };
         startup.preInitManager = boot;
         _ = scene;
     }

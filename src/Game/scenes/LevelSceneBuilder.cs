@@ -41,6 +41,8 @@ public static class LevelSceneBuilder
 
     private static IEnumerator BuildRoutine(string name, GameContent content)
     {
+        // The level's own random stream begins before anything of it is read or built.
+        LevelStart.Begin(name);
         LevelSceneData data;
         try
         {

@@ -72,20 +72,20 @@ public class GameInitializeManager : MonoBehaviour
                 // The user properties load before the first network request: the event queue opens now, so the
                 // events of a start held up by a slow geo or config answer are kept, not dropped.
                 try { Loglark.Open(); }
-                catch (Exception e) { Log.Error("Loglark Initialize Error " + e); }
+                catch (Exception e) { Log.Service(LogLevel.Error, "Loglark Initialize Error " + e); }
                 await varnis;
             }
-            catch (Exception e) { Log.Error("Varnis Initialize Error " + e); }
+            catch (Exception e) { Log.Service(LogLevel.Error, "Varnis Initialize Error " + e); }
 
             try
             {
                 var tuner = tunerManager != null ? tunerManager : TunerManager.Instance;
                 if (tuner is not null) await tuner.Initialize();
             }
-            catch (Exception e) { Log.Error("Tuner Initialize Error " + e); }
+            catch (Exception e) { Log.Service(LogLevel.Error, "Tuner Initialize Error " + e); }
 
             try { Loglark.Initialize(); }
-            catch (Exception e) { Log.Error("Loglark Initialize Error " + e); }
+            catch (Exception e) { Log.Service(LogLevel.Error, "Loglark Initialize Error " + e); }
         }
 
         var analytics = analyticsManager != null ? analyticsManager : AnalyticsManager.Inctance;

@@ -21,6 +21,7 @@ internal sealed partial class LayerMap
         ("castle_menu", "screens"),
         ("island", "screens"),
         ("scenes", "screens"),
+        ("editor", "screens"),
     };
 
     /// <summary>Which layers each layer may use besides itself: one way up the stack, services beside the top.</summary>

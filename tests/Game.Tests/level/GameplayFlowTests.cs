@@ -85,7 +85,7 @@ public class GameplayFlowTests : LevelTest
         SceneManager.LoadSceneImmediate("Arena");
         var gameplay = new GameObject("g").AddComponent<GameplayManager>();
         Assert.False(gameplay.TryGetSpeedSettingsModel(out _));
-        Assert.Contains(Lines(LogLevel.Info), l => l.EndsWith("Speed Settings Model is null", StringComparison.Ordinal));
+        Assert.Contains(Lines(LogLevel.Debug), l => l.EndsWith("Speed Settings Model is null", StringComparison.Ordinal));
 
         gameplay.speedSettingsModel = new TunerEntitiesSpeedSettingsArrayModel
         {
@@ -102,7 +102,7 @@ public class GameplayFlowTests : LevelTest
         gameplay.speedSettingsModel.tunerEntitiesSpeedModels = new[] { new TunerEntitiesSpeedSettingsModel { scene_name = "Other" } };
         Assert.False(gameplay.TryGetSpeedSettingsModel(out model));
         Assert.Null(model);
-        Assert.Contains(Lines(LogLevel.Info), l => l.EndsWith("Output model is null", StringComparison.Ordinal));
+        Assert.Contains(Lines(LogLevel.Debug), l => l.EndsWith("Output model is null", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -55,12 +55,12 @@ public class LeaderboardTests : CoreTest
         Assert.All(other.Zip(own).Where(p => !p.First.IsPlayer), p => Assert.True(p.First.Name == p.Second.Name || p.First.Name == "Bo"));
     }
 
-    /// <summary>The screens' stream starts again from <paramref name="seed"/> (it restarts only when the engine's seed changes).</summary>
+    /// <summary>The screens' stream starts again from <paramref name="seed"/> (it restarts only when the run's seed changes).</summary>
     private static void FreshScreenStream(int seed)
     {
-        Hordekeep.Engine.Random.InitState(seed + 1);
+        Hordekeep.Engine.Random.BeginRun(seed + 1);
         ScreenRandom.Range(0, 2);
-        Hordekeep.Engine.Random.InitState(seed);
+        Hordekeep.Engine.Random.BeginRun(seed);
     }
 
     [Fact]

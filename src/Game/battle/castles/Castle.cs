@@ -70,7 +70,7 @@ public class Castle : MonoBehaviour
             try
             {
                 useOverrideLogic = TunerSettings.NewNeutralCastles();
-                Log.Info("New Neutral Castles Prop reading complete with result: " + (useOverrideLogic ? "True" : "False"));
+                Log.Debug("New Neutral Castles Prop reading complete with result: " + (useOverrideLogic ? "True" : "False"));
             }
             catch (Exception e)
             {

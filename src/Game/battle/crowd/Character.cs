@@ -97,7 +97,7 @@ public partial class Character : MonoBehaviour, IEntity
 
         if (Application.platform == "android") maxSlavesCount = maxAndroidSlavesCount;
         targetSpeed = moveSpeed;
-        Log.Info("-----------------------------------\r\n Target Speed: " + targetSpeed);
+        Log.Debug("-----------------------------------\r\n Target Speed: " + targetSpeed);
 
         points = PointsManager.Instance is { } manager ? manager.Copy() : new PointsPool(circleRadiusRatio, pointsLayersCount);
 
@@ -129,7 +129,7 @@ public partial class Character : MonoBehaviour, IEntity
         try
         {
             bool found = level.TryGetSpeedSettingsModel(out var model);
-            Log.Info("-----------------------------------------\r\n Speed Model Complete: " + (found ? "True" : "False"));
+            Log.Debug("-----------------------------------------\r\n Speed Model Complete: " + (found ? "True" : "False"));
             if (found && model is not null)
                 moveSpeed = IsPlayer(this) ? model.player_speed : model.enemy_speed;
         }

@@ -290,7 +290,7 @@ public class Slave : MonoBehaviour, IEntity
         if (onPosition) return;
         var rival = other.GetComponent<Slave>();
         if (rival is null || rival.root is null || rival.root == root) return;
-        Log.Info(other.gameObject.name);
+        Log.Debug(other.gameObject.name);
         if (canBeKilled) Kill();
     }
 

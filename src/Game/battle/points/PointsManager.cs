@@ -30,9 +30,14 @@ public class PointsManager : MonoBehaviour
         One.Release(this);
     }
 
-    public void Initialize() => pointsPool = new PointsPool(circleRadiusRatio, MasterLayersCount);
+    /// <summary>Starts the master pool's build, on a stream of its own derived from the run's seed.</summary>
+    public void Initialize() =>
+        pointsPool = new PointsPool(circleRadiusRatio, MasterLayersCount, Hordekeep.Engine.Random.StreamSeed(Hordekeep.Engine.Random.RunSeed, "PointsManager", 1));
 
     public float GetProgress() => pointsPool?.GetProgress() ?? 0f;
+
+    /// <summary>True once every ring of the master pool is built.</summary>
+    public bool IsBuilt() => pointsPool is not null && pointsPool.Count() >= MasterLayersCount;
 
     /// <summary>A leader's own copy of the master pool; before the build starts, an empty pool that grows on demand.</summary>
     public PointsPool Copy() => pointsPool?.Copy() ?? new PointsPool(circleRadiusRatio, 0);

@@ -35,8 +35,18 @@ public sealed class PointsPool
     private readonly SpacingScan _scan;
     private readonly int _plannedPoints;
     private SpacingGrid? _grid;
+    /// <summary>The pool's own random stream (the master pool's), or null to draw from the current one.</summary>
+    private Hordekeep.Engine.RandomState? _stream;
 
     public PointsPool(float ratio, int layersCount) : this(ratio, layersCount, SpacingScan.Grid, spreadOverFrames: true)
+    {
+    }
+
+    /// <summary>
+    /// A pool that draws its rings from a stream of its own, started from <paramref name="seed"/>: the master
+    /// pool is then the same whatever else drew while it was built, and its copies draw from their level's stream.
+    /// </summary>
+    public PointsPool(float ratio, int layersCount, int seed) : this(ratio, layersCount, SpacingScan.Grid, spreadOverFrames: true, Random.StateFor(seed))
     {
     }
 
@@ -44,10 +54,11 @@ public sealed class PointsPool
     /// With <paramref name="spreadOverFrames"/> false every ring is built before the constructor returns
     /// (benchmarks and tests).
     /// </summary>
-    internal PointsPool(float ratio, int layersCount, SpacingScan scan, bool spreadOverFrames)
+    internal PointsPool(float ratio, int layersCount, SpacingScan scan, bool spreadOverFrames, Hordekeep.Engine.RandomState? stream = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layersCount);
         this.ratio = ratio;
+        _stream = stream;
         _scan = scan;
         points = new List<PointsArray>(layersCount);
         long planned = 0;
@@ -169,6 +180,8 @@ public sealed class PointsPool
 
         var grid = _scan == SpacingScan.Grid ? Grid() : null;
         var slots = layer.GetPoints();
+        var outer = Random.state;
+        if (_stream is { } own) Random.state = own;
         float step = 360f / r;
         float angle = 0f;
         for (int k = 0; k < capacity; k++)
@@ -185,6 +198,11 @@ public sealed class PointsPool
             if (!blocked) point.position = candidate;
             grid?.Add(point.position);
             angle += step;
+        }
+        if (_stream is not null)
+        {
+            _stream = Random.state;
+            Random.state = outer;
         }
         return layer;
     }

@@ -229,6 +229,7 @@ public sealed class ContentReader
                 rotation = Vector(p, "rotation", at, Vector3.Zero),
                 scale = Vector(p, "scale", at, Vector3.One, allowScalar: true),
                 color = Colour(p, p.TryGetProperty("colour", out _) ? "colour" : "color", at, palette),
+                owner = Bool(p, "owner", at, false),
             });
         }
         return parts;

@@ -25,8 +25,19 @@ public sealed class ModelTemplate : DataAsset
     private Mesh BuildMesh()
     {
         var m = new Mesh { name = name };
-        foreach (var p in _parts) m.parts.Add(new MeshPart { type = p.shape, local = p.Matrix, color = p.color });
+        foreach (var p in _parts) m.parts.Add(new MeshPart { type = p.shape, local = p.Matrix, color = p.owner ? null : p.color });
         return m;
+    }
+
+    /// <summary>The authored colour of the parts that show an owner's colour, which a copy shows until it has an owner.</summary>
+    public Color OwnerColour
+    {
+        get
+        {
+            foreach (var p in _parts)
+                if (p.owner) return p.color;
+            return Color.white;
+        }
     }
 
     /// <summary>A new object named like the model, drawing it; placed at the parent's origin when given one.</summary>
@@ -35,7 +46,7 @@ public sealed class ModelTemplate : DataAsset
         var go = new GameObject(name);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
-        renderer.material = new Material(Color.white) { name = name };
+        renderer.material = new Material(OwnerColour) { name = name };
         if (parent is not null) go.transform.SetParent(parent, false);
         return go;
     }

@@ -78,7 +78,7 @@ public partial class TunerManager : MonoBehaviour
         if (!isEnabled) return false;
         if (Config is not { } config)
         {
-            Log.Error($"TunerManager: remote config is not loaded, \"{prop}\" falls back to {value}");
+            Log.Service(LogLevel.Error, $"TunerManager: remote config is not loaded, \"{prop}\" falls back to {Shown(value)}");
             return false;
         }
         try
@@ -88,11 +88,14 @@ public partial class TunerManager : MonoBehaviour
         }
         catch (Exception e)
         {
-            Log.Error($"TunerManager: reading \"{prop}\" failed, it falls back to {value}: {e.Message}");
+            Log.Error($"TunerManager: reading \"{prop}\" failed, it falls back to {Shown(value)}: {e.Message}");
             return false;
         }
     }
 
+    // A text fallback is quoted, so an empty one reads as "" rather than as nothing.
+    private static string Shown<T>(T value) => value is string text ? $"\"{text}\"" : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+
     private static void LogComplete(string prop, string value) =>
-        Log.Info($"{SuccessRule}\r\n Prop \"{prop}\" is complete with result: {value}");
+        Log.Debug($"{SuccessRule}\r\n Prop \"{prop}\" is complete with result: {value}");
 }

@@ -41,6 +41,8 @@ public sealed class LevelRun
     private int _nextSample;
     private string _result = "";
     private Driver? _driver;
+    /// <summary>What shaped the last level begun in this run.</summary>
+    private LevelStart? _start;
 
     public LevelRun(bool autopilot, bool pressStart)
     {
@@ -72,7 +74,14 @@ public sealed class LevelRun
         EngineObject.DontDestroyOnLoad(go);
         _driver = go.AddComponent<Driver>();
         _driver.run = this;
+        LevelStart.Began -= OnLevelBegan;
+        LevelStart.Began += OnLevelBegan;
     }
+
+    /// <summary>Stops listening for levels (the run is over).</summary>
+    public void Detach() => LevelStart.Began -= OnLevelBegan;
+
+    private void OnLevelBegan(LevelStart start) => _start = start;
 
     /// <summary>The per-frame hook; the attached driver calls it once a frame.</summary>
     public void Tick()
@@ -151,6 +160,7 @@ public sealed class LevelRun
         }
         set("leaders", leaders);
         set("counts", (_counts ?? _level?.player?.battle?.counts ?? new LevelCounts()).Report());
+        if (_start is not null) set("start", _start.ToJson());
     }
 
     /// <summary>The report part as one object (for tests and tools).</summary>

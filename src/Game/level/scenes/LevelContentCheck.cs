@@ -14,6 +14,8 @@ public static class LevelContentCheck
     /// <summary>The levels of the content folder, in list order (regular, then bonus), each read and checked.</summary>
     public static IReadOnlyList<LevelSceneData> ReadAll()
     {
+        // The pieces' kinds and models first: every level file is read against them.
+        _ = PieceCatalog.Default;
         var listFile = Path.Combine(Application.contentPath, LevelManagerSettings.ContentFile);
         var settings = LevelManagerSettings.Load(listFile);
         var scenes = new List<(string name, string entry)>();

@@ -78,75 +78,70 @@ public static class LevelPiecesBuilder
 
     // ---- pick-ups ----
 
+    /// <summary>
+    /// What each behaviour adds to a pick-up's object (its model, trigger and motion come from its kind in the
+    /// catalog): the component, then what it needs of the model once that is made. A new behaviour is its class and
+    /// one line here.
+    /// </summary>
+    private static readonly Dictionary<PickupKind, (Func<GameObject, PickupData, Component> add, Action<Component, PickupData, MeshRenderer, Transform>? dress)> Behaviours = new()
+    {
+        [PickupKind.Coin] = ((go, d) => go.AddComponent<Coin>().With(c => c.cost = d.cost), null),
+        [PickupKind.TreasureChest] = ((go, d) => go.AddComponent<TreasureChest>().With(c => c.cost = d.cost), (piece, _, model, _) =>
+        {
+            var chest = (TreasureChest)piece;
+            chest.animator = model.gameObject.AddComponent<Animator>();
+            chest.coinsVFX = Burst(chest.transform, Color.Html("#FACC15"), 30);
+        }),
+        [PickupKind.Boost] = ((go, d) => go.AddComponent<Boost>().With(b =>
+        {
+            b.boostType = d.boostType;
+            b.boostTime = d.boostTime;
+            b.boostStrength = d.boostStrength;
+        }), null),
+        [PickupKind.Multiplier] = ((go, d) => go.AddComponent<Multiplier>().With(m =>
+        {
+            m.multiplieType = d.multiplieType;
+            m.playerMultiplie = d.playerMultiplie;
+            m.enemyMultiplie = d.enemyMultiplie;
+        }), (piece, d, _, _) => Label(piece.transform, FenceMultiplier.Label(d.multiplieType, d.playerMultiplie), PieceMeshes.Of(d.multiplieType), 2.3f)),
+        [PickupKind.Gift] = ((go, _) => go.AddComponent<Gift>(), (piece, _, _, templates) => ((Gift)piece).confetti = Confetti(templates)),
+    };
+
     private static Component BuildPickup(PickupData d, Transform parent, Transform templates)
     {
+        var kind = PieceCatalog.Default.Pickup(d.type) ?? throw new KeyNotFoundException($"no pick-up kind \"{d.type}\"");
         var go = new GameObject(d.name);
         go.transform.SetParent(parent, false);
         go.transform.position = d.position;
         var trigger = go.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
-        trigger.radius = d.kind == PickupKind.Coin ? 0.7f : 1.1f;
+        trigger.radius = kind.trigger;
         trigger.center = new Vector3(0f, 0.6f, 0f);
 
-        if (d.kind == PickupKind.Gift)
-        {
-            Model(go.transform, PieceMeshes.Gift, Color.white, new Vector3(0f, 0f, 0f));
-            var gift = go.AddComponent<Gift>();
-            gift.confetti = Confetti(templates);
-            return gift;
-        }
-
-        Collectable c;
-        switch (d.kind)
-        {
-            case PickupKind.Coin:
-            {
-                var coin = go.AddComponent<Coin>();
-                coin.cost = d.cost;
-                var model = Model(go.transform, PieceMeshes.Coin, Color.white, new Vector3(0f, 0.8f, 0f));
-                model.gameObject.AddComponent<Rotator>().worldRotationSpeed = new Vector3(0f, 180f, 0f);
-                c = coin;
-                break;
-            }
-            case PickupKind.TreasureChest:
-            {
-                var chest = go.AddComponent<TreasureChest>();
-                chest.cost = d.cost;
-                var model = Model(go.transform, PieceMeshes.Chest, Color.white, Vector3.Zero);
-                chest.animator = model.gameObject.AddComponent<Animator>();
-                var burst = Burst(go.transform, Color.Html("#FACC15"), 30);
-                chest.coinsVFX = burst;
-                c = chest;
-                break;
-            }
-            case PickupKind.Boost:
-            {
-                var boost = go.AddComponent<Boost>();
-                boost.boostType = d.boostType;
-                boost.boostTime = d.boostTime;
-                boost.boostStrength = d.boostStrength;
-                var model = Model(go.transform, d.boostType == BoostType.SpeedBoost ? PieceMeshes.SpeedBoost : PieceMeshes.ShieldBoost, Color.white, Vector3.Zero);
-                model.gameObject.AddComponent<Bob>();
-                c = boost;
-                break;
-            }
-            default:
-            {
-                var m = go.AddComponent<Multiplier>();
-                m.multiplieType = d.multiplieType;
-                m.playerMultiplie = d.playerMultiplie;
-                m.enemyMultiplie = d.enemyMultiplie;
-                Model(go.transform, PieceMeshes.Orb, PieceMeshes.Of(d.multiplieType), Vector3.Zero);
-                Label(go.transform, FenceMultiplier.Label(d.multiplieType, d.playerMultiplie), PieceMeshes.Of(d.multiplieType), 2.3f);
-                c = m;
-                break;
-            }
-        }
+        var (add, dress) = Behaviours[d.kind];
+        // A gift's box is made before its component, the other pick-ups' models after theirs, as they always were.
+        bool modelFirst = d.kind == PickupKind.Gift;
+        // An orb's colour says whether it adds or takes; the other models carry their own colours.
+        var tint = d.kind == PickupKind.Multiplier ? PieceMeshes.Of(d.multiplieType) : Color.white;
+        var mesh = (d.kind == PickupKind.Boost ? kind.ModelFor(d.boostType) : kind.model!).mesh;
+        var model = modelFirst ? Model(go.transform, mesh, tint, new Vector3(0f, kind.lift, 0f)) : null;
+        var piece = add(go, d);
+        model ??= Model(go.transform, mesh, tint, new Vector3(0f, kind.lift, 0f));
+        if (kind.spin != 0f) model.gameObject.AddComponent<Rotator>().worldRotationSpeed = new Vector3(0f, kind.spin, 0f);
+        if (kind.bob) model.gameObject.AddComponent<Bob>();
+        dress?.Invoke(piece, d, model, templates);
+        if (piece is not Collectable c) return piece;
         c.respawnTime = d.respawnTime;
         c.disableVisualsDelay = d.disableVisualsDelay;
         c.spawnOnStart = d.spawnOnStart;
         c.collider = trigger;
         return c;
+    }
+
+    private static T With<T>(this T component, Action<T> set)
+    {
+        set(component);
+        return component;
     }
 
     // ---- fences ----

@@ -18,11 +18,14 @@ public sealed class LevelPiecesData
     public bool IsBoss(string leaderId) => bosses.ContainsKey(leaderId);
 }
 
+/// <summary>How a pick-up behaves when grabbed; each kind of <see cref="PieceCatalog"/> names one.</summary>
 public enum PickupKind { Coin, TreasureChest, Boost, Multiplier, Gift }
 
 public sealed class PickupData
 {
     public string name = "";
+    /// <summary>The kind the file names, a kind of <see cref="PieceCatalog"/>.</summary>
+    public string type = "";
     public PickupKind kind;
     public Vector3 position;
     public int cost = 1;

@@ -71,13 +71,18 @@ internal sealed class LevelPiecesReader
     {
         var where = $"pickups[{index}]";
         _r.Object(e, where);
-        var kind = _r.Enum<PickupKind>(e, "kind", where);
+        var type = _r.String(e, "kind", where);
+        var catalog = PieceCatalog.Default;
+        var known = catalog.Pickup(type)
+            ?? throw Fail(where, $"\"kind\" is \"{type}\", not one of {string.Join(", ", catalog.Pickups.Select(k => k.kind))}");
+        var kind = known.behaviour;
         LevelSchema.CheckKinded(_r, e, where, kind, LevelSchema.Pickup);
         var template = new PickupData
         {
+            type = type,
             kind = kind,
-            cost = _r.IntOr(e, "cost", where, kind == PickupKind.TreasureChest ? 20 : 1, 0),
-            respawnTime = _r.Positive(e, "respawnTime", where, kind == PickupKind.Coin ? 12f : 25f),
+            cost = _r.IntOr(e, "cost", where, known.cost, 0),
+            respawnTime = _r.Positive(e, "respawnTime", where, known.respawnTime),
             disableVisualsDelay = _r.Float(e, "disableVisualsDelay", where, 0f, defaultValue: 0.15f),
             spawnOnStart = _r.Bool(e, "spawnOnStart", where, true),
         };
@@ -110,18 +115,19 @@ internal sealed class LevelPiecesReader
             {
                 var p = Copy(template);
                 p.position = count == 1 ? from : Vector3.Lerp(from, to, k / (float)(count - 1));
-                p.name = $"{kind} {index}.{k}";
+                p.name = $"{type} {index}.{k}";
                 yield return p;
             }
             yield break;
         }
         template.position = _r.Vector(e, "position", where);
-        template.name = $"{kind} {index}";
+        template.name = $"{type} {index}";
         yield return template;
     }
 
     private static PickupData Copy(PickupData t) => new()
     {
+        type = t.type,
         kind = t.kind,
         cost = t.cost,
         respawnTime = t.respawnTime,

@@ -216,7 +216,8 @@ public static class LevelSceneReader
             var where = $"decor[{index}]";
             _r.KnownKeys(_r.Object(e, where), where, LevelSchema.Decor);
             var kind = _r.String(e, "kind", where);
-            if (kind is not ("tree" or "rock" or "bush")) throw Fail(where, $"kind \"{kind}\" is not tree, rock or bush");
+            var kinds = PieceCatalog.Default.DecorKinds;
+            if (!kinds.Contains(kind)) throw Fail(where, $"kind \"{kind}\" is not one of {string.Join(", ", kinds)}");
             return new DecorData
             {
                 kind = kind,

@@ -4,63 +4,37 @@ using Hordekeep.Engine;
 
 namespace Game.Level;
 
-/// <summary>The low-poly meshes of a level's pieces, each readable at a glance from the level camera.</summary>
+/// <summary>
+/// The low-poly meshes of a level's pieces, each readable at a glance from the level camera. The pick-ups', gates',
+/// cannons' and princess's models are content (<see cref="PieceCatalog"/>); the traps' are still drawn here.
+/// </summary>
 public static class PieceMeshes
 {
-    private static readonly Color Gold = Color.Html("#FACC15");
-    private static readonly Color GoldDark = Color.Html("#CA8A04");
     private static readonly Color Wood = Color.Html("#92400E");
-    private static readonly Color WoodDark = Color.Html("#78350F");
     private static readonly Color Iron = Color.Html("#374151");
     private static readonly Color Steel = Color.Html("#9CA3AF");
     private static readonly Color Red = Color.Html("#DC2626");
-    private static readonly Color White = Color.Html("#F9FAFB");
 
     /// <summary>A coin on its edge, facing along x so that a spin about y shows both faces.</summary>
-    public static readonly Mesh Coin = new Mesh("coin")
-        .Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.9f, 0.06f, 0.9f), Mathf.Euler(0f, 0f, 90f), Gold)
-        .Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.55f, 0.08f, 0.55f), Mathf.Euler(0f, 0f, 90f), GoldDark);
+    public static Mesh Coin => PieceCatalog.Default.Mesh("coin");
 
-    public static readonly Mesh Chest = new Mesh("chest")
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.4f, 0f), new Vector3(1.4f, 0.8f, 0.9f), null, Wood)
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.85f, 0f), new Vector3(0.9f, 0.7f, 0.9f), Mathf.Euler(0f, 0f, 90f), WoodDark)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(1.45f, 0.14f, 0.95f), null, Gold)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.62f, 0.47f), new Vector3(0.22f, 0.3f, 0.06f), null, Gold)
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 0.25f, 0.5f), null, Gold);
+    public static Mesh Chest => PieceCatalog.Default.Mesh("chest");
 
-    public static readonly Mesh Gift = new Mesh("gift")
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f), null, Color.Html("#EC4899"))
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(1.04f, 1.04f, 0.22f), null, Gold)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 1.04f, 1.04f), null, Gold)
-        .Add(PrimitiveType.Sphere, new Vector3(-0.2f, 1.12f, 0f), new Vector3(0.4f, 0.3f, 0.25f), null, Gold)
-        .Add(PrimitiveType.Sphere, new Vector3(0.2f, 1.12f, 0f), new Vector3(0.4f, 0.3f, 0.25f), null, Gold);
+    public static Mesh Gift => PieceCatalog.Default.Mesh("gift");
 
     /// <summary>A speed boost: a blue arrow pointing up the field.</summary>
-    public static readonly Mesh SpeedBoost = new Mesh("speed boost")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.05f, 1.6f), null, Color.Html("#1D4ED8"))
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.8f, -0.2f), new Vector3(0.35f, 0.35f, 0.8f), null, Color.Html("#38BDF8"))
-        .Add(PrimitiveType.Cone, new Vector3(0f, 0.8f, 0.45f), new Vector3(0.8f, 0.5f, 0.8f), Mathf.Euler(90f, 0f, 0f), Color.Html("#38BDF8"));
+    public static Mesh SpeedBoost => PieceCatalog.Default.Mesh("speed boost");
 
     /// <summary>An immortality boost: a purple shield.</summary>
-    public static readonly Mesh ShieldBoost = new Mesh("shield boost")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.05f, 1.6f), null, Color.Html("#6D28D9"))
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 0.9f, 0f), new Vector3(1f, 1.2f, 0.3f), null, Color.Html("#A78BFA"))
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.95f, 0.12f), new Vector3(0.14f, 0.8f, 0.1f), null, White)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 1.1f, 0.12f), new Vector3(0.6f, 0.14f, 0.1f), null, White);
+    public static Mesh ShieldBoost => PieceCatalog.Default.Mesh("shield boost");
 
     /// <summary>A crowd orb, tinted good or bad by its material.</summary>
-    public static readonly Mesh Orb = new Mesh("orb")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.5f, 0.05f, 1.5f))
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 0.9f, 0f), 0.9f);
+    public static Mesh Orb => PieceCatalog.Default.Mesh("orb");
 
-    public static readonly Mesh FencePost = new Mesh("fence post")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.25f, 1.1f, 0.25f), null, White)
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 2.25f, 0f), 0.35f, White);
+    public static Mesh FencePost => PieceCatalog.Default.Mesh("fence post");
 
     /// <summary>The top bar and the ground strip of a gate one unit wide, in the gate's colour.</summary>
-    public static readonly Mesh FenceBar = new Mesh("fence bar")
-        .Add(PrimitiveType.Cube, new Vector3(0f, 2.05f, 0f), new Vector3(1f, 0.3f, 0.18f))
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.04f, 0.9f));
+    public static Mesh FenceBar => PieceCatalog.Default.Mesh("fence bar");
 
     /// <summary>The plate of a spikes trap, one unit square.</summary>
     public static readonly Mesh SpikesPlate = new Mesh("spikes plate").Add(PrimitiveType.Cube, new Vector3(0f, 0.04f, 0f), new Vector3(1f, 0.08f, 1f));
@@ -87,27 +61,16 @@ public static class PieceMeshes
 
     public static readonly Mesh TriggerPad = new Mesh("trigger pad").Add(PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1f, 0.02f, 1f));
 
-    public static readonly Mesh CannonBase = new Mesh("cannon base")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(1.1f, 0.15f, 1.1f), null, Iron)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.45f, 0f), new Vector3(0.8f, 0.4f, 0.9f), null, WoodDark);
+    public static Mesh CannonBase => PieceCatalog.Default.Mesh("cannon base");
 
     /// <summary>The barrel points along −z: the model's front faces backwards.</summary>
-    public static readonly Mesh CannonBarrel = new Mesh("cannon barrel")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.75f, -0.45f), new Vector3(0.42f, 0.65f, 0.42f), Mathf.Euler(80f, 0f, 0f), Color.Html("#111827"))
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 0.7f, 0.15f), 0.5f, Color.Html("#1F2937"));
+    public static Mesh CannonBarrel => PieceCatalog.Default.Mesh("cannon barrel");
 
-    public static readonly Mesh Ball = new Mesh("cannon ball").Add(PrimitiveType.Sphere, Vector3.Zero, 0.5f, Color.Html("#111827"));
+    public static Mesh Ball => PieceCatalog.Default.Mesh("cannon ball");
 
-    public static readonly Mesh Princess = new Mesh("princess")
-        .Add(PrimitiveType.Cone, new Vector3(0f, 0.6f, 0f), new Vector3(1f, 1.2f, 1f), null, Color.Html("#F472B6"))
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 1.45f, 0f), 0.55f, Color.Html("#F4C9A3"))
-        .Add(PrimitiveType.Sphere, new Vector3(0f, 1.55f, -0.12f), new Vector3(0.62f, 0.5f, 0.5f), null, Gold)
-        .Add(PrimitiveType.Cone, new Vector3(0f, 1.95f, 0f), new Vector3(0.4f, 0.3f, 0.4f), null, Gold);
+    public static Mesh Princess => PieceCatalog.Default.Mesh("princess");
 
-    public static readonly Mesh Tower = new Mesh("princess tower")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(2.2f, 1.2f, 2.2f), null, Color.Html("#D6D3D1"))
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 2.45f, 0f), new Vector3(2.5f, 0.08f, 2.5f), null, Color.Html("#A8A29E"))
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.6f, 1.1f), new Vector3(0.7f, 1.2f, 0.1f), null, WoodDark);
+    public static Mesh Tower => PieceCatalog.Default.Mesh("princess tower");
 
     public static readonly Mesh Flame = new Mesh("flame").Add(PrimitiveType.Cone, new Vector3(0f, 1.2f, 0f), new Vector3(0.8f, 1.2f, 0.8f), null, Color.Html("#FB923C"));
 

@@ -6,7 +6,8 @@ namespace Game.UI;
 /// <summary>
 /// The screens' own random source: generated standings, confetti and flying coins draw from it, so the
 /// battle's seeded stream (and a seeded run's result) does not depend on what the screens showed.
-/// It follows the engine's seed, so a seeded run still repeats exactly.
+/// It follows the run's seed (not a level's stream, which starts again with each level), so a seeded run still
+/// repeats exactly.
 /// </summary>
 public static class ScreenRandom
 {
@@ -17,9 +18,9 @@ public static class ScreenRandom
     {
         get
         {
-            if (_random is null || _seed != EngineRandom.Seed)
+            if (_random is null || _seed != EngineRandom.RunSeed)
             {
-                _seed = EngineRandom.Seed;
+                _seed = EngineRandom.RunSeed;
                 _random = new System.Random(unchecked(_seed * 31 + 0x5C3E));
             }
             return _random;

@@ -55,7 +55,7 @@ public class TunerManagerLookupTests : TunerTest
         Manager.GetBoolValue("leaderboard_off", out _);
         Manager.GetStringValue("leaderboard_off", out _);
 
-        var info = Lines.Where(l => l.level == LogLevel.Info).Select(l => l.text).ToList();
+        var info = Lines.Where(l => l.level == LogLevel.Debug).Select(l => l.text).ToList();
         Assert.Equal(new[]
         {
             "------------------------\r\n Prop \"first_inter_level\" is complete with result: 3",

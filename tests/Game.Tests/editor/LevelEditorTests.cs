@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Managers;
+using Game.Editor;
+using Game.Level;
+using Hordekeep.Engine;
+using Hordekeep.Tests.Support;
+
+namespace Hordekeep.GameTests.Editor;
+
+public sealed class LevelEditorTests : EditorTest
+{
+    private static Vector3 CastleAt(LevelEditor editor, string name)
+    {
+        var castle = editor.document!.Root["castles"]!.AsArray().First(c => (string?)c!["name"] == name)!.AsObject();
+        return EditorPiece.Position(castle);
+    }
+
+    [Fact]
+    public void A_piece_is_selected_moved_on_the_grid_turned_stepped_and_deleted_and_undo_and_redo_walk_every_step()
+    {
+        var editor = Open("Level_3");
+        var original = editor.document!.Text();
+        var at = CastleAt(editor, "Neutral_1");
+
+        Assert.Equal("castles", editor.SelectAt(at + new Vector3(0.4f, 0f, 0.3f))?.List);
+        editor.MoveSelected(new Vector3(3.2f, 0f, 1.9f));
+        // (-7, 1.8) moved by (3.2, 1.9) lands on the half-unit grid.
+        Assert.Equal(new Vector3(-4f, 0f, 3.5f), CastleAt(editor, "Neutral_1"));
+        editor.Turn(LevelEditor.TurnStep);
+        var castle = editor.Selected!.Value.Entry(editor.document.Root)!;
+        Assert.Equal(15f, LevelDocument.Number(castle["rotationY"]));
+        var cooldown = EditorFields.Of("castles", castle).First(f => f.Key == "hpRecoveryCooldown");
+        editor.StepField(cooldown, 200);
+        Assert.Equal(60f, LevelDocument.Number(editor.Selected!.Value.Entry(editor.document.Root)!["hpRecoveryCooldown"]));
+        int castles = editor.document.Root["castles"]!.AsArray().Count;
+        editor.Delete();
+        Assert.Equal(castles - 1, editor.document.Root["castles"]!.AsArray().Count);
+        Assert.Null(editor.Selected);
+
+        for (int i = 0; i < 4; i++) Assert.True(editor.document.Undo());
+        Assert.False(editor.document.CanUndo);
+        Assert.Equal(original, editor.document.Text());
+        Assert.True(editor.document.Redo());
+        Assert.Equal(new Vector3(-4f, 0f, 3.5f), CastleAt(editor, "Neutral_1"));
+    }
+
+    [Fact]
+    public void A_castle_placed_from_the_palette_is_saved_atomically_beside_a_backup_and_reads_back_as_placed()
+    {
+        var editor = Open("Level_3");
+        var before = File.ReadAllText(ScenePath("Level_3"));
+        editor.Arm(0);
+        Assert.Equal("Castle", EditorPalette.Items[editor.Armed].Label);
+        editor.PlaceAt(new Vector3(1.2f, 0f, -3.3f));
+        Assert.Null(editor.Save());
+
+        Assert.Equal(before, File.ReadAllText(ScenePath("Level_3") + ".bak"));
+        Assert.False(File.Exists(ScenePath("Level_3") + ".new"));
+        var data = LevelSceneReader.Load("Level_3");
+        var placed = data.castles.Single(c => c.name == "Castle_1");
+        Assert.Equal(new Vector3(1f, 0f, -3.5f), placed.position);
+        // Everything else stays as written: the file is the old one with one entry more.
+        var saved = JsonNode.Parse(File.ReadAllText(ScenePath("Level_3")))!.AsObject();
+        saved["castles"]!.AsArray().RemoveAt(saved["castles"]!.AsArray().Count - 1);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(before), saved));
+        Assert.False(editor.document!.Dirty);
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_saved_in_its_own_layout()
+    {
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(ScenePath("Level_1"))!, "*.json"))
+        {
+            var text = File.ReadAllText(file);
+            var doc = LevelDocument.Parse(Path.GetFileNameWithoutExtension(file), file, text);
+            Assert.Equal(text.TrimEnd(), doc.Text());
+        }
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> Refused => new()
+    {
+        { "a castle beyond the ground", l => l["castles"]![3]!["position"] = new JsonArray(0, 0, 400), "lies beyond the ground" },
+        { "a mistyped key", l => l["castles"]![3]!["rotatoinY"] = 90, "unknown key \"rotatoinY\" (did you mean \"rotationY\"?)" },
+        { "a boss without settings", l => l["leaders"]![1]!["boss"] = new JsonObject { ["mainBoss"] = true }, "a boss needs its settings" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_level_the_game_would_refuse_is_not_saved_and_the_panel_says_why(string what, Action<JsonObject> breakIt, string reason)
+    {
+        var editor = Open("Level_3");
+        var before = File.ReadAllText(ScenePath("Level_3"));
+        editor.document!.Edit(breakIt);
+        var fault = editor.Save();
+        Assert.True(fault is not null && fault.Contains(reason, StringComparison.Ordinal), $"{what}: {fault}");
+        Assert.Equal(before, File.ReadAllText(ScenePath("Level_3")));
+        Assert.False(File.Exists(ScenePath("Level_3") + ".bak"));
+        Assert.Contains(reason, EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "{ \"name\": \"Level_3\", ", "Cannot open: " },
+        { "[1, 2, 3]", "Cannot open: " },
+        { "", "Cannot open: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_opens_with_a_clear_message_and_saves_nothing(string text, string message)
+    {
+        File.WriteAllText(ScenePath("Level_3"), text);
+        var editor = Open("Level_3");
+        Host.Run(5);
+        var shown = EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text;
+        Assert.StartsWith(message, shown, StringComparison.Ordinal);
+        Assert.Contains("Level_3.json", shown, StringComparison.Ordinal);
+        Assert.NotNull(editor.Save());
+        Assert.Equal(text, File.ReadAllText(ScenePath("Level_3")));
+    }
+
+    [Fact]
+    public void A_hand_edited_file_the_reader_refuses_opens_to_be_mended()
+    {
+        var level = JsonNode.Parse(File.ReadAllText(ScenePath("Level_3")))!.AsObject();
+        level["castles"]![2]!["capp"] = 3;
+        File.WriteAllText(ScenePath("Level_3"), level.ToJsonString());
+        var editor = Open("Level_3");
+        var shown = EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text;
+        Assert.Contains("castles[2]: unknown key \"capp\"", shown, StringComparison.Ordinal);
+        editor.document!.Edit(root => root["castles"]![2]!.AsObject().Remove("capp"));
+        Assert.Null(editor.Save());
+        LevelSceneReader.Load("Level_3");
+    }
+
+    [Fact]
+    public void A_new_level_is_made_from_the_template_and_joins_the_end_of_the_level_list()
+    {
+        var before = File.ReadAllText(LevelsPath);
+        Assert.Null(LevelFiles.Create("Level_New_1"));
+        Assert.Equal("Level_New_1", LevelSceneReader.Load("Level_New_1").name);
+        var list = Core.Data.LevelManagerSettings.Load(LevelsPath).levels;
+        Assert.Equal("Level_New_1", list[^1]);
+        Assert.Equal(Core.Data.LevelManagerSettings.Parse(before).levels, list.Take(list.Count - 1));
+        Assert.Contains("exists already", LevelFiles.Create("Level_New_1"), StringComparison.Ordinal);
+        Assert.Contains("not a level name", LevelFiles.Create("../x"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Play_plays_the_saved_level_as_the_player_would_and_its_result_brings_the_editor_back()
+    {
+        Assert.Null(LevelFiles.Create("Level_New_1"));
+        var editor = Open("Level_New_1");
+        // Without rivals the level is won as soon as it starts.
+        editor.document!.Edit(root =>
+        {
+            root["leaders"]!.AsArray().RemoveAt(1);
+            foreach (var c in root["castles"]!.AsArray())
+                if ((string?)c!["startOwner"] == "red") c.AsObject().Remove("startOwner");
+        });
+        new SceneSteps(Host)
+            .Do("press Play", () => editor.Tool("Play"))
+            .Until("the level runs", () => SceneManager.GetActiveScene().name == "Level_New_1" && GameManager.Instance is not null, 60)
+            .Tap("tap the field to start", new Vector2(270, 600))
+            .Until("the level is won", () => GameManager.Instance?.GetState() == GameState.Win, 120)
+            .Until("the editor is back", () => SceneManager.GetActiveScene().name == EditorSession.SceneName, 400)
+            .Check("on the same level, saying how it went", () => EngineObject.FindObjectOfType<LevelEditor>()!.document!.Name == "Level_New_1"
+                && EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text.Contains("won", StringComparison.Ordinal));
+    }
+}
