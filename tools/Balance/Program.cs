@@ -23,7 +23,10 @@ public static class Program
         var runs = new BalanceRunner(options).RunAll();
         var page = BalanceReport.Write(runs, options);
         Console.WriteLine(BalanceReport.Table(runs));
+        Console.WriteLine(Economy.Table(runs, options));
+        Console.WriteLine(BalanceReport.ProblemList(runs, options));
         Console.WriteLine($"report: {page}");
-        return runs.Any(r => r.Problem is not null) ? 1 : 0;
+        Console.WriteLine($"per game: {Path.Combine(options.Out, "games.csv")}, {Path.Combine(options.Out, "games.json")}");
+        return runs.Any(r => r.Problems.Count > 0) ? 1 : 0;
     }
 }

@@ -28,16 +28,27 @@ public class InputManager : MonoBehaviour
     public float GetHorizontal()
     {
         if (joystick is not null && joystick.IsPressed) return joystick.Horizontal;
-        var keys = Input.keyboardAxis;
-        if (keys.X != 0f || keys.Y != 0f) return Mathf.Clamp(keys.X, -1f, 1f);
+        var keys = KeyboardStick(Input.keyboardAxis);
+        if (keys.X != 0f || keys.Y != 0f) return keys.X;
         return _scripted ? _scriptedX : 0f;
     }
 
     public float GetVertical()
     {
         if (joystick is not null && joystick.IsPressed) return joystick.Vertical;
-        var keys = Input.keyboardAxis;
-        if (keys.X != 0f || keys.Y != 0f) return Mathf.Clamp(keys.Y, -1f, 1f);
+        var keys = KeyboardStick(Input.keyboardAxis);
+        if (keys.X != 0f || keys.Y != 0f) return keys.Y;
         return _scripted ? _scriptedY : 0f;
+    }
+
+    /// <summary>
+    /// The keys as a stick: two keys held at once point the leader along the diagonal at the speed of one key,
+    /// as the on-screen stick does, never faster.
+    /// </summary>
+    public static System.Numerics.Vector2 KeyboardStick(System.Numerics.Vector2 keys)
+    {
+        var v = new System.Numerics.Vector2(Mathf.Clamp(keys.X, -1f, 1f), Mathf.Clamp(keys.Y, -1f, 1f));
+        float length = v.Length();
+        return length > 1f ? v / length : v;
     }
 }

@@ -35,6 +35,31 @@ public class LevelRunTests : LevelTest
         Assert.Equal(Enumerable.Range(0, timeline.Count), timeline.Select(s => s![0]!.GetValue<int>()));
     }
 
+    [Fact]
+    public void The_report_holds_the_level_s_result_time_and_counts_as_they_were_when_it_was_decided()
+    {
+        var run = new LevelRun(autopilot: true, pressStart: false) { stopDelay = 2f };
+        run.Attach();
+        SceneManager.LoadSceneImmediate("Level_Tutorial");
+        Host.Run(60 * 120, run.ShouldStop);
+        var atResult = run.Report();
+        Assert.Equal("Win", atResult["result"]!.GetValue<string>());
+        double decidedAt = atResult["decidedAt"]!.GetValue<double>();
+        Assert.InRange(decidedAt, 1, 120);
+        var last = atResult["leaders"]![0]!["timeline"]!.AsArray()[^1]![0]!.GetValue<int>();
+        Assert.InRange(last, decidedAt - 1, decidedAt + 1.5);
+
+        // A bonus level played after the win is not the run's level.
+        SceneManager.LoadSceneImmediate("Bonus_Coins");
+        Host.Run(60 * 5);
+        var later = run.Report();
+        Assert.Equal("Level_Tutorial", later["level"]!.GetValue<string>());
+        Assert.Equal("Win", later["result"]!.GetValue<string>());
+        Assert.Equal(decidedAt, later["decidedAt"]!.GetValue<double>());
+        Assert.Equal(atResult["counts"]!.ToJsonString(), later["counts"]!.ToJsonString());
+        Assert.Equal(atResult["leaders"]!.ToJsonString(), later["leaders"]!.ToJsonString());
+    }
+
     [Theory]
     [InlineData(0, "Level_Tutorial")]
     [InlineData(3, "Level_3")]

@@ -13,12 +13,13 @@ public class ClaimTests : ScreenTest
 
     public static TheoryData<string, bool, int, string> Cases => new()
     {
-        // button, ad loaded, coins banked (-1: the base reward plus the picked coins, -2: twice the base plus them), scene after
+        // button, ad loaded, coins banked (-1: the base reward plus the picked coins, -2: twice the base plus them,
+        // -3: the lose panel's video reward plus them), scene after
         { "win", false, -1, SceneNames.Menu },
         { "win", true, -1, SceneNames.Menu },
         { "adWin", true, -2, SceneNames.Menu },
         { "adWin", false, 0, "Level_1" },
-        { "loseCoins", true, 500 + Picked, SceneNames.Menu },
+        { "loseCoins", true, -3, SceneNames.Menu },
         { "loseCoins", false, 0, "Level_1" },
         { "revive", true, 0, "Level_1" },
         { "revive", false, 0, "Level_1" },
@@ -35,7 +36,7 @@ public class ClaimTests : ScreenTest
         GameManager.Instance!.scoreManager!.IncScore(Picked);
         bool win = button is "win" or "adWin";
         Result(win ? GameState.Win : GameState.Lose);
-        int expected = banked switch { -1 => Level.GetWinScore() + Picked, -2 => 2 * Level.GetWinScore() + Picked, _ => banked };
+        int expected = banked switch { -1 => Level.GetWinScore() + Picked, -2 => 2 * Level.GetWinScore() + Picked, -3 => Level.GetLoseADReward() + Picked, _ => banked };
         if (win) Until(() => Hud.winButton!.IsInteractable(), "the skin gauge has run and the claims are open", 200);
 
         var target = button switch

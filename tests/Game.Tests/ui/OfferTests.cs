@@ -109,10 +109,14 @@ public class OfferTests : ScreenTest
         // The network starts filling: the claim opens as soon as a video is in.
         ((Hordekeep.Engine.Platform.DesktopAdMediation)Hordekeep.Engine.Platform.PlatformServices.AdMediation).Settings.FillRate = 1;
         Until(() => panel._claimButton.interactable, "a video has loaded and the claim opened", 1500);
+        // The video of the offer pays the win what the win panel's own video claim offered.
+        int offered = Screens.Reward.Ad + GameManager.Instance.scoreManager!.levelScore;
+        Assert.True(Screens.Reward.Ad > Screens.Reward.Plain);
         Tap(panel._claimButton);
         WatchAd();
         Host.Run(3);
         Assert.Equal(bonus.LevelName, SceneManager.GetActiveScene().name);
         Assert.Equal(bonus.LevelName, Sent("bonus_level_reward", "level_number"));
+        Assert.Equal(offered, PlayerPrefs.GetInt(Names.Score));
     }
 }

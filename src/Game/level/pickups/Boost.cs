@@ -23,6 +23,6 @@ public class Boost : Collectable
             AnalyticsManager.Inctance?.SendEvent("used_booster", ("boost_name", boostType.ToString()), ("level_id", Level?.GetLevelID() ?? ""));
         }
         character.AddBonus(boostType, boostTime, boostStrength);
-        if (player) Play(GameSounds.Buff);
+        if (player) Play(GameSounds.Buff, PickupSound.Boost);
     }
 }

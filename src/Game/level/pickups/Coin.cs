@@ -21,7 +21,7 @@ public class Coin : Collectable
         if (!IsPlayer(character)) return;
         character.battle!.counts.coins++;
         Core.Managers.GameManager.Instance?.scoreManager?.IncScore(cost);
-        Play(GameSounds.Coin);
+        Play(GameSounds.Coin, PickupSound.Coin);
         level?.CoinCollected();
         level?.screen?.GrabCoin(character.transform.position);
     }

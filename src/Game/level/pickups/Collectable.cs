@@ -142,10 +142,25 @@ public abstract class Collectable : MonoBehaviour, IPickup
 
     protected static bool IsPlayer(Character c) => BattleHost.IsPlayersLeader(c);
 
-    protected static void Play(AudioClip clip) => AudioManagerPlay(clip);
+    /// <summary>The kinds of pick-up sound whose pitch climbs while grabs come in quick succession.</summary>
+    protected enum PickupSound { Coin, Multiplier, Boost }
 
-    private static void AudioManagerPlay(AudioClip clip)
+    /// <summary>
+    /// Plays a pick-up sound through the level's sound manager, whose pitch climbs with each quick grab of the
+    /// same kind; a level without one (a test battle) plays it flat on the app-wide player.
+    /// </summary>
+    protected static void Play(AudioClip clip, PickupSound kind)
     {
+        if (GameManager.Instance?.soundManager is { } sound && sound)
+        {
+            switch (kind)
+            {
+                case PickupSound.Coin: sound.PlayCoinSound(clip); break;
+                case PickupSound.Multiplier: sound.PlayMultiplierSound(clip); break;
+                default: sound.PlayBoostSound(clip); break;
+            }
+            return;
+        }
         if (AudioManager.Instance is { } audio) audio.PlaySound(clip);
     }
 }

@@ -43,7 +43,7 @@ public class Multiplier : Collectable
         if (!player) return;
         Counted(character.battle!.counts);
         if (multiplieType is MultiplierType.Multiplie or MultiplierType.Add) Game.Battle.Congrats.Show(character.battle, character.transform.position, CongratsType.Collect);
-        Play(GameSounds.Multiply);
+        Play(GameSounds.Multiply, PickupSound.Multiplier);
     }
 
     /// <summary>Counts the grab in the level's tally (fences count as fences).</summary>

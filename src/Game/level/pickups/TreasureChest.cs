@@ -31,7 +31,7 @@ public class TreasureChest : Collectable
         animator?.SetTrigger("Open");
         coinsVFX?.Play();
         Core.Managers.GameManager.Instance?.scoreManager?.IncScore(cost);
-        Play(GameSounds.CoinsCascade);
+        Play(GameSounds.CoinsCascade, PickupSound.Coin);
         level?.CoinCollected();
         _resetIn = 1f;
     }

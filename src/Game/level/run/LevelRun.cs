@@ -41,6 +41,11 @@ public sealed class LevelRun
     private int _nextSample;
     private string _result = "";
     private Driver? _driver;
+    /// <summary>The tally as it stood at the result: what follows the result (a bonus level, the menu) adds nothing.</summary>
+    private JsonObject? _countsAtResult;
+    private int _coinsAtStart;
+    private int _coinsAfter = -1;
+    private int _levelCoins;
     /// <summary>What shaped the last level begun in this run.</summary>
     private LevelStart? _start;
 
@@ -81,7 +86,11 @@ public sealed class LevelRun
     /// <summary>Stops listening for levels (the run is over).</summary>
     public void Detach() => LevelStart.Began -= OnLevelBegan;
 
-    private void OnLevelBegan(LevelStart start) => _start = start;
+    // A level begun after the run's level was decided (the bonus level of its offer) is not the run's level.
+    private void OnLevelBegan(LevelStart start)
+    {
+        if (_decidedAt < 0f) _start = start;
+    }
 
     /// <summary>The per-frame hook; the attached driver calls it once a frame.</summary>
     public void Tick()
@@ -90,8 +99,15 @@ public sealed class LevelRun
         if (pressStart && scene == SceneNames.Menu) PressPlay();
 
         var level = GameplayManager.Instance;
+        if (_decidedAt >= 0f && !ReferenceEquals(level, _level) && _coinsAfter < 0) _coinsAfter = Balance();
         if (level is null || !level) return;
-        if (!ReferenceEquals(level, _level)) BeginLevel(level, scene);
+        if (!ReferenceEquals(level, _level))
+        {
+            // The run reports the level it was started for: a bonus level taken after its win, or any level
+            // after it, leaves its result, times and counts as they were.
+            if (_decidedAt >= 0f) return;
+            BeginLevel(level, scene);
+        }
         if (!level.IsInitialized()) return;
 
         var game = GameManager.Instance;
@@ -110,6 +126,8 @@ public sealed class LevelRun
         {
             _decidedAt = Time.time;
             _result = game?.GetState().ToString() ?? "";
+            _countsAtResult = (_counts ?? level.player?.battle?.counts ?? new LevelCounts()).Report();
+            _levelCoins = game?.scoreManager?.levelScore ?? 0;
         }
     }
 
@@ -135,19 +153,28 @@ public sealed class LevelRun
 
     public string Result => _result.Length > 0 ? _result : GameManager.Instance?.GetState().ToString() ?? "";
 
-    /// <summary>The run's part of the report: "level", "result" and "leaders" with their timelines.</summary>
+    /// <summary>
+    /// The run's part of the report: "level", "result", "decidedAt" (game seconds from the level's start to its
+    /// result, absent while undecided), the coins ("levelCoins" picked up in the level by the result,
+    /// "coinsEarned" banked by the time the level was left), "leaders" with their timelines and "counts" as they
+    /// stood at the result.
+    /// </summary>
     public void Contribute(Action<string, JsonNode?> set)
     {
         set("level", _levelName);
         set("result", Result);
+        if (_decidedAt >= 0f && _levelStart >= 0f) set("decidedAt", Math.Round(_decidedAt - _levelStart, 2));
+        set("levelCoins", _decidedAt >= 0f ? _levelCoins : GameManager.Instance?.scoreManager?.levelScore ?? 0);
+        set("coinsEarned", (_coinsAfter >= 0 ? _coinsAfter : Balance()) - _coinsAtStart);
         var leaders = new JsonArray();
         var entities = GameManager.Instance?.entitiesHandler;
         foreach (var t in _tracks)
         {
             var c = t.leader;
-            bool alive = c is not null && c;
+            // After the result the figures are those the result left.
+            bool alive = _decidedAt < 0f && c is not null && c;
             var timeline = new JsonArray();
-            foreach (var s in t.samples) timeline.Add(new JsonArray(s.seconds, s.followers, s.castles));
+            foreach (var s in t.samples) timeline.Add(new JsonArray(s.seconds, s.followers, s.castles, s.dead ? 1 : 0, s.x / 10.0, s.z / 10.0));
             leaders.Add(new JsonObject
             {
                 ["name"] = t.name,
@@ -159,7 +186,7 @@ public sealed class LevelRun
             });
         }
         set("leaders", leaders);
-        set("counts", (_counts ?? _level?.player?.battle?.counts ?? new LevelCounts()).Report());
+        set("counts", _countsAtResult?.DeepClone() ?? (_counts ?? _level?.player?.battle?.counts ?? new LevelCounts()).Report());
         if (_start is not null) set("start", _start.ToJson());
     }
 
@@ -181,11 +208,18 @@ public sealed class LevelRun
         _result = "";
         _nextSample = 0;
         _counts = null;
+        _countsAtResult = null;
+        _coinsAtStart = Balance();
+        _coinsAfter = -1;
+        _levelCoins = 0;
     }
+
+    private static int Balance() => PlayerPrefs.GetInt(Names.Score);
 
     private void Sample(GameplayManager level)
     {
-        if (_levelStart < 0f) return;
+        // The timelines end with the second of the result.
+        if (_levelStart < 0f || (_decidedAt >= 0f && Time.time - _decidedAt > 1f)) return;
         if (_tracks.Count == 0)
             foreach (var c in level.characters) _tracks.Add(new LeaderTrack(c, ReferenceEquals(c, level.player), SampleCapacity()));
         _counts ??= level.player?.battle?.counts;
@@ -199,9 +233,16 @@ public sealed class LevelRun
             t.lastFollowers = t.leader.GetSlavesCount();
             t.lastCastles = entities?.GetCastlesCount(t.leader) ?? 0;
             t.lastDead = t.leader.IsDead();
+            // Where it stands, in tenths: a dead leader keeps the place it fell.
+            if (t.leader.gameObject.activeInHierarchy)
+            {
+                var p = t.leader.transform.position;
+                t.lastX = (int)MathF.Round(p.X * 10f);
+                t.lastZ = (int)MathF.Round(p.Z * 10f);
+            }
         }
         if (second < _nextSample) return;
-        foreach (var t in _tracks) t.samples.Add((second, t.lastFollowers, t.lastCastles));
+        foreach (var t in _tracks) t.samples.Add(new LeaderSample(second, t.lastFollowers, t.lastCastles, t.lastDead, t.lastX, t.lastZ));
         _nextSample = second + 1;
     }
 
@@ -219,6 +260,9 @@ public sealed class LevelRun
         }
     }
 
+    /// <summary>One second of a leader: its crowd, its castles, whether it is out for good, and where it stands (tenths of a unit).</summary>
+    private readonly record struct LeaderSample(int seconds, int followers, int castles, bool dead, int x, int z);
+
     private sealed class LeaderTrack
     {
         public readonly Game.Battle.Character? leader;
@@ -227,11 +271,13 @@ public sealed class LevelRun
         public int lastFollowers;
         public int lastCastles;
         public bool lastDead;
-        public readonly List<(int seconds, int followers, int castles)> samples;
+        public int lastX;
+        public int lastZ;
+        public readonly List<LeaderSample> samples;
 
         public LeaderTrack(Game.Battle.Character leader, bool isPlayer, int capacity)
         {
-            samples = new List<(int seconds, int followers, int castles)>(capacity);
+            samples = new List<LeaderSample>(capacity);
             this.leader = leader;
             this.isPlayer = isPlayer;
             name = leader.GetName();

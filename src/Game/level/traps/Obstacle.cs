@@ -3,7 +3,7 @@ using Hordekeep.Engine;
 
 namespace Game.Level;
 
-/// <summary>Kills any leader or follower that touches it.</summary>
+/// <summary>Kills any leader or follower that touches it (a follower only while it can be killed).</summary>
 public class Obstacle : MonoBehaviour
 {
     protected override void OnTriggerEnter(Collider other) => KillEntity(other);
@@ -13,7 +13,12 @@ public class Obstacle : MonoBehaviour
     {
         var entity = other.GetComponent<IEntity>();
         if (entity is null) return;
-        if (entity is Slave slave && slave.canBeKilled && LevelCounts.Of(slave.GetCharacter()) is { } counts) counts.trapKills++;
+        if (entity is Slave slave)
+        {
+            // Followers of an immortal leader walk through traps unharmed.
+            if (!slave.canBeKilled) return;
+            if (LevelCounts.Of(slave.GetCharacter()) is { } counts) counts.trapKills++;
+        }
         entity.Kill();
     }
 }

@@ -289,6 +289,8 @@ public class UIManager : MonoBehaviour, ILevelScreen
         var panel = Instantiate(levelUnlockPanel, skinPanelsRoot);
         panel.gameObject.SetActive(true);
         panel.Initialize(level);
+        // The offer is taken with a rewarded ad: the win pays what its own ad claim offered.
+        panel.onTaken = () => Bank(Reward.Ad);
         panel.AddCallBack(ShowPopups);
         skinsPanels.Push(panel);
     }

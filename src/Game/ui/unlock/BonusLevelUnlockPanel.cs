@@ -12,6 +12,8 @@ public class BonusLevelUnlockPanel : UnlockPopupPanel
     /// <summary>The video view; this build shows the clip's name on a film frame, as no video decoder ships with it.</summary>
     public Text? _levelPreviewVideo;
     public LevelObject? _levelObject;
+    /// <summary>Called once the offer's ad has paid, before the bonus level loads: the win's claim is banked then.</summary>
+    public Action? onTaken;
 
     public void Initialize(LevelObject levelObject)
     {
@@ -35,6 +37,7 @@ public class BonusLevelUnlockPanel : UnlockPopupPanel
     {
         if (Closing || _levelObject is null) return;
         AnalyticsManager.Inctance?.SendEvent("bonus_level_reward", ("level_number", _levelObject.LevelName));
+        onTaken?.Invoke();
         var levels = GameManager.Instance?.levelManager;
         if (levels is not null && levels) levels.LoadBonusLevel(_levelObject);
         else SceneManager.LoadScene(_levelObject.LevelName);

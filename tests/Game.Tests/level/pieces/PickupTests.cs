@@ -35,6 +35,34 @@ public class PickupTests : PieceTest
     }
 
     [Fact]
+    public void Quick_coin_grabs_climb_in_pitch_through_the_level_s_sound_manager()
+    {
+        var audio = new SilentAudioBackend();
+        var before = AudioBackend.Current;
+        AudioBackend.Current = audio;
+        try
+        {
+            Game.soundManager = SoundManager.Create();
+            var coins = new[] { 4f, 8f, 12f }.Select(x => Pickup<Coin>(new Vector3(x, 0, 6))).ToArray();
+            var player = StartedPlayer(0);
+            Host.Run(2);
+            foreach (var coin in coins)
+            {
+                player.transform.position = coin.transform.position;
+                Host.RunUntil(() => !coin.IsActive(), 10);
+                Seconds(0.3f);
+            }
+
+            var pitches = audio.played.Where(p => p.oneShot && p.clip == GameSounds.Coin.name).Select(p => MathF.Round(p.pitch, 3)).ToArray();
+            Assert.Equal(new[] { 1f, 1.2f, 1.4f }, pitches);
+        }
+        finally
+        {
+            AudioBackend.Current = before;
+        }
+    }
+
+    [Fact]
     public void Each_level_counts_what_its_own_player_met()
     {
         // A second level's battle beside this one, with its own player.

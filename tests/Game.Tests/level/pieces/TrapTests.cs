@@ -41,6 +41,22 @@ public class TrapTests : PieceTest
     }
 
     [Fact]
+    public void The_followers_of_an_immortal_leader_walk_through_an_obstacle()
+    {
+        var player = StartedPlayer(40);
+        var rock = Zone("rock", new Vector3(0, 0, 30), new Vector3(40, 2, 1.5f));
+        rock.AddComponent<Obstacle>();
+        Host.Run(2);
+        player.AddBonus(BoostType.Immortality, 10f, 0f);
+        int before = player.GetSlavesCount();
+        rock.transform.position = new Vector3(0, 0, 2.4f);
+        Host.Run(20);
+
+        Assert.Equal(before, player.GetSlavesCount());
+        Assert.Equal(0, Counts.trapKills);
+    }
+
+    [Fact]
     public void Spikes_kill_only_while_they_are_shown()
     {
         var player = StartedPlayer(0, new Vector3(0, 0, -10));
