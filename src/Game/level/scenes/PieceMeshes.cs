@@ -14,6 +14,10 @@ public static class PieceMeshes
     private static readonly Color Iron = Color.Html("#374151");
     private static readonly Color Steel = Color.Html("#9CA3AF");
     private static readonly Color Red = Color.Html("#DC2626");
+    private static readonly Color DarkRed = Color.Html("#991B1B");
+    private static readonly Color Blade = Color.Html("#E5E7EB");
+    private static readonly Color Hazard = Color.Html("#FACC15");
+    private static readonly Color Dark = Color.Html("#1F2937");
 
     /// <summary>A coin on its edge, facing along x so that a spin about y shows both faces.</summary>
     public static Mesh Coin => PieceCatalog.Default.Mesh("coin");
@@ -48,9 +52,20 @@ public static class PieceMeshes
     /// <summary>A grinder rolling along x: a drum with teeth about its z axle.</summary>
     public static readonly Mesh Grinder = BuildGrinder();
 
+    /// <summary>Two iron posts holding the drum's axle, with yellow warning caps and feet.</summary>
     public static readonly Mesh GrinderFrame = new Mesh("grinder frame")
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.9f, 1.35f), new Vector3(0.3f, 1.8f, 0.2f), null, Iron)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.9f, -1.35f), new Vector3(0.3f, 1.8f, 0.2f), null, Iron);
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.12f, 1.4f), new Vector3(1.1f, 0.24f, 0.5f), null, Dark)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.12f, -1.4f), new Vector3(1.1f, 0.24f, 0.5f), null, Dark)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.8f, 1.4f), new Vector3(0.34f, 1.3f, 0.24f), null, Iron)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.8f, -1.4f), new Vector3(0.34f, 1.3f, 0.24f), null, Iron)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 1.55f, 1.4f), new Vector3(0.42f, 0.22f, 0.3f), null, Hazard)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 1.55f, -1.4f), new Vector3(0.42f, 0.22f, 0.3f), null, Hazard);
+
+    /// <summary>The road a grinder rolls, one unit square: dark stone with yellow warning edges.</summary>
+    public static readonly Mesh GrinderRoad = new Mesh("grinder road")
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.04f, 0f), new Vector3(1f, 0.08f, 1f), null, Color.Html("#57534E"))
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.085f, 0.44f), new Vector3(1f, 0.02f, 0.08f), null, Hazard)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.085f, -0.44f), new Vector3(1f, 0.02f, 0.08f), null, Hazard);
 
     /// <summary>A spiked log that creeps up the field.</summary>
     public static readonly Mesh Log = new Mesh("log")
@@ -59,7 +74,15 @@ public static class PieceMeshes
         .Add(PrimitiveType.Cone, new Vector3(0f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel)
         .Add(PrimitiveType.Cone, new Vector3(0.9f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel);
 
-    public static readonly Mesh TriggerPad = new Mesh("trigger pad").Add(PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1f, 0.02f, 1f));
+    /// <summary>
+    /// The pad that sets a trap off, one unit across: a yellow warning ring round a disc in the pad's material
+    /// (which flashes before the trap fires) with a dark "!" on it.
+    /// </summary>
+    public static readonly Mesh TriggerPad = new Mesh("trigger pad")
+        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.015f, 0f), new Vector3(1f, 0.015f, 1f), null, Hazard)
+        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.82f, 0.02f, 0.82f))
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.055f, 0.07f), new Vector3(0.09f, 0.02f, 0.34f), null, Dark)
+        .Add(PrimitiveType.Cube, new Vector3(0f, 0.055f, -0.2f), new Vector3(0.09f, 0.02f, 0.09f), null, Dark);
 
     public static Mesh CannonBase => PieceCatalog.Default.Mesh("cannon base");
 
@@ -76,13 +99,18 @@ public static class PieceMeshes
 
     private static Mesh BuildGrinder()
     {
+        // A dark drum with red end plates and ten pale blades round it, so its turn reads from above.
         var m = new Mesh("grinder")
-            .Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.6f, 1.25f, 1.6f), Mathf.Euler(90f, 0f, 0f), Steel);
-        for (int i = 0; i < 8; i++)
+            .Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.5f, 1.2f, 1.5f), Mathf.Euler(90f, 0f, 0f), Iron)
+            .Add(PrimitiveType.Cylinder, new Vector3(0f, 0f, 1.22f), new Vector3(1.9f, 0.05f, 1.9f), Mathf.Euler(90f, 0f, 0f), Red)
+            .Add(PrimitiveType.Cylinder, new Vector3(0f, 0f, -1.22f), new Vector3(1.9f, 0.05f, 1.9f), Mathf.Euler(90f, 0f, 0f), Red)
+            .Add(PrimitiveType.Cylinder, new Vector3(0f, 0f, 1.3f), new Vector3(0.5f, 0.06f, 0.5f), Mathf.Euler(90f, 0f, 0f), DarkRed)
+            .Add(PrimitiveType.Cylinder, new Vector3(0f, 0f, -1.3f), new Vector3(0.5f, 0.06f, 0.5f), Mathf.Euler(90f, 0f, 0f), DarkRed);
+        for (int i = 0; i < 10; i++)
         {
-            float a = i * MathF.PI / 4f;
-            var at = new Vector3(MathF.Cos(a) * 0.85f, MathF.Sin(a) * 0.85f, 0f);
-            m.Add(PrimitiveType.Cube, at, new Vector3(0.35f, 0.35f, 2.4f), Mathf.Euler(0f, 0f, i * 45f), Red);
+            float a = i * MathF.PI / 5f;
+            var at = new Vector3(MathF.Cos(a) * 0.9f, MathF.Sin(a) * 0.9f, 0f);
+            m.Add(PrimitiveType.Cube, at, new Vector3(0.42f, 0.1f, 2.3f), Mathf.Euler(0f, 0f, i * 36f), Blade);
         }
         return m;
     }

@@ -51,6 +51,7 @@ public static class LevelScreenBuilder
         handler.praise = praise;
 
         BuildInGame(root, handler, leaders.Count);
+        handler.steerHint = SteerHint.Create(handler.inGameUIPanel!.transform, input);
         BuildBeforeGame(root, handler);
         BuildMoneyBonus(root, manager);
         ResultPanelsView.BuildWin(root, handler, manager);
@@ -184,17 +185,25 @@ public static class LevelScreenBuilder
         handler.settingsButton = settings.button;
 
         // Low on the screen, under the leader and clear of the world's labels, which keep below the top bar.
-        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(520, 130), fontSize: UITheme.FigureSize);
+        // Solid pills with a shadow: readable on bright grass, sand and snow alike.
+        var levelShadow = UIKit.Shadow(panel, new Vector2(520, 130), 65f);
+        levelShadow.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 390 - UITheme.ShadowOffset), new Vector2(520, 130));
+        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(520, 130), UITheme.Panel, UITheme.FigureSize);
         level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 390), new Vector2(520, 130));
         handler.beforeGameLevelNumber = level.label;
 
-        var prompt = UIKit.Tag("TapToStart", panel, "Tap to start", new Vector2(640, 130), fontSize: 72f);
+        var promptShadow = UIKit.Shadow(panel, new Vector2(640, 130), 65f);
+        promptShadow.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 220 - UITheme.ShadowOffset), new Vector2(640, 130));
+        var prompt = UIKit.Tag("TapToStart", panel, "Tap to start", new Vector2(640, 130), UITheme.Primary, 72f);
+        prompt.label.color = UITheme.PrimaryText;
         var pill = prompt.root;
         pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(640, 130));
         pill.gameObject.AddComponent<Pulse>();
         // Any first tap starts the level; the button is the prompt's look only.
         handler.startButton = pill.gameObject.AddComponent<Button>();
         handler.startButton.interactable = false;
+        // Not a press target, so it must not look washed out like a disabled button.
+        handler.startButton.disabledColor = Color.white;
         pill.GetComponent<Image>()!.raycastTarget = false;
     }
 

@@ -160,9 +160,13 @@ public class UIHandler : MonoBehaviour
 
     // ---- Operations ----
 
+    /// <summary>The tutorial's lesson in steering, shown in the tutorial level until the player first steers.</summary>
+    public SteerHint? steerHint;
+
     public void SetLevelNumber(int value)
     {
         if (beforeGameLevelNumber is not null) beforeGameLevelNumber.text = Label(value);
+        if (steerHint is not null) steerHint.gameObject.SetActive(value <= 0 && !bonusLevel);
     }
 
     /// <summary>Labels this level "Bonus level" instead of numbering it.</summary>
