@@ -28,11 +28,18 @@ public sealed class AppOptions
     public int Height { get; set; } = 960;
     /// <summary>Scripted taps for headless and window runs: "frame:x,y;frame:x,y" in screen pixels.</summary>
     public string? Taps { get; set; }
+    /// <summary>Writes a replay of the first level played (and the rest of the run) to this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>Plays this replay file, headless or in the window.</summary>
+    public string? Replay { get; set; }
     /// <summary>Echo every log line, information and debug included, to the console.</summary>
     public bool Verbose { get; set; }
 
     /// <summary>The command line as given (for the report); a field, so no setting binds to it.</summary>
     internal string[] arguments = [];
+
+    /// <summary>Whether a shown ad closes by itself (headless by default; a replay takes its recording's).</summary>
+    internal bool? adsAutoClose;
 
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
@@ -195,7 +202,14 @@ public sealed class AppOptions
         if (Scene is not null && LevelIndex is not null) throw new ArgumentException("--scene and --level-index cannot be used together: --level-index already names the level's scene");
         if (Edit is not null && (Scene is not null || LevelIndex is not null)) throw new ArgumentException("--edit opens the editor: it cannot be used with --scene or --level-index");
         if (Edit is not null && !Game.Editor.LevelFiles.ValidName(Edit)) throw new ArgumentException($"--edit: \"{Edit}\" is not a level name (letters, digits, '_' and '-')");
-        foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir) })
+        if (Replay is not null)
+        {
+            // The replay says what is played and how: anything that would play it otherwise is refused.
+            foreach (var (option, given) in new[] { ("--level-index", LevelIndex.HasValue), ("--scene", Scene is not null), ("--seed", Seed.HasValue), ("--autopilot", Autopilot),
+                         ("--press-start", PressStart), ("--taps", Taps is not null), ("--record", Record is not null), ("--edit", Edit is not null) })
+                if (given) throw new ArgumentException($"--replay plays the recorded level as it was: it cannot be used with {option}");
+        }
+        foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir), ("--record", Record), ("--replay", Replay) })
             if (value is not null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{option} needs a value");
         if (Headless && Screenshot is not null)
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless");
@@ -246,6 +260,9 @@ public sealed class AppOptions
           --screens-dir DIR      save a PNG of each panel and popup as it opens (window only)
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
+          --record FILE          write a replay of the first level played (and the rest of the run) to FILE
+          --replay FILE          play a replay: headless, or in the window (space pause, right arrow one
+                                 frame, 1/2/4 speed)
           --width W --height H   window size (default 540 x 960; 100 to 16384)
           --verbose              print every log line (information and debug too) on the console
           --Sdk:CollectorUrl URL and other settings of appsettings.json may be overridden the same way

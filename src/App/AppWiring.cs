@@ -29,13 +29,18 @@ internal static class AppWiring
         return chosen;
     }
 
-    /// <summary>Hooks the run's scripted parts (level run, scripted player, screens seen) once the preferences are open.</summary>
-    public static void Start(AppOptions options)
+    /// <summary>
+    /// Hooks the run's scripted parts (level run, scripted player, screens seen) once the preferences are open; a
+    /// replay's level run plays the recorded script instead, and only the replay's end stops the run.
+    /// </summary>
+    public static void Start(AppOptions options, ReplayPlayer? replay = null)
     {
+        _replaying = replay is not null;
         // A scripted run (autopilot, a chosen level) samples the leaders for the report and knows when to stop.
         if (options.Autopilot || options.LevelIndex.HasValue || options.Scene is not null || options.Report is not null)
         {
             _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
+            if (replay is not null) _run.playback = replay.Script;
             _run.Attach();
         }
         Screens.Clear();
@@ -43,7 +48,7 @@ internal static class AppWiring
         Game.UI.UIScreens.Shown += OnScreenShown;
         // Coins of a win the last run closed on before they were claimed.
         Core.Data.PendingClaim.Settle();
-        Play = options.PressStart || options.Autopilot
+        Play = replay is null && (options.PressStart || options.Autopilot)
             ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart)
             {
                 takeAds = options.AutopilotAds,
@@ -55,6 +60,15 @@ internal static class AppWiring
     }
 
     private static Game.Level.LevelRun? _run;
+    private static bool _replaying;
+
+    /// <summary>Tells <paramref name="start"/> and <paramref name="stick"/> what the level run's script did each frame (recordings).</summary>
+    public static void OnScript(Action start, Action<float, float> stick)
+    {
+        if (_run is null) return;
+        _run.scriptedStart = start;
+        _run.scriptedStick = stick;
+    }
     private static readonly List<string> Screens = new();
     private static int _backInMenuFrame = -1;
 
@@ -133,7 +147,7 @@ internal static class AppWiring
     /// </summary>
     public static bool ShouldStop(AppOptions options)
     {
-        if (_run is null) return false;
+        if (_run is null || _replaying) return false;
         if (options.Autopilot && Play is { } play)
         {
             if (!play.BackInMenu) return _run.ShouldStopWithoutResult();

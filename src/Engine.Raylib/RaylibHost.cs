@@ -120,7 +120,8 @@ public static class RaylibHost
 
                 ReadInput(view, keys, typed, options.PointerOverride);
                 long t0 = Stopwatch.GetTimestamp();
-                GameLoop.Tick(Raylib_cs.Raylib.GetFrameTime());
+                if (options.Tick is { } tick) tick(Raylib_cs.Raylib.GetFrameTime());
+                else GameLoop.Tick(Raylib_cs.Raylib.GetFrameTime());
                 onFrame?.Invoke();
                 audio?.Update();
                 long t1 = Stopwatch.GetTimestamp();
