@@ -57,7 +57,7 @@ public static class ResultsPage
                     .Append(CultureInfo.InvariantCulture, $" ({variant.Id})</td><td>{variant.Devices}</td>");
                 foreach (var metric in ResultMetric.All)
                 {
-                    html.Append("<td>").Append(ConfigPage.Encode(Format(variant.Figures[metric.Key], metric.IsShare, false)));
+                    html.Append("<td class=\"fig\">").Append(ConfigPage.Encode(Format(variant.Figures[metric.Key], metric.IsShare, false)));
                     if (variant.Differences?[metric.Key] is { } difference)
                     {
                         html.Append("<br><small>").Append(ConfigPage.Encode(Format(difference, metric.IsShare, true))).Append("</small>");
