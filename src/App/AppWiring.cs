@@ -22,6 +22,7 @@ internal static class AppWiring
         {
             Game.Editor.EditorSession.Level = level;
             Game.Editor.EditorBalance.Launch = EditorGames.Launch;
+            Game.Editor.EditorBalance.Replay = EditorGames.Replay;
         }
         var chosen = options.Edit is not null ? Game.Editor.EditorSession.SceneName : Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene);
         if (chosen == BootScene) chosen = null;

@@ -80,7 +80,8 @@ internal sealed class ReplayRecorder
             if (_current is not null || _done) return;
         }
         else _ = Finish();
-        _current = new ReplayFile { Header = _header(start) };
+        // Five minutes of frames made at once: recording allocates nothing per frame in a level of usual length.
+        _current = new ReplayFile { Header = _header(start), Frames = new List<FrameInput>(60 * 60 * 5) };
         _pending = null;
     }
 

@@ -165,4 +165,44 @@ public class ReplayTests
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), "no picture of the replay");
     }
+
+    [SkippableFact]
+    public void Frames_0_ends_a_window_run_after_its_first_frame_as_it_ends_a_headless_one_at_once()
+    {
+        var why = WindowEndToEndTests.DisplayProblem();
+        Assert.False(WindowEndToEndTests.InCi && why is not null, $"CI is set but {why}");
+        Skip.If(why is not null, why);
+        var dir = Directory.CreateTempSubdirectory("hk-frames-0").FullName;
+        var report = Path.Combine(dir, "report.json");
+        var (code, output) = WindowEndToEndTests.RunGame(Path.Combine(dir, "data"), "--level-index", "1", "--frames", "0", "--report", report);
+        Assert.True(code == 0, output);
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal("Level_1", (string?)json["scene"]);
+        Assert.Equal(1, (int)json["frames"]!);
+
+        Assert.Equal(0, Program.Main(["--headless", "--level-index", "1", "--frames", "0", "--report", report, "--data-dir", Path.Combine(dir, "headless")]));
+        Assert.Equal(0, (int)JsonNode.Parse(File.ReadAllText(report))!["frames"]!);
+    }
+
+    [Fact]
+    public void The_replays_folder_keeps_the_last_20_levels()
+    {
+        var folder = Directory.CreateTempSubdirectory("hk-replays").FullName;
+        for (int i = 0; i < 21; i++) File.WriteAllText(Path.Combine(folder, $"2000010{i / 10}-0000{i % 10}0-000-Level_1{ReplayFile.Extension}"), "old");
+        var recorder = ReplayRecorder.ToFolder(folder, s => new JsonObject { ["contentHash"] = "x", ["runSeed"] = s.runSeed, ["start"] = s.ToJson() });
+        recorder.Attach();
+        try
+        {
+            Game.Level.LevelStart.Begin("Level_2");
+            for (int i = 0; i < 3; i++) recorder.BeforeTick(1f / 60f);
+        }
+        finally { recorder.Detach(); }
+
+        Assert.True(recorder.Finish());
+        var kept = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(20, kept.Count);
+        Assert.EndsWith("Level_2" + ReplayFile.Extension, kept[^1]);
+        Assert.Equal(3, ReplayFile.Read(Path.Combine(folder, kept[^1]!), "x").Frames.Count);
+        Assert.DoesNotContain("20000100-000000-000-Level_1" + ReplayFile.Extension, kept);
+    }
 }

@@ -103,8 +103,12 @@ public static class EditorPreview
         go.transform.SetParent(parent, false);
         foreach (var e in made)
             if (Piece(scratch, item.List, e, go.transform, database) is { } part)
-                // The picture has no ground to stand on: drop the pads and roads drawn flat under traps.
+            {
                 part.transform.localPosition = new Vector3(LevelDocument.Point(e["position"]).X, 0f, 0f);
+                // A picture shows the piece alone: without the pads, roads and rings drawn on the ground round it.
+                foreach (var t in part.GetComponentsInChildren<Transform>(includeInactive: true))
+                    if (t.gameObject.name is "Trigger" or "Road" or "Stop" or "Blocked" or "Tower") t.gameObject.SetActive(false);
+            }
         return go;
     }
 
@@ -118,9 +122,11 @@ public static class EditorPreview
     /// <summary>A flat ring round a selected piece.</summary>
     public static GameObject Highlight(Transform parent, float radius)
     {
-        var r = BattleMeshes.Renderer("Selection", parent, BattleMeshes.Halo, Color.Html("#FACC15"));
-        r.transform.localPosition = new Vector3(0f, 0.06f, 0f);
-        r.transform.localScale = new Vector3(radius * 2f, 1f, radius * 2f);
+        // A disc wider than the piece's own rings, so its rim shows round the model from above.
+        float across = (radius + 0.8f) * 2f;
+        var r = BattleMeshes.Renderer("Selection", parent, Mesh.Primitive(PrimitiveType.Cylinder), Color.Html("#FACC15"));
+        r.transform.localPosition = new Vector3(0f, 0.07f, 0f);
+        r.transform.localScale = new Vector3(across, 0.04f, across);
         return r.gameObject;
     }
 
