@@ -45,9 +45,13 @@ public static class PieceMeshes
 
     public static readonly Mesh Spike = new Mesh("spike").Add(PrimitiveType.Cone, new Vector3(0f, 0.45f, 0f), new Vector3(0.35f, 0.45f, 0.35f), null, Steel);
 
+    /// <summary>A burner: a dark base with a yellow warning ring, a steel nozzle and its glowing mouth.</summary>
     public static readonly Mesh Flamethrower = new Mesh("flamethrower")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(1.1f, 0.15f, 1.1f), null, Iron)
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.45f, 0.3f, 0.45f), null, Color.Html("#F97316"));
+        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(1.15f, 0.12f, 1.15f), null, Dark)
+        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.95f, 0.02f, 0.95f), null, Hazard)
+        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 0.26f, 0.5f), null, Steel)
+        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.78f, 0f), new Vector3(0.56f, 0.04f, 0.56f), null, Iron)
+        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.34f, 0.03f, 0.34f), null, Color.Html("#F97316"));
 
     /// <summary>A grinder rolling along x: a drum with teeth about its z axle.</summary>
     public static readonly Mesh Grinder = BuildGrinder();
@@ -70,6 +74,11 @@ public static class PieceMeshes
     /// <summary>A spiked log that creeps up the field.</summary>
     public static readonly Mesh Log = new Mesh("log")
         .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.5f, 1.2f), Mathf.Euler(0f, 0f, 90f), Wood)
+        // Pale cut ends and two iron bands: a log, not a pipe.
+        .Add(PrimitiveType.Cylinder, new Vector3(1.51f, 0.6f, 0f), new Vector3(1.05f, 0.02f, 1.05f), Mathf.Euler(0f, 0f, 90f), Color.Html("#D6A866"))
+        .Add(PrimitiveType.Cylinder, new Vector3(-1.51f, 0.6f, 0f), new Vector3(1.05f, 0.02f, 1.05f), Mathf.Euler(0f, 0f, 90f), Color.Html("#D6A866"))
+        .Add(PrimitiveType.Cylinder, new Vector3(0.45f, 0.6f, 0f), new Vector3(1.24f, 0.06f, 1.24f), Mathf.Euler(0f, 0f, 90f), Iron)
+        .Add(PrimitiveType.Cylinder, new Vector3(-0.45f, 0.6f, 0f), new Vector3(1.24f, 0.06f, 1.24f), Mathf.Euler(0f, 0f, 90f), Iron)
         .Add(PrimitiveType.Cone, new Vector3(-0.9f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel)
         .Add(PrimitiveType.Cone, new Vector3(0f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel)
         .Add(PrimitiveType.Cone, new Vector3(0.9f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel);
