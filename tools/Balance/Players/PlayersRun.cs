@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
@@ -32,7 +33,8 @@ public sealed class PlayersRun(PlayersOptions options)
         var problems = new List<string>();
         try
         {
-            Parallel.ForEach(players, new ParallelOptions { MaxDegreeOfParallelism = options.Parallel }, player =>
+            // One player at a time to each worker: a player's sessions take minutes, so chunks would leave a long tail.
+            Parallel.ForEach(Partitioner.Create(players, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = options.Parallel }, player =>
             {
                 Directory.CreateDirectory(player.DataDir);
                 File.WriteAllText(Path.Combine(player.DataDir, "device-id"), player.DeviceId);

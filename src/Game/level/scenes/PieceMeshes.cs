@@ -35,6 +35,7 @@ public static class PieceMeshes
 
     public static Mesh Spike => PieceCatalog.Default.Mesh("spike");
 
+    /// <summary>A burner: a dark base with a yellow warning ring, a steel nozzle and its glowing mouth.</summary>
     public static Mesh Flamethrower => PieceCatalog.Default.Mesh("flamethrower");
 
     /// <summary>A grinder rolling along x: a dark drum with red end plates and pale blades about its z axle.</summary>
@@ -46,7 +47,7 @@ public static class PieceMeshes
     /// <summary>The road a grinder rolls, one unit square: dark stone with yellow warning edges.</summary>
     public static Mesh GrinderRoad => PieceCatalog.Default.Mesh("grinder road");
 
-    /// <summary>A spiked log that creeps up the field.</summary>
+    /// <summary>A spiked log with pale cut ends and iron bands that creeps up the field.</summary>
     public static Mesh Log => PieceCatalog.Default.Mesh("log");
 
     /// <summary>
