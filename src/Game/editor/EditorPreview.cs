@@ -172,7 +172,8 @@ public static class EditorPreview
 
     private static void Pickup(JsonObject e, Transform at, Vector3 origin)
     {
-        var known = PieceCatalog.Default.Pickup(Text(e["kind"]) ?? "") ?? PieceCatalog.Default.Pickups.First();
+        // A kind the catalog lacks (the reader refuses it; the panel says so) is drawn as a coin meanwhile.
+        var known = PieceCatalog.Default.Pickup(Text(e["kind"]) ?? "") ?? new PickupKindData { kind = "?", model = PieceCatalog.Default.Model("coin"), lift = 0.8f };
         var boost = Enum.TryParse<BoostType>(Text(e["boostType"]), true, out var b) ? b : BoostType.SpeedBoost;
         var mesh = (known.behaviour == PickupKind.Boost ? known.ModelFor(boost) : known.model!).mesh;
         var colour = known.behaviour == PickupKind.Multiplier
