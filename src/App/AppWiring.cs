@@ -37,13 +37,11 @@ internal static class AppWiring
     public static void Start(AppOptions options, ReplayPlayer? replay = null)
     {
         _replaying = replay is not null;
-        // A scripted run (autopilot, a chosen level) samples the leaders for the report and knows when to stop.
-        if (options.Autopilot || options.LevelIndex.HasValue || options.Scene is not null || options.Report is not null)
-        {
-            _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
-            if (replay is not null) _run.playback = replay.Script;
-            _run.Attach();
-        }
+        // Every run has its level run: it samples the leaders for the report, steers when asked and knows when a
+        // scripted run is over. Made in every run, a player's and a replay's, so both hold the same objects.
+        _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
+        if (replay is not null) _run.playback = replay.Script;
+        _run.Attach();
         Screens.Clear();
         Game.UI.UIScreens.Shown -= OnScreenShown;
         Game.UI.UIScreens.Shown += OnScreenShown;
@@ -98,6 +96,11 @@ internal static class AppWiring
             QueueMaxRecords = options.Sdk.QueueMaxRecords,
             UploadBatchMaxCount = options.Sdk.UploadBatchMaxCount,
             UploadBatchMaxBytes = options.Sdk.UploadBatchMaxBytes,
+            QueueMaxBytes = options.Sdk.QueueMaxBytes,
+            GeoTimeoutMs = options.Sdk.GeoTimeoutMs,
+            ConfigTimeoutMs = options.Sdk.ConfigTimeoutMs,
+            CollectorTimeoutMs = options.Sdk.CollectorTimeoutMs,
+            ConfigMaxBytes = options.Sdk.ConfigMaxBytes,
         };
         var ads = options.Ads;
         return new Game.Services.GameServices

@@ -87,6 +87,8 @@ public sealed class GameRunner
         Engine.Random.BeginRun(_options.Seed!.Value);
         Log.Info($"Hordekeep starting ({(_options.Headless ? "headless" : "window")}, data in {dataDir})");
 
+        // The boot of a replay reads the progress the recorded level began with, as the recorded boot read its own.
+        if (_replay is not null) ReplayHeader.RestoreStore(_replay.Header);
         AppWiring.InstallPlatform(_options);
         _player = _replay is null ? null : new ReplayPlayer(_replay);
         AppWiring.Start(_options, _player);
@@ -175,7 +177,10 @@ public sealed class GameRunner
     {
         var start = Game.Level.LevelStart.FromJson(_replay!.Start, _replay.RunSeed);
         Engine.Random.SetPlayed(level, start.play - 1);
+        ReplayHeader.RestoreStore(_replay.Header);
         start.Restore();
+        // The worn skin, hat and castle (and the castle's stats) were taken from the store at boot.
+        Core.Managers.Database.Instance?.RestoreWorn();
         ReplayHeader.AdoptTuner(_replay.Header);
     }
 

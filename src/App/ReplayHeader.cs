@@ -47,8 +47,55 @@ internal static class ReplayHeader
                 ["AutoClose"] = options.adsAutoClose ?? options.Headless,
             },
             ["tuner"] = Tuner(),
+            ["store"] = Store(),
         };
     };
+
+    /// <summary>
+    /// The whole progress store as the level began (the SDK's own keys aside): what the battle reads is in the
+    /// level's start, but the screens after it (offers, standings, names) read the rest.
+    /// </summary>
+    private static JsonArray Store()
+    {
+        var store = PlayerPrefs.Store;
+        var rows = new JsonArray();
+        foreach (var key in store.Keys.Order(StringComparer.Ordinal))
+        {
+            if (key.StartsWith(Core.Data.ProgressKeys.SdkPrefix, StringComparison.Ordinal)) continue;
+            JsonNode? value = store.KindOf(key) switch
+            {
+                PreferencesStore.ValueKind.Int => new JsonArray("i", store.GetInt(key)),
+                PreferencesStore.ValueKind.Float => new JsonArray("f", BitConverter.SingleToInt32Bits(store.GetFloat(key))),
+                PreferencesStore.ValueKind.Text => new JsonArray("t", store.GetString(key)),
+                _ => null,
+            };
+            if (value is not null) rows.Add(new JsonArray(key, value));
+        }
+        return rows;
+    }
+
+    /// <summary>Makes the progress store what it was as the recorded level began (the SDK's keys aside).</summary>
+    public static void RestoreStore(JsonObject header)
+    {
+        if (header["store"] is not JsonArray rows) return;
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            var key = (string)row![0]!;
+            var value = row[1]!.AsArray();
+            kept.Add(key);
+            switch ((string)value[0]!)
+            {
+                case "i": PlayerPrefs.SetInt(key, (int)value[1]!); break;
+                case "f": PlayerPrefs.SetFloat(key, BitConverter.Int32BitsToSingle((int)value[1]!)); break;
+                case "t": PlayerPrefs.SetString(key, (string)value[1]!); break;
+                default: throw new FormatException($"the stored value of \"{key}\" is of no known kind");
+            }
+        }
+        foreach (var key in PlayerPrefs.Store.Keys)
+            if (!kept.Contains(key) && !key.StartsWith(Core.Data.ProgressKeys.SdkPrefix, StringComparison.Ordinal)) PlayerPrefs.DeleteKey(key);
+        PlayerPrefs.Save();
+    }
 
     private static JsonObject Tuner()
     {

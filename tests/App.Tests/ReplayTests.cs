@@ -40,6 +40,31 @@ public class ReplayTests
         Assert.Equal(Comparable(recorded), Comparable(replayed));
     }
 
+    [Fact]
+    public void A_replay_plays_with_the_progress_the_level_began_with_worn_castle_and_bonuses_included()
+    {
+        var dir = Directory.CreateTempSubdirectory("hk-replay-progress").FullName;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using (var store = new Hordekeep.Engine.PreferencesStore(Path.Combine(data, Hordekeep.Engine.PlayerPrefs.DefaultFileName)))
+        {
+            store.SetString("Castle", "CastleAztec");
+            store.SetInt("CastleUpgradeLevel", 2);
+            store.SetInt("SlavesBonus", 30);
+            store.SetString("PlayerName", "Ann");
+            store.Save();
+        }
+        var replay = Path.Combine(dir, "level" + ReplayFile.Extension);
+        var recorded = Path.Combine(dir, "recorded.json");
+        Assert.Equal(0, Program.Main(["--headless", "--data-dir", data, "--record", replay, "--report", recorded, "--level-index", "2", "--seed", "4", "--autopilot", "--frames", "20000"]));
+        var replayed = Path.Combine(dir, "replayed.json");
+
+        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--report", replayed]));
+
+        Assert.Equal(Comparable(recorded), Comparable(replayed));
+        Assert.Equal(30, (int)JsonNode.Parse(File.ReadAllText(replayed))!["start"]!["progress"]!["SlavesBonus"]!);
+    }
+
     public static TheoryData<string, Func<string, string>, string> Faults => new()
     {
         { "not a replay", d => Write(d, "x.hkreplay", "hello"u8.ToArray()), "is not a Hordekeep replay" },
