@@ -69,6 +69,8 @@ public sealed class AppOptions
     internal const double MaxAdSeconds = 3600;
     /// <summary>The longest the last upload of queued analytics may hold up an exit, in milliseconds.</summary>
     internal const int MaxExitUploadMs = 60_000;
+    /// <summary>The longest an SDK request may be waited for, in milliseconds.</summary>
+    internal const int MaxRequestTimeoutMs = 600_000;
 
     /// <summary>The range of each whole-number setting, by its key; a value outside it is refused naming the range.</summary>
     private static readonly (string Key, long Min, long Max)[] WholeRanges =
@@ -82,6 +84,11 @@ public sealed class AppOptions
         ("Sdk:QueueMaxRecords", 1, int.MaxValue),
         ("Sdk:UploadBatchMaxCount", 1, int.MaxValue),
         ("Sdk:UploadBatchMaxBytes", 1, long.MaxValue),
+        ("Sdk:QueueMaxBytes", 1, long.MaxValue),
+        ("Sdk:GeoTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:ConfigTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:CollectorTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:ConfigMaxBytes", 1, long.MaxValue),
         ("Analytics:FileMaxBytes", 1, long.MaxValue),
     };
 
@@ -285,6 +292,14 @@ public sealed class SdkSettings
     /// <summary>Most records, and bytes of record text, one upload request carries.</summary>
     public int UploadBatchMaxCount { get; set; } = 1_000;
     public long UploadBatchMaxBytes { get; set; } = 1_000_000;
+    /// <summary>Most bytes of record text each upload queue keeps; when full the oldest are dropped.</summary>
+    public long QueueMaxBytes { get; set; } = 32_000_000;
+    /// <summary>How long the geo look-up, a config request and an upload may take before the SDK goes on without them.</summary>
+    public int GeoTimeoutMs { get; set; } = 5_000;
+    public int ConfigTimeoutMs { get; set; } = 10_000;
+    public int CollectorTimeoutMs { get; set; } = 30_000;
+    /// <summary>Largest config document taken; a larger one is refused and the cached one kept.</summary>
+    public long ConfigMaxBytes { get; set; } = 4_000_000;
 
     /// <summary>Refuses settings the SDK would only trip over later, one by one, in the log.</summary>
     internal void Validate()
