@@ -225,4 +225,18 @@ public sealed class HubSceneTests : HubTest
         float y = board.scroller!.GetComponent<ScrollRect>()!.content!.anchoredPosition.Y;
         Assert.Equal((board.PlayerIndex - 2) * Leaderboard.CellSize, y, 3);
     }
+
+    [Theory]
+    [InlineData(SceneNames.Shop)]
+    [InlineData(SceneNames.CastleMenu)]
+    public void Escape_goes_back_to_the_menu_from_a_screen_between_levels(string scene)
+    {
+        InMenu(Steps())
+            .Do("open " + scene, () => SceneManager.LoadScene(scene))
+            .Until("it is up", () => Scene == scene, 30)
+            .Run("settle", 30)
+            .Do("press Escape", () => Host.Schedule(new Hordekeep.Engine.Headless.KeyHold(Host.Frames + 1, KeyCode.Escape, 1)))
+            .Until("back in the menu", () => Scene == SceneNames.Menu, 60);
+        Assert.False(Application.quitRequested);
+    }
 }
