@@ -44,6 +44,7 @@ public sealed class AppOptions
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
     public AnalyticsAppSettings Analytics { get; set; } = new();
+    public ContentSettings Content { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
     internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start", "verbose" };
@@ -74,7 +75,7 @@ public sealed class AppOptions
 
     /// <summary>The range of each whole-number setting, by its key; a value outside it is refused naming the range.</summary>
     private static readonly (string Key, long Min, long Max)[] WholeRanges =
-    {
+    [
         ("Frames", 0, int.MaxValue),
         ("Seed", int.MinValue, int.MaxValue),
         ("LevelIndex", 0, int.MaxValue),
@@ -90,7 +91,8 @@ public sealed class AppOptions
         ("Sdk:CollectorTimeoutMs", 1, MaxRequestTimeoutMs),
         ("Sdk:ConfigMaxBytes", 1, long.MaxValue),
         ("Analytics:FileMaxBytes", 1, long.MaxValue),
-    };
+        .. ContentSettings.Keys.Select(k => (k, 1L, (long)ContentSettings.MaxBound)),
+    ];
 
     /// <summary>
     /// The binder names the setting and the .NET type ("Failed to convert configuration value 'x' at 'Seed' to
