@@ -44,6 +44,7 @@ public sealed class AppOptions
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
     public AnalyticsAppSettings Analytics { get; set; } = new();
+    public ContentSettings Content { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
     internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start", "verbose" };
@@ -69,10 +70,12 @@ public sealed class AppOptions
     internal const double MaxAdSeconds = 3600;
     /// <summary>The longest the last upload of queued analytics may hold up an exit, in milliseconds.</summary>
     internal const int MaxExitUploadMs = 60_000;
+    /// <summary>The longest an SDK request may be waited for, in milliseconds.</summary>
+    internal const int MaxRequestTimeoutMs = 600_000;
 
     /// <summary>The range of each whole-number setting, by its key; a value outside it is refused naming the range.</summary>
     private static readonly (string Key, long Min, long Max)[] WholeRanges =
-    {
+    [
         ("Frames", 0, int.MaxValue),
         ("Seed", int.MinValue, int.MaxValue),
         ("LevelIndex", 0, int.MaxValue),
@@ -82,8 +85,14 @@ public sealed class AppOptions
         ("Sdk:QueueMaxRecords", 1, int.MaxValue),
         ("Sdk:UploadBatchMaxCount", 1, int.MaxValue),
         ("Sdk:UploadBatchMaxBytes", 1, long.MaxValue),
+        ("Sdk:QueueMaxBytes", 1, long.MaxValue),
+        ("Sdk:GeoTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:ConfigTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:CollectorTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:ConfigMaxBytes", 1, long.MaxValue),
         ("Analytics:FileMaxBytes", 1, long.MaxValue),
-    };
+        .. ContentSettings.Keys.Select(k => (k, 1L, (long)ContentSettings.MaxBound)),
+    ];
 
     /// <summary>
     /// The binder names the setting and the .NET type ("Failed to convert configuration value 'x' at 'Seed' to
@@ -244,8 +253,9 @@ public sealed class AppOptions
         Usage: dotnet run --project src/App -- [options]
 
           --headless             run without a window at a virtual 60 frames per second
-          --frames N             stop after N frames
-          --seed S               seed the game's random source (a seeded run repeats exactly)
+          --frames N             stop after N frames (with --scene or --level-index, counted from that scene)
+          --seed S               the run's seed: each level plays from its own stream of it (a seeded run
+                                 repeats exactly); without it one is made up and written in the report
           --data-dir DIR         keep progress, logs and SDK state in DIR
           --content-dir DIR      read scenes and data from DIR instead of the copy next to the game
           --scene NAME           start in the scene NAME instead of booting to the menu
@@ -255,7 +265,8 @@ public sealed class AppOptions
           --autopilot            let a simple policy steer the player's leader, then answer the result
                                  panel and its popups skipping ads, back to the menu, where the run ends
           --autopilot-ads        with --autopilot: take the rewarded claims instead
-          --press-start          scripted play: tap the menu's start button, then tap to start the level
+          --press-start          scripted play: tap the menu's start button, then (without --autopilot) tap
+                                 to start the level and drag the stick forward for about 7 seconds
           --screenshot PATH      save a PNG of the last frame (window only)
           --screens-dir DIR      save a PNG of each panel and popup as it opens (window only)
           --report FILE          write a JSON report of the run at exit
@@ -285,6 +296,14 @@ public sealed class SdkSettings
     /// <summary>Most records, and bytes of record text, one upload request carries.</summary>
     public int UploadBatchMaxCount { get; set; } = 1_000;
     public long UploadBatchMaxBytes { get; set; } = 1_000_000;
+    /// <summary>Most bytes of record text each upload queue keeps; when full the oldest are dropped.</summary>
+    public long QueueMaxBytes { get; set; } = 32_000_000;
+    /// <summary>How long the geo look-up, a config request and an upload may take before the SDK goes on without them.</summary>
+    public int GeoTimeoutMs { get; set; } = 5_000;
+    public int ConfigTimeoutMs { get; set; } = 10_000;
+    public int CollectorTimeoutMs { get; set; } = 30_000;
+    /// <summary>Largest config document taken; a larger one is refused and the cached one kept.</summary>
+    public long ConfigMaxBytes { get; set; } = 4_000_000;
 
     /// <summary>Refuses settings the SDK would only trip over later, one by one, in the log.</summary>
     internal void Validate()

@@ -96,6 +96,11 @@ internal static class AppWiring
             QueueMaxRecords = options.Sdk.QueueMaxRecords,
             UploadBatchMaxCount = options.Sdk.UploadBatchMaxCount,
             UploadBatchMaxBytes = options.Sdk.UploadBatchMaxBytes,
+            QueueMaxBytes = options.Sdk.QueueMaxBytes,
+            GeoTimeoutMs = options.Sdk.GeoTimeoutMs,
+            ConfigTimeoutMs = options.Sdk.ConfigTimeoutMs,
+            CollectorTimeoutMs = options.Sdk.CollectorTimeoutMs,
+            ConfigMaxBytes = options.Sdk.ConfigMaxBytes,
         };
         var ads = options.Ads;
         return new Game.Services.GameServices
