@@ -70,8 +70,6 @@ public sealed class AppOptions
             var why = e.GetBaseException();
             throw new StartupException($"{settingsFile}: {why.Message}", e);
         }
-        // The content bounds start at the game's own, not at what an earlier run in this process set.
-        Core.Data.ContentLimits.Reset();
         var options = new AppOptions { arguments = (string[])args.Clone() };
         try { config.Bind(options); }
         catch (InvalidOperationException e) when (BadValue(e, config, settingsFile) is { } bad)
