@@ -155,6 +155,12 @@ internal static class AppWiring
         if (options.Autopilot && Play is { } play)
         {
             if (!play.BackInMenu) return _run.ShouldStopWithoutResult();
+            // The name dialog may open a few frames into the menu: the count starts again once it is answered.
+            if (!play.Settled)
+            {
+                _backInMenuFrame = -1;
+                return false;
+            }
             if (_backInMenuFrame < 0) _backInMenuFrame = Time.frameCount;
             // A few frames so the menu has drawn itself.
             return Time.frameCount - _backInMenuFrame >= 30;

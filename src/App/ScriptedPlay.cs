@@ -51,6 +51,20 @@ internal sealed class ScriptedPlay
     /// <summary>True once a level was decided and its panels led back to the menu.</summary>
     public bool BackInMenu { get; private set; }
 
+    /// <summary>
+    /// Back in the menu with nothing left to answer there: the name dialog a new player meets is answered and its
+    /// name stored, and the daily calendar that follows it closed.
+    /// </summary>
+    public bool Settled => BackInMenu && !MenuAsks();
+
+    private static bool MenuAsks()
+    {
+        foreach (var names in EngineObject.FindObjectsOfType<NameSelector>())
+            if (names.gameObject.activeInHierarchy) return true;
+        return EngineObject.FindObjectOfType<Game.UI.Daily.DailyManager>() is
+            { State: Game.UI.Daily.DailyPanelState.Shown or Game.UI.Daily.DailyPanelState.Viewing or Game.UI.Daily.DailyPanelState.RewardShown };
+    }
+
     /// <summary>The pointer for this frame, or null to leave input alone.</summary>
     public (Vector2 pointer, bool pressed)? Next()
     {

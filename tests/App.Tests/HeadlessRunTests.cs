@@ -111,6 +111,9 @@ public class HeadlessRunTests
             var dir = Directory.CreateTempSubdirectory().FullName;
             var report = Path.Combine(dir, "report.json");
             Assert.Equal(0, Program.Main(["--headless", "--seed", "5", "--autopilot", "--frames", "20000", "--data-dir", dir, "--report", report, .. how]));
+            // The name the autopilot gave in the menu is kept: the next start does not ask again.
+            using (var store = new Hordekeep.Engine.PreferencesStore(Path.Combine(dir, "prefs.db")))
+                Assert.NotEqual("", store.GetString("PlayerName"));
             return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         }
         var byIndex = Play("--level-index", "0");
