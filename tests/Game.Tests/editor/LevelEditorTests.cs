@@ -131,7 +131,19 @@ public sealed class LevelEditorTests : EditorTest
         Assert.True(fault is not null && fault.Contains(reason, StringComparison.Ordinal), $"{what}: {fault}");
         Assert.Equal(before, File.ReadAllText(ScenePath("Level_3")));
         Assert.False(File.Exists(ScenePath("Level_3") + ".bak"));
-        Assert.Contains(reason, EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text, StringComparison.Ordinal);
+        var message = EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message");
+        Assert.Contains(reason, message.text, StringComparison.Ordinal);
+        AssertReadable(message);
+    }
+
+    /// <summary>A fault is read in the panel: in the warning colour, no smaller than a caption, broken into lines rather than run off.</summary>
+    private static void AssertReadable(Hordekeep.Engine.UI.Text message)
+    {
+        Assert.Equal(Game.UI.UITheme.Warning, message.color);
+        Assert.True(message.GetDrawnFontSize() >= Game.UI.UITheme.CaptionSize, $"drawn at {message.GetDrawnFontSize()}");
+        Assert.True(message.text.Length < 60 || message.GetDrawnText().Contains('\n', StringComparison.Ordinal), "a long fault is broken into lines");
+        var panel = message.rectTransform.parent!.GetComponent<RectTransform>()!.rect;
+        Assert.True(message.rectTransform.rect.width <= panel.width && message.rectTransform.rect.height <= panel.height);
     }
 
     public static TheoryData<string, string> Damaged => new()
@@ -151,6 +163,7 @@ public sealed class LevelEditorTests : EditorTest
         var shown = EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text;
         Assert.StartsWith(message, shown, StringComparison.Ordinal);
         Assert.Contains("Level_3.json", shown, StringComparison.Ordinal);
+        AssertReadable(EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message"));
         Assert.NotNull(editor.Save());
         Assert.Equal(text, File.ReadAllText(ScenePath("Level_3")));
     }
@@ -180,6 +193,9 @@ public sealed class LevelEditorTests : EditorTest
         Assert.Equal(Core.Data.LevelManagerSettings.Parse(before).levels, list.Take(list.Count - 1));
         Assert.Contains("exists already", LevelFiles.Create("Level_New_1"), StringComparison.Ordinal);
         Assert.Contains("not a level name", LevelFiles.Create("../x"), StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(LevelsPath))!, LevelFiles.TemplateFile), "{ broken");
+        var fault = LevelFiles.Create("Level_New_2");
+        Assert.True(fault is not null && fault.Contains(LevelFiles.TemplateFile, StringComparison.Ordinal) && !File.Exists(ScenePath("Level_New_2")), fault);
     }
 
     private static string Banner() => EngineObject.FindObjectOfType<Game.UI.UIHandler>()?.beforeGameLevelNumber?.text ?? "";
