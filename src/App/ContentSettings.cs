@@ -13,26 +13,26 @@ public sealed class ContentSettings
     /// <summary>The largest bound a list may be given.</summary>
     internal const int MaxBound = 1_000_000;
 
-    public int Levels { get; set; } = ContentLimits.MaxEntries("levels");
-    public int BonusLevels { get; set; } = ContentLimits.MaxEntries("bonusLevels");
-    public int NewBonusLevels { get; set; } = ContentLimits.MaxEntries("newBonusLevels");
-    public int Names { get; set; } = ContentLimits.MaxEntries("names");
-    public int Flags { get; set; } = ContentLimits.MaxEntries("flags");
-    public int Colors { get; set; } = ContentLimits.MaxEntries("colors");
-    public int Skins { get; set; } = ContentLimits.MaxEntries("skins");
-    public int Hats { get; set; } = ContentLimits.MaxEntries("hats");
-    public int Models { get; set; } = ContentLimits.MaxEntries("models");
-    public int Castles { get; set; } = ContentLimits.MaxEntries("castles");
-    public int Stats { get; set; } = ContentLimits.MaxEntries("stats");
-    public int Cannons { get; set; } = ContentLimits.MaxEntries("cannons");
-    public int BotStats { get; set; } = ContentLimits.MaxEntries("botStats");
-    public int Leaders { get; set; } = ContentLimits.MaxEntries("leaders");
-    public int Obstacles { get; set; } = ContentLimits.MaxEntries("obstacles");
-    public int Decor { get; set; } = ContentLimits.MaxEntries("decor");
-    public int Pickups { get; set; } = ContentLimits.MaxEntries("pickups");
-    public int Fences { get; set; } = ContentLimits.MaxEntries("fences");
-    public int Traps { get; set; } = ContentLimits.MaxEntries("traps");
-    public int Scenes { get; set; } = ContentLimits.MaxEntries("scenes");
+    public int Levels { get; set; } = ContentLimits.BuiltIn("levels");
+    public int BonusLevels { get; set; } = ContentLimits.BuiltIn("bonusLevels");
+    public int NewBonusLevels { get; set; } = ContentLimits.BuiltIn("newBonusLevels");
+    public int Names { get; set; } = ContentLimits.BuiltIn("names");
+    public int Flags { get; set; } = ContentLimits.BuiltIn("flags");
+    public int Colors { get; set; } = ContentLimits.BuiltIn("colors");
+    public int Skins { get; set; } = ContentLimits.BuiltIn("skins");
+    public int Hats { get; set; } = ContentLimits.BuiltIn("hats");
+    public int Models { get; set; } = ContentLimits.BuiltIn("models");
+    public int Castles { get; set; } = ContentLimits.BuiltIn("castles");
+    public int Stats { get; set; } = ContentLimits.BuiltIn("stats");
+    public int Cannons { get; set; } = ContentLimits.BuiltIn("cannons");
+    public int BotStats { get; set; } = ContentLimits.BuiltIn("botStats");
+    public int Leaders { get; set; } = ContentLimits.BuiltIn("leaders");
+    public int Obstacles { get; set; } = ContentLimits.BuiltIn("obstacles");
+    public int Decor { get; set; } = ContentLimits.BuiltIn("decor");
+    public int Pickups { get; set; } = ContentLimits.BuiltIn("pickups");
+    public int Fences { get; set; } = ContentLimits.BuiltIn("fences");
+    public int Traps { get; set; } = ContentLimits.BuiltIn("traps");
+    public int Scenes { get; set; } = ContentLimits.BuiltIn("scenes");
 
     /// <summary>The settings' names, for their range check ("Content:Levels").</summary>
     internal static IEnumerable<string> Keys => Bounds.Select(p => "Content:" + p.Name);
