@@ -61,6 +61,7 @@ public sealed class GameRunner
         if (!_options.Headless && !Engine.Raylib.RaylibHost.HasDisplay())
             throw new StartupException(Engine.Raylib.RaylibHost.NoDisplayMessage, exitCode: Program.Failed);
 
+        if (File.Exists(dataDir)) throw new StartupException($"cannot use the data folder {dataDir}: it is a file, not a folder");
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         try
@@ -156,14 +157,15 @@ public sealed class GameRunner
     private readonly List<ReplayRecorder> _recorders = new();
 
     /// <summary>
-    /// Sets the run up as the recorded one: its seed and level, its ads' stand-in, no publisher SDK (a replay fetches
-    /// nothing and sends nothing) and, unless --data-dir says otherwise, a data folder of its own, returned.
+    /// Sets the run up as the recorded one: its seed and level, its ads' stand-in, no publisher SDK and no analytics
+    /// files (a replay fetches nothing and sends nothing) and, unless --data-dir says otherwise, a data folder of its own, returned.
     /// </summary>
     private string? PrepareReplay(ReplayFile replay)
     {
         _options.Seed = replay.RunSeed;
         _options.Scene = replay.Level;
         _options.Sdk.Enabled = false;
+        _options.Analytics.WriteFiles = false;
         ReplayHeader.ApplyAds(replay.Header, _options);
         if (!_options.Headless && replay.Header["view"] is System.Text.Json.Nodes.JsonObject view)
         {

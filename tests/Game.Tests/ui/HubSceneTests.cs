@@ -205,6 +205,9 @@ public sealed class HubSceneTests : HubTest
         Assert.True(confirm.IsOpen);
         Assert.Contains(nameof(QuitConfirm), _screens);
         Assert.False(Application.quitRequested);
+        Transform stay = confirm.stayButton!.transform, quit = confirm.quitButton!.transform;
+        Assert.True(Apart(Part(stay.parent!, "Text"), stay) && Apart(stay, quit),
+            "the question's line and buttons overlap");
         new SceneSteps(Host, 120).TapOn("keep playing", "StayButton").Until("the question is gone", () => !confirm.IsOpen);
 
         Application.RequestClose();
