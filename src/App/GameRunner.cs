@@ -33,7 +33,7 @@ public sealed class GameRunner
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
         _options.Content.Apply();
-        var content = ReadContent();
+        var content = ReadContent(_options.Edit);
         var contentHash = RunFacts.ContentHash(Application.contentPath);
         // One seed for the whole run, made up when none was given, so that any run can be played again.
         bool seedGiven = _options.Seed.HasValue;
@@ -232,11 +232,14 @@ public sealed class GameRunner
     /// file would only be logged and leave that screen half built. Returns the content the scenes are built
     /// from (castles, skins, hats, templates, cannons, the island), read once for the whole run.
     /// </summary>
-    private static Game.Scenes.ContentSet ReadContent()
+    private static Game.Scenes.ContentSet ReadContent(string? editing)
     {
+        // A level the editor is asked to open must be there; its faults are the editor's to show.
+        if (editing is not null && !Game.Level.LevelSceneReader.Exists(editing))
+            throw new ArgumentException($"--edit: there is no level file {Path.Combine(Application.contentPath, "scenes", editing + ".json")} (the editor's New makes a level)");
         try
         {
-            Game.Level.LevelContentCheck.ReadAll();
+            Game.Level.LevelContentCheck.ReadAll(editing);
             Game.Level.FlagsObject.Load();
             Game.Level.NamesDictionary.Load();
             return Game.Scenes.ContentSet.Load(Application.contentPath);

@@ -162,6 +162,9 @@ public class HeadlessRunTests
         { "damaged flags", d => ["--content-dir", Content(d, "data/flags.json", "{ \"flags\": [")], 3, "flags.json: line" },
         { "damaged rival names", d => ["--content-dir", Content(d, "data/names.json", "{ \"names\": [")], 3, "names.json: line" },
         { "damaged island", d => ["--content-dir", Content(d, "data/island.json", "{ \"botCost\": ")], 3, "island.json: line" },
+        { "a level to edit that has no file", _ => ["--edit", "No_Such_Level"], 2, "--edit: there is no level file" },
+        // The level to edit is the editor's to show; every other level's faults still stop the start.
+        { "a damaged level beside the one edited", d => ["--content-dir", Content(d, "scenes/Level_5.json", "{ \"name\": "), "--edit", "Level_3"], 3, "Level_5.json: line" },
         { "a content list past its setting", _ => ["--Content:NewBonusLevels", "1"], 3, "levels.json: file: \"newBonusLevels\" holds " },
         { "a repeated option", _ => ["--frames", "20"], 2, "--frames is given more than once" },
         { "a data folder that is a file", d => ["--data-dir", Blocker(d)], 3, "/blocker: it is a file, not a folder" },
@@ -187,6 +190,15 @@ public class HeadlessRunTests
         var line = Assert.Single(lines);
         Assert.StartsWith("hordekeep: ", line);
         Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void The_editor_opens_a_level_the_reader_refuses_so_it_can_be_mended()
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        var content = Content(dir, "scenes/Level_3.json", "{ \"name\": ");
+        Assert.Equal(3, Program.Main(["--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "a"), "--content-dir", content, "--level-index", "1"]));
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "b"), "--content-dir", content, "--edit", "Level_3"]));
     }
 
     [Theory]
