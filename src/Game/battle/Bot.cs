@@ -96,6 +96,7 @@ public class Bot : Character
         if (isRespawning) currentDecisionTime = _decisionTime;
         if (!_botStats.DontMove)
         {
+            HuntHelplessPlayer();
             FollowIntention();
             if (currentDecisionTime <= 0f) Decide();
         }
@@ -149,6 +150,28 @@ public class Bot : Character
     }
 
     private void MoveTo(Vector3 at) => Move(at.X, at.Z);
+
+    /// <summary>
+    /// A player's leader left with no follower and no castle cannot win and will not lose on its own: every
+    /// bot with a crowd goes for it, whatever its settings drew, so the level ends.
+    /// </summary>
+    private void HuntHelplessPlayer()
+    {
+        if (isRespawning || GetSlavesCount() < HuntMargin) return;
+        var player = Level?.GetPlayer();
+        if (player is null || !player || !Helpless(player, battle?.entities)) return;
+        if (currentState == BotBehaviour.FollowCharacter && ReferenceEquals(currentCharacter, player)) return;
+        currentCastle = null;
+        collectable = null;
+        currentCharacter = player;
+        currentState = BotBehaviour.FollowCharacter;
+        currentDecisionTime = _decisionTime;
+    }
+
+    /// <summary>A leader in the field with nothing left: no follower, no castle, not protected.</summary>
+    public static bool Helpless(Character leader, EntitiesHandler? entities) =>
+        leader.gameObject.activeInHierarchy && !leader.IsDead() && !leader.IsRespawning() && !leader.IsImmunity()
+        && leader.GetSlavesCount() == 0 && entities is not null && entities.GetCastlesCount(leader) == 0;
 
     private void SwitchToGrab(IPickup? target)
     {

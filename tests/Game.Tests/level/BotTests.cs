@@ -73,6 +73,8 @@ public class BotTests : BattleTest
         var player = Leader("player", new Vector3(0, 0, -20), player: true);
         var bot = Leader<Bot>("bot", Vector3.Zero);
         Castle(new Vector3(0, 0, 20), Stats(10), bot).spawnSlaves = false;
+        // The player has a castle: one with nothing at all would be hunted down first.
+        Castle(new Vector3(0, 0, -30), Stats(10), player).spawnSlaves = false;
         var target = Castle(new Vector3(10, 0, 0), Stats(5));
         Begin(player, bot);
         bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0 });
@@ -90,6 +92,31 @@ public class BotTests : BattleTest
         Assert.Equal(BotBehaviour.GrabMultiplier, bot.currentState);
         Assert.Same(near, bot.collectable);
         Assert.Null(bot.currentCastle);
+    }
+
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(true, 0, false)]
+    [InlineData(false, 3, false)]
+    public void A_player_left_with_nothing_is_hunted_by_bots_whose_settings_never_hunt(bool playerOwnsCastle, int playerCrowd, bool hunted)
+    {
+        var player = Leader("player", new Vector3(0, 0, -20), player: true);
+        var bot = Leader<Bot>("bot", Vector3.Zero);
+        Castle(new Vector3(0, 0, 20), Stats(10), bot).spawnSlaves = false;
+        if (playerOwnsCastle) Castle(new Vector3(0, 0, -30), Stats(10), player).spawnSlaves = false;
+        Begin(player, bot);
+        bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0 });
+        Crowd(bot, 20);
+        if (playerCrowd > 0) Crowd(player, playerCrowd);
+        bot.currentState = BotBehaviour.GrabMultiplier;
+        bot.currentCharacter = null;
+        Host.Run(3);
+
+        Assert.Equal(hunted, bot.currentState == BotBehaviour.FollowCharacter && ReferenceEquals(bot.currentCharacter, player));
+        if (!hunted) return;
+        var before = Vector3.Distance(bot.transform.position, player.transform.position);
+        Host.Run(60);
+        Assert.True(Vector3.Distance(bot.transform.position, player.transform.position) < before - 1f, "the bot closes in");
     }
 
     [Fact]
