@@ -97,6 +97,7 @@ public class Bot : Character
         if (!_botStats.DontMove)
         {
             HuntHelplessPlayer();
+            BreakStandoff();
             FollowIntention();
             if (currentDecisionTime <= 0f) Decide();
         }
@@ -168,6 +169,67 @@ public class Bot : Character
         currentDecisionTime = _decisionTime;
     }
 
+    /// <summary>
+    /// A bot that has the player beaten (a crowd more than twice the player's and more castles) stops drawing
+    /// and finishes the level: it goes for the player's castles, then for the leader, so a lost level ends
+    /// rather than being fought over for minutes.
+    /// </summary>
+    private bool PressHome(Character? player, EntitiesHandler? entities)
+    {
+        if (player is null || !player || player.IsDead() || entities is null) return false;
+        int theirs = player.GetSlavesCount();
+        if (GetSlavesCount() < 2 * theirs + PressMargin || entities.GetCastlesCount(this) <= entities.GetCastlesCount(player)) return false;
+        if (entities.GetCastleOfCharacter(player) is { } castle)
+        {
+            currentCastle = castle;
+            currentState = BotBehaviour.CaptureCastle;
+        }
+        else
+        {
+            currentCharacter = player;
+            currentState = BotBehaviour.FollowCharacter;
+        }
+        currentDecisionTime = _decisionTime;
+        return true;
+    }
+
+    /// <summary>Seconds a bot stands off from the player's crowd, close by and smaller than its own, before it attacks.</summary>
+    public const float StandoffSeconds = 12f;
+    /// <summary>How close two crowds stand off, and how big they are, for <see cref="StandoffSeconds"/> to run.</summary>
+    public const float StandoffRange = 20f;
+    public const int StandoffCrowd = 20;
+    private float _standoff;
+
+    /// <summary>
+    /// Two big crowds that stand near each other and neither moves in make no game: a bot stronger (by the hunt's
+    /// margin) than the player's crowd beside it goes for it once they have stood off for <see cref="StandoffSeconds"/>.
+    /// </summary>
+    private void BreakStandoff()
+    {
+        var player = Level?.GetPlayer();
+        int mine = GetSlavesCount();
+        bool near = !isRespawning && player is not null && player && player.gameObject.activeInHierarchy && !player.IsImmunity()
+            && player.GetSlavesCount() >= StandoffCrowd && mine >= player.GetSlavesCount() + HuntMargin
+            && Vector3.Distance(player.transform.position, transform.position) < StandoffRange
+            && !(currentState == BotBehaviour.FollowCharacter && ReferenceEquals(currentCharacter, player));
+        if (!near)
+        {
+            _standoff = 0f;
+            return;
+        }
+        _standoff += Time.fixedDeltaTime;
+        if (_standoff < StandoffSeconds) return;
+        _standoff = 0f;
+        currentCastle = null;
+        collectable = null;
+        currentCharacter = player;
+        currentState = BotBehaviour.FollowCharacter;
+        currentDecisionTime = _decisionTime;
+    }
+
+    /// <summary>Followers beyond twice the player's a bot needs before it presses home.</summary>
+    public const int PressMargin = 40;
+
     /// <summary>A leader in the field with nothing left: no follower, no castle, not protected.</summary>
     public static bool Helpless(Character leader, EntitiesHandler? entities) =>
         leader.gameObject.activeInHierarchy && !leader.IsDead() && !leader.IsRespawning() && !leader.IsImmunity()
@@ -214,6 +276,7 @@ public class Bot : Character
     {
         var entities = battle?.entities;
         var player = Level?.GetPlayer();
+        if (PressHome(player, entities)) return;
 
         if (Roll(_botStats.CastleCaptureProbability))
         {
