@@ -20,4 +20,10 @@ if (args.Length > 0 && args[0] == "--crowd-probe")
     Hordekeep.Benchmarks.Crowd.CrowdProbe.Run(frames, pairs.Length > 0 ? pairs : new[] { 2, 8, 16, 32 });
     return;
 }
+if (args.Length > 0 && args[0] == "--crowd-memory")
+{
+    // What a follower and each of its pooled death effects hold.
+    Hordekeep.Benchmarks.Crowd.CrowdMemoryProbe.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

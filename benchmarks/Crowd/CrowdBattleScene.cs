@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Data;
 using Core.Handlers;
+using Core.Managers;
 using Game.Battle;
 using Hordekeep.Engine;
 using Hordekeep.Engine.Headless;
@@ -58,6 +59,12 @@ public sealed class CrowdBattleScene
         host.entities = entities;
         _builder = new BattleBuilder(entities, BattleTemplates.Load(GameBench.FindContent())) { Host = host };
         _level.DefaultStats = Stats(free: 40, occupied: 30);
+        // The master formation every leader copies, as the game builds it at boot (here with the leaders'
+        // own ring spacing), one ring a frame.
+        var formation = new GameObject("PointsManager").AddComponent<PointsManager>();
+        formation.circleRadiusRatio = 2f;
+        formation.Initialize();
+        Host.Run(PointsManager.MasterLayersCount + 1);
 
         // Far apart while the crowds fill up, so that every follower is in formation before a fight starts.
         int count = Leaders.Length;

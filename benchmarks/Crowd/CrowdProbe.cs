@@ -21,9 +21,11 @@ public static class CrowdProbe
         ArgumentNullException.ThrowIfNull(pairs);
         Console.WriteLine("| followers | project | anchor | ratio | project per follower | anchor per follower | bytes per frame | managed per follower | resident | built |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        // Managed memory is counted from before the first battle: the engine's arrays sized by a battle stay
+        // for the next, so give the sizes smallest first.
+        long heapBefore = Heap();
         foreach (int p in pairs)
         {
-            long heapBefore = Heap();
             var build = Stopwatch.StartNew();
             var scene = new CrowdBattleScene(p);
             scene.Build();

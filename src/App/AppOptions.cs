@@ -28,11 +28,18 @@ public sealed class AppOptions
     public int Height { get; set; } = 960;
     /// <summary>Scripted taps for headless and window runs: "frame:x,y;frame:x,y" in screen pixels.</summary>
     public string? Taps { get; set; }
+    /// <summary>Writes a replay of the first level played (and the rest of the run) to this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>Plays this replay file, headless or in the window.</summary>
+    public string? Replay { get; set; }
     /// <summary>Echo every log line, information and debug included, to the console.</summary>
     public bool Verbose { get; set; }
 
     /// <summary>The command line as given (for the report); a field, so no setting binds to it.</summary>
     internal string[] arguments = [];
+
+    /// <summary>Whether a shown ad closes by itself (headless by default; a replay takes its recording's).</summary>
+    internal bool? adsAutoClose;
 
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
@@ -62,6 +69,8 @@ public sealed class AppOptions
     internal const double MaxAdSeconds = 3600;
     /// <summary>The longest the last upload of queued analytics may hold up an exit, in milliseconds.</summary>
     internal const int MaxExitUploadMs = 60_000;
+    /// <summary>The longest an SDK request may be waited for, in milliseconds.</summary>
+    internal const int MaxRequestTimeoutMs = 600_000;
 
     /// <summary>The range of each whole-number setting, by its key; a value outside it is refused naming the range.</summary>
     private static readonly (string Key, long Min, long Max)[] WholeRanges =
@@ -75,6 +84,11 @@ public sealed class AppOptions
         ("Sdk:QueueMaxRecords", 1, int.MaxValue),
         ("Sdk:UploadBatchMaxCount", 1, int.MaxValue),
         ("Sdk:UploadBatchMaxBytes", 1, long.MaxValue),
+        ("Sdk:QueueMaxBytes", 1, long.MaxValue),
+        ("Sdk:GeoTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:ConfigTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:CollectorTimeoutMs", 1, MaxRequestTimeoutMs),
+        ("Sdk:ConfigMaxBytes", 1, long.MaxValue),
         ("Analytics:FileMaxBytes", 1, long.MaxValue),
     };
 
@@ -195,7 +209,14 @@ public sealed class AppOptions
         if (Scene is not null && LevelIndex is not null) throw new ArgumentException("--scene and --level-index cannot be used together: --level-index already names the level's scene");
         if (Edit is not null && (Scene is not null || LevelIndex is not null)) throw new ArgumentException("--edit opens the editor: it cannot be used with --scene or --level-index");
         if (Edit is not null && !Game.Editor.LevelFiles.ValidName(Edit)) throw new ArgumentException($"--edit: \"{Edit}\" is not a level name (letters, digits, '_' and '-')");
-        foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir) })
+        if (Replay is not null)
+        {
+            // The replay says what is played and how: anything that would play it otherwise is refused.
+            foreach (var (option, given) in new[] { ("--level-index", LevelIndex.HasValue), ("--scene", Scene is not null), ("--seed", Seed.HasValue), ("--autopilot", Autopilot),
+                         ("--press-start", PressStart), ("--taps", Taps is not null), ("--record", Record is not null), ("--edit", Edit is not null) })
+                if (given) throw new ArgumentException($"--replay plays the recorded level as it was: it cannot be used with {option}");
+        }
+        foreach (var (option, value) in new[] { ("--data-dir", DataDir), ("--content-dir", ContentDir), ("--report", Report), ("--screenshot", Screenshot), ("--scene", Scene), ("--screens-dir", ScreensDir), ("--record", Record), ("--replay", Replay) })
             if (value is not null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{option} needs a value");
         if (Headless && Screenshot is not null)
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless");
@@ -246,6 +267,9 @@ public sealed class AppOptions
           --screens-dir DIR      save a PNG of each panel and popup as it opens (window only)
           --report FILE          write a JSON report of the run at exit
           --taps F:X,Y;...       scripted taps at frame F, screen point X,Y
+          --record FILE          write a replay of the first level played (and the rest of the run) to FILE
+          --replay FILE          play a replay: headless, or in the window (space pause, right arrow one
+                                 frame, 1/2/4 speed)
           --width W --height H   window size (default 540 x 960; 100 to 16384)
           --verbose              print every log line (information and debug too) on the console
           --Sdk:CollectorUrl URL and other settings of appsettings.json may be overridden the same way
@@ -268,6 +292,14 @@ public sealed class SdkSettings
     /// <summary>Most records, and bytes of record text, one upload request carries.</summary>
     public int UploadBatchMaxCount { get; set; } = 1_000;
     public long UploadBatchMaxBytes { get; set; } = 1_000_000;
+    /// <summary>Most bytes of record text each upload queue keeps; when full the oldest are dropped.</summary>
+    public long QueueMaxBytes { get; set; } = 32_000_000;
+    /// <summary>How long the geo look-up, a config request and an upload may take before the SDK goes on without them.</summary>
+    public int GeoTimeoutMs { get; set; } = 5_000;
+    public int ConfigTimeoutMs { get; set; } = 10_000;
+    public int CollectorTimeoutMs { get; set; } = 30_000;
+    /// <summary>Largest config document taken; a larger one is refused and the cached one kept.</summary>
+    public long ConfigMaxBytes { get; set; } = 4_000_000;
 
     /// <summary>Refuses settings the SDK would only trip over later, one by one, in the log.</summary>
     internal void Validate()

@@ -55,6 +55,8 @@ public sealed class AppReport
                 ["pairsPerFrame"] = Math.Round((double)Game.Battle.LabelSpacing.OverlappingPairs / frames, 4),
                 ["mostPairs"] = Game.Battle.LabelSpacing.MostOverlaps,
                 ["framesWithOverlap"] = Game.Battle.LabelSpacing.FramesWithOverlap,
+                // The price of no overlaps: the share of labels hidden for want of room near their owners.
+                ["hiddenShare"] = Math.Round((double)Game.Battle.LabelSpacing.HiddenLabels / Math.Max(1, Game.Battle.LabelSpacing.LaidOutLabels), 4),
             };
         }
         foreach (var (k, v) in _extra) o[k] = v?.DeepClone();

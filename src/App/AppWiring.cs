@@ -22,6 +22,7 @@ internal static class AppWiring
         {
             Game.Editor.EditorSession.Level = level;
             Game.Editor.EditorBalance.Launch = EditorGames.Launch;
+            Game.Editor.EditorBalance.Replay = EditorGames.Replay;
         }
         var chosen = options.Edit is not null ? Game.Editor.EditorSession.SceneName : Game.Level.LevelRun.ResolveStartScene(options.LevelIndex, options.Scene);
         if (chosen == BootScene) chosen = null;
@@ -29,21 +30,24 @@ internal static class AppWiring
         return chosen;
     }
 
-    /// <summary>Hooks the run's scripted parts (level run, scripted player, screens seen) once the preferences are open.</summary>
-    public static void Start(AppOptions options)
+    /// <summary>
+    /// Hooks the run's scripted parts (level run, scripted player, screens seen) once the preferences are open; a
+    /// replay's level run plays the recorded script instead, and only the replay's end stops the run.
+    /// </summary>
+    public static void Start(AppOptions options, ReplayPlayer? replay = null)
     {
-        // A scripted run (autopilot, a chosen level) samples the leaders for the report and knows when to stop.
-        if (options.Autopilot || options.LevelIndex.HasValue || options.Scene is not null || options.Report is not null)
-        {
-            _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
-            _run.Attach();
-        }
+        _replaying = replay is not null;
+        // Every run has its level run: it samples the leaders for the report, steers when asked and knows when a
+        // scripted run is over. Made in every run, a player's and a replay's, so both hold the same objects.
+        _run = new Game.Level.LevelRun(options.Autopilot, pressStart: false) { tapToStart = options.Autopilot };
+        if (replay is not null) _run.playback = replay.Script;
+        _run.Attach();
         Screens.Clear();
         Game.UI.UIScreens.Shown -= OnScreenShown;
         Game.UI.UIScreens.Shown += OnScreenShown;
         // Coins of a win the last run closed on before they were claimed.
         Core.Data.PendingClaim.Settle();
-        Play = options.PressStart || options.Autopilot
+        Play = replay is null && (options.PressStart || options.Autopilot)
             ? new ScriptedPlay(steer: !options.Autopilot, pressStart: options.PressStart)
             {
                 takeAds = options.AutopilotAds,
@@ -55,6 +59,15 @@ internal static class AppWiring
     }
 
     private static Game.Level.LevelRun? _run;
+    private static bool _replaying;
+
+    /// <summary>Tells <paramref name="start"/> and <paramref name="stick"/> what the level run's script did each frame (recordings).</summary>
+    public static void OnScript(Action start, Action<float, float> stick)
+    {
+        if (_run is null) return;
+        _run.scriptedStart = start;
+        _run.scriptedStick = stick;
+    }
     private static readonly List<string> Screens = new();
     private static int _backInMenuFrame = -1;
 
@@ -83,6 +96,11 @@ internal static class AppWiring
             QueueMaxRecords = options.Sdk.QueueMaxRecords,
             UploadBatchMaxCount = options.Sdk.UploadBatchMaxCount,
             UploadBatchMaxBytes = options.Sdk.UploadBatchMaxBytes,
+            QueueMaxBytes = options.Sdk.QueueMaxBytes,
+            GeoTimeoutMs = options.Sdk.GeoTimeoutMs,
+            ConfigTimeoutMs = options.Sdk.ConfigTimeoutMs,
+            CollectorTimeoutMs = options.Sdk.CollectorTimeoutMs,
+            ConfigMaxBytes = options.Sdk.ConfigMaxBytes,
         };
         var ads = options.Ads;
         return new Game.Services.GameServices
@@ -133,7 +151,7 @@ internal static class AppWiring
     /// </summary>
     public static bool ShouldStop(AppOptions options)
     {
-        if (_run is null) return false;
+        if (_run is null || _replaying) return false;
         if (options.Autopilot && Play is { } play)
         {
             if (!play.BackInMenu) return _run.ShouldStopWithoutResult();

@@ -22,7 +22,7 @@ internal static class PlatformWiring
             InterstitialLength = ads.InterstitialSeconds,
             InterstitialCloseAfter = ads.InterstitialCloseAfterSeconds,
             // Headless, no one taps the close button: an ad closes at the end of its countdown.
-            AutoClose = options.Headless,
+            AutoClose = options.adsAutoClose ?? options.Headless,
             // The run's seed (made up when none was given), so the ads repeat with the run.
             Seed = options.Seed ?? 1,
         });

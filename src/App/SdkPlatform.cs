@@ -57,18 +57,19 @@ internal sealed class DesktopDeviceInfo : IDeviceInfo
     }
 
     /// <summary>
-    /// A per-install id: the machine id hashed with the game's name (the raw machine id never leaves the
-    /// machine), or a random id kept in the data folder when there is none.
+    /// A per-install id: the one kept in the data folder's device-id file when there is one (simulated players
+    /// give each folder its own), else the machine id hashed with the game's name (the raw machine id never
+    /// leaves the machine), else a random id kept in that file.
     /// </summary>
     private static string StableId(string dataDir)
     {
+        var file = Path.Combine(dataDir, "device-id");
+        if (ReadFirstLine(file) is { Length: > 0 } kept) return kept;
         var machine = ReadFirstLine("/etc/machine-id");
         if (!string.IsNullOrEmpty(machine))
             return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("hordekeep:" + machine)))[..32].ToLowerInvariant();
-        var file = Path.Combine(dataDir, "device-id");
         try
         {
-            if (File.Exists(file)) return File.ReadAllText(file).Trim();
             var id = Guid.NewGuid().ToString("N");
             File.WriteAllText(file, id);
             return id;

@@ -5,7 +5,8 @@ namespace Hordekeep.App;
 /// <summary>Runs the game in a native window.</summary>
 internal static class WindowRunner
 {
-    public static int Run(AppOptions options, string startScene, Func<(System.Numerics.Vector2 pointer, bool pressed)?>? pointer, Action? onFrame, Func<string?>? shotRequest = null)
+    public static int Run(AppOptions options, string startScene, Func<(System.Numerics.Vector2 pointer, bool pressed)?>? pointer, Action? onFrame, Func<string?>? shotRequest = null,
+        Action<float>? tick = null, Func<Action<Hordekeep.Engine.UI.IUIDrawList>, Action<Hordekeep.Engine.UI.IUIDrawList>>? overlay = null)
     {
         // Neither a bad option nor bad content: this machine has no screen to show the window on.
         if (!RaylibHost.HasDisplay()) throw new StartupException(RaylibHost.NoDisplayMessage, exitCode: Program.Failed);
@@ -21,7 +22,8 @@ internal static class WindowRunner
                 ScreenshotPath = options.Screenshot,
                 PointerOverride = pointer,
                 ShotRequest = shotRequest,
-                DrawUI = AdOverlayRenderer.Over(Hordekeep.Engine.UI.UIRenderer.Render),
+                DrawUI = (overlay ?? (ui => ui))(AdOverlayRenderer.Over(Hordekeep.Engine.UI.UIRenderer.Render)),
+                Tick = tick,
             }, onFrame);
         }
         catch (InvalidOperationException e)

@@ -61,6 +61,8 @@ public static class RaylibHost
         Raylib_cs.Raylib.InitWindow(Math.Max(100, options.Width), Math.Max(100, options.Height), options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3?)");
         Raylib_cs.Raylib.SetWindowMinSize(135, 240);
+        // Escape belongs to the game (pause, back, quit after asking); the close button asks the game too.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Application.isHeadless = false;
 
         var previousAudio = AudioBackend.Current;
@@ -93,8 +95,16 @@ public static class RaylibHost
         double tickTime = 0, drawTime = 0;
         try
         {
-            while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
+            bool closeWasAsked = false;
+            while (!Application.quitRequested)
             {
+                // Once per press of the close button: the game quits or asks first (Application.RequestClose).
+                bool closeAsked = Raylib_cs.Raylib.WindowShouldClose();
+                if (closeAsked && !closeWasAsked) Application.RequestClose();
+                closeWasAsked = closeAsked;
+                if (Application.quitRequested) break;
+                if (FullScreenPressed()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+
                 ApplyPacing(ref appliedFps, ref appliedVSync);
 
                 var fit = FitView(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
@@ -110,7 +120,8 @@ public static class RaylibHost
 
                 ReadInput(view, keys, typed, options.PointerOverride);
                 long t0 = Stopwatch.GetTimestamp();
-                GameLoop.Tick(Raylib_cs.Raylib.GetFrameTime());
+                if (options.Tick is { } tick) tick(Raylib_cs.Raylib.GetFrameTime());
+                else GameLoop.Tick(Raylib_cs.Raylib.GetFrameTime());
                 onFrame?.Invoke();
                 audio?.Update();
                 long t1 = Stopwatch.GetTimestamp();
@@ -170,6 +181,14 @@ public static class RaylibHost
         }
     }
 
+    // F11, or Alt with Enter: the window fills the screen (or comes back); the portrait view stays letterboxed in it.
+    private static bool FullScreenPressed()
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) return true;
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        return alt && (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+    }
+
     private static void ReadInput((int x, int y, int w, int h) view, List<KeyCode> keys, StringBuilder typed, Func<(Vector2 pointer, bool pressed)?>? pointerOverride)
     {
         // Window pixels to game-view pixels (the view is drawn 1:1 inside the bars).
@@ -184,6 +203,9 @@ public static class RaylibHost
         keys.Clear();
         foreach (var (key, code) in KeyMap.Keys)
             if (Raylib_cs.Raylib.IsKeyDown(key) && !keys.Contains(code)) keys.Add(code);
+        // Alt with Enter is the full-screen switch, not a press of Enter.
+        if (Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt)) keys.Remove(KeyCode.Return);
+        GamepadKeys.Add(keys);
         typed.Clear();
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c > 0; c = Raylib_cs.Raylib.GetCharPressed())
             if (c >= 32) typed.Append(char.ConvertFromUtf32(c));

@@ -29,6 +29,9 @@ public sealed class RaylibHostOptions
     /// </summary>
     public Func<(System.Numerics.Vector2 pointer, bool pressed)?>? PointerOverride { get; init; }
 
+    /// <summary>Runs each frame with the window's time step instead of the game loop's tick (recording, replays).</summary>
+    public Action<float>? Tick { get; init; }
+
     /// <summary>Asked after each drawn frame: a path to save that frame to as a PNG, or null.</summary>
     public Func<string?>? ShotRequest { get; init; }
 }

@@ -126,6 +126,18 @@ public class HeadlessRunTests
         Assert.Equal(leaders(byIndex), leaders(fromMenu));
     }
 
+    [Fact]
+    public void A_chosen_level_without_the_autopilot_runs_as_long_as_frames_says_after_its_result()
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        var report = Path.Combine(dir, "report.json");
+        // A tap starts the level; the player then stands still and loses long before the 6000 frames are over.
+        Assert.Equal(0, Program.Main(["--headless", "--level-index", "8", "--seed", "1", "--frames", "6000", "--taps", "30:270,700", "--data-dir", dir, "--report", report]));
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal("Lose", (string?)json["result"]);
+        Assert.Equal(6000, (int)json["frames"]!);
+    }
+
     public static TheoryData<string, Func<string, string[]>, int, string> Faults => new()
     {
         { "taps that are not taps", _ => ["--taps", "hello"], 2, "--taps: \"hello\"" },

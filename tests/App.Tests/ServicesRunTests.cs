@@ -40,6 +40,46 @@ public class ServicesRunTests
         Assert.Equal(2, Lines(dir, "product.jsonl").Length);
     }
 
+    [Fact]
+    public void A_level_chosen_by_index_starts_after_the_services_asked_for_the_remote_configuration()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        using var service = new System.Net.HttpListener();
+        service.Prefixes.Add($"http://127.0.0.1:{port}/");
+        service.Start();
+        var paths = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _ = Task.Run(async () =>
+        {
+            while (service.IsListening)
+            {
+                System.Net.HttpListenerContext context;
+                try { context = await service.GetContextAsync(); }
+                catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException) { return; }
+                paths.Enqueue(context.Request.Url!.AbsolutePath);
+                context.Response.StatusCode = 503;
+                context.Response.Close();
+            }
+        });
+        var dir = Directory.CreateTempSubdirectory("hk-services").FullName;
+        var url = $"http://127.0.0.1:{port}";
+        var report = Path.Combine(dir, "report.json");
+
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--data-dir", dir, "--level-index", "1", "--report", report,
+            "--Sdk:CollectorUrl", url, "--Sdk:ConfigUrl", url, "--Sdk:GeoUrl", url + "/geo", "--Sdk:ExitUploadTimeoutMs", "0"]));
+        // The game's run leaves its own main-thread context on this thread: nothing here awaits; stopping ends the loop.
+        service.Stop();
+
+        Assert.Equal("Level_1", (string?)JsonNode.Parse(File.ReadAllText(report))!["scene"]);
+        // The start-up chain ran before the level: the configuration was asked for, as on a player's start.
+        Assert.Contains(paths, p => p.EndsWith("/config", StringComparison.Ordinal));
+        Assert.Equal(["session_first", "session_start"], Lines(dir, "mobile.jsonl").Take(2).Select(l => (string?)l["name"]));
+    }
+
     [Theory]
     [InlineData("--Ads:FillRate", "1.5")]
     [InlineData("--Ads:DisplayFailRate", "-0.1")]

@@ -20,6 +20,7 @@ public sealed class BalanceOptions
           --max-seconds S  game seconds a level may run before it counts as unfinished (default 300)
           --long-seconds S a level decided after this many game seconds is listed as too long (default 240)
           --ads            the autopilot takes every rewarded claim (default: it skips the ads)
+        With --players N it plays simulated players against a publisher service instead (--players --help).
         """;
 
     public int FirstSeed { get; private set; } = 1;

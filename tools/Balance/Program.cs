@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Players.PlayersOptions.Wanted(args)) return Players.PlayersMode.Run(args);
         BalanceOptions options;
         try
         {

@@ -73,9 +73,7 @@ public static class PublisherServer
         ApiEndpoints.Map(app, options);
         AdminEndpoints.Map(app);
         LabServices.Map(app, options);
-        app.MapGet("/", (PublisherStore store, int? page) => page is < 0
-            ? ApiEndpoints.Error(StatusCodes.Status400BadRequest, "page must be 0 or more")
-            : Results.Content(OverviewPage.Render(store, page ?? 0), "text/html; charset=utf-8"));
+        OverviewPage.Map(app);
 
         try
         {

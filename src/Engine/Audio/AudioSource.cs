@@ -11,6 +11,8 @@ public sealed class AudioSource : MonoBehaviour
     public AudioClip? clip;
     public bool loop;
     public bool playOnAwake = true;
+    /// <summary>Music follows <see cref="AudioListener.musicVolume"/>; everything else <see cref="AudioListener.soundVolume"/>.</summary>
+    public bool music;
 
     /// <summary>0..1.</summary>
     public float volume
@@ -81,7 +83,14 @@ public sealed class AudioSource : MonoBehaviour
         AudioBackend.Current.PlayOneShot(oneShot, EffectiveVolume(volumeScale), _pitch);
     }
 
-    private float EffectiveVolume(float scale) => _mute ? 0f : Mathf.Clamp01(_volume * Mathf.Clamp01(scale) * AudioListener.volume);
+    private float EffectiveVolume(float scale) =>
+        _mute ? 0f : Mathf.Clamp01(_volume * Mathf.Clamp01(scale) * AudioListener.volume * (music ? AudioListener.musicVolume : AudioListener.soundVolume));
+
+    /// <summary>Hands a changed volume setting to the voice already playing.</summary>
+    public void RefreshVolume()
+    {
+        if (_voice != 0) AudioBackend.Current.SetVolume(_voice, EffectiveVolume(1f));
+    }
 
     protected internal override void Start()
     {

@@ -47,6 +47,27 @@ public static class Application
 
     public static void Quit() => quitRequested = true;
 
+    /// <summary>Screens that ask before the window closes (a level's pause, the menu's confirmation) count themselves here.</summary>
+    public static int closeGuards { get; set; }
+
+    /// <summary>The player asked the window to close and a guarding screen is to answer (<see cref="TakeCloseRequest"/>).</summary>
+    public static bool closeRequested { get; private set; }
+
+    /// <summary>The window's close button: quits at once unless a screen guards the close, which then gets the request.</summary>
+    public static void RequestClose()
+    {
+        if (closeGuards > 0) closeRequested = true;
+        else Quit();
+    }
+
+    /// <summary>Whether a close request waits, clearing it.</summary>
+    public static bool TakeCloseRequest()
+    {
+        bool asked = closeRequested;
+        closeRequested = false;
+        return asked;
+    }
+
     internal static void RaiseQuitting()
     {
         var handlers = quitting;
@@ -54,5 +75,10 @@ public static class Application
         handlers?.Invoke();
     }
 
-    internal static void ResetQuit() => quitRequested = false;
+    internal static void ResetQuit()
+    {
+        quitRequested = false;
+        closeRequested = false;
+        closeGuards = 0;
+    }
 }

@@ -56,6 +56,16 @@ public static class Random
         return play;
     }
 
+    /// <summary>How many times the stream <paramref name="name"/> was begun in this run.</summary>
+    public static int Played(string name) => Plays.TryGetValue(name, out var n) ? n : 0;
+
+    /// <summary>Counts the stream <paramref name="name"/> as begun <paramref name="times"/> times (a replay of a later play).</summary>
+    public static void SetPlayed(string name, int times)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Plays[name] = Math.Max(0, times);
+    }
+
     /// <summary>The seed of the stream <paramref name="name"/> at its <paramref name="play"/>th beginning in a run of <paramref name="runSeed"/>.</summary>
     public static int StreamSeed(int runSeed, string name, int play)
     {

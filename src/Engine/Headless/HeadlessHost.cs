@@ -47,6 +47,18 @@ public sealed class HeadlessHost
     /// <summary>Input that is applied on top of the script, for code that steers live (the autopilot).</summary>
     public Func<(Vector2 pointer, bool pressed)?>? LivePointer { get; set; }
 
+    /// <summary>
+    /// Frames played back (a replay): when set, each step takes its time step and input from here instead of the
+    /// script and the frame rate; null from it ends the run.
+    /// </summary>
+    public Func<FrameInput?>? Feed { get; set; }
+
+    /// <summary>Called with each frame's time step once its input is read, before the frame runs (recording).</summary>
+    public Action<float>? BeforeTick { get; set; }
+
+    /// <summary>True once the <see cref="Feed"/> had no frame left.</summary>
+    public bool FeedEnded { get; private set; }
+
     public void Schedule(InputAction action) => _script.Add(action);
 
     public void Schedule(IEnumerable<InputAction> actions) => _script.AddRange(actions);
@@ -57,7 +69,9 @@ public sealed class HeadlessHost
         MainThreadContext.Instance.Install();
         for (int i = 0; i < count; i++)
         {
+            if (Feed is not null && FeedEnded) return i;
             Step();
+            if (FeedEnded) return i;
             if (stop?.Invoke() == true || Application.quitRequested) return i + 1;
         }
         return count;
@@ -77,10 +91,25 @@ public sealed class HeadlessHost
 
     public void Step()
     {
+        if (Feed is not null)
+        {
+            if (Feed() is not { } frame)
+            {
+                FeedEnded = true;
+                return;
+            }
+            frame.Apply(_keys);
+            BeforeTick?.Invoke(frame.Delta);
+            GameLoop.Tick(frame.Delta);
+            Frames++;
+            AfterFrame?.Invoke();
+            return;
+        }
         bool scripted = ApplyScript(Frames);
         // Asked every frame (it keeps its own count), but a scripted press or release wins on its frames.
         if (LivePointer?.Invoke() is { } live && !scripted) { _pointer = live.pointer; _pressed = live.pressed; }
         Input.BeginFrame(_pointer, _pressed, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), CurrentText(Frames));
+        BeforeTick?.Invoke(FrameTime);
         GameLoop.Tick(FrameTime);
         Frames++;
         AfterFrame?.Invoke();

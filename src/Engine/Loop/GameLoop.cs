@@ -84,6 +84,7 @@ public static class GameLoop
         Input.Reset();
         RenderSettings.Reset();
         AudioListener.volume = 1f;
+        AudioListener.musicVolume = AudioListener.soundVolume = 1f;
         AudioListener.pause = false;
         if (Application.isHeadless) AudioBackend.Current = new SilentAudioBackend();
         MainThreadContext.Reset();

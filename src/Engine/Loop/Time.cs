@@ -18,6 +18,13 @@ public static class Time
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
     public static bool inFixedTimeStep { get; internal set; }
 
+    /// <summary>Puts the unscaled and real clocks where a recorded run had them (a replay starts where the recording did).</summary>
+    public static void Resume(float realtime, float unscaled)
+    {
+        realtimeSinceStartup = realtime;
+        unscaledTime = unscaled;
+    }
+
     internal static void Reset()
     {
         deltaTime = unscaledDeltaTime = 0;

@@ -25,6 +25,9 @@ public class InputManager : MonoBehaviour
 
     public void ReleaseScripted() => _scripted = false;
 
+    /// <summary>The stick a script set (and whether one is set), as the level reads it.</summary>
+    public (bool set, float x, float y) ScriptedStick => (_scripted, _scriptedX, _scriptedY);
+
     public float GetHorizontal()
     {
         if (joystick is not null && joystick.IsPressed) return joystick.Horizontal;

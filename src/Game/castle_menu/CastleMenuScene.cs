@@ -92,8 +92,6 @@ public static class CastleMenuScene
         manager._backButton = HubUI.RoundButton("BackButton", root, HubIcons.Back, new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -36), 110f);
         var coins = HubUI.CoinCounter(root, context.wallet);
         manager._coinsCount = coins.amount;
-        var level = HubUI.Caption("Level", root, "Level 0", new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(250, 80), UITheme.Info);
-        manager.currentLevel = level.label;
 
         // Tall enough that the tutorial's hint fits between the stats well (its bottom at 360) and the
         // buttons (their top at 260).
@@ -102,6 +100,10 @@ public static class CastleMenuScene
         panel.cornerRadius = UITheme.PanelRadius;
         panel.raycastTarget = false;
         panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), panelSize);
+        // The castle's upgrade level, on the upgrade panel's top edge: the top bar's middle is where the menu
+        // shows the game's level, and the two must not be mistaken for each other.
+        var level = HubUI.Caption("Level", panel.transform, "Level 0", new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(300, 80), UITheme.Rare);
+        manager.currentLevel = level.label;
 
         manager._upgradeDisplay = Preview(panel.transform);
 

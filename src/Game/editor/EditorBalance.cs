@@ -12,8 +12,16 @@ namespace Game.Editor;
 /// </summary>
 public sealed class EditorBalance : IDisposable
 {
-    /// <summary>Starts one headless game (level, seed, report path); set by the app, null where none can be started.</summary>
+    /// <summary>
+    /// Starts one headless game (level, seed, report path), recording its replay beside the report under the same
+    /// name with <see cref="ReplayExtension"/>; set by the app, null where none can be started.
+    /// </summary>
     public static Func<string, int, string, Process?>? Launch { get; set; }
+
+    /// <summary>Shows a recorded game in a window of its own (the replay file); set by the app.</summary>
+    public static Func<string, Process?>? Replay { get; set; }
+
+    public const string ReplayExtension = ".replay";
 
     public int Seeds { get; init; } = 12;
     public int AtOnce { get; init; } = 4;
@@ -28,6 +36,12 @@ public sealed class EditorBalance : IDisposable
     public float Share => Seeds == 0 ? 1f : _done.Count / (float)Seeds;
     public int Problems { get; private set; }
 
+    /// <summary>The seeds that lost or did not end, with their result and the replay recorded of them (when there is one).</summary>
+    public IReadOnlyList<(int seed, string result, string? replay)> ProblemSeeds => _problems;
+
+    private readonly List<(int seed, string result, string? replay)> _problems = new();
+    private readonly List<Process> _shown = new();
+
     /// <summary>Starts the run; returns why it cannot start, or null.</summary>
     public string? Start(string level)
     {
@@ -36,6 +50,7 @@ public sealed class EditorBalance : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), "hordekeep-balance-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _done.Clear();
+        _problems.Clear();
         _next = 1;
         Problems = 0;
         Running = true;
@@ -78,14 +93,16 @@ public sealed class EditorBalance : IDisposable
         {
             Running = false;
             report = Summary();
-            try
-            {
-                Directory.Delete(_folder, true);
-            }
-            catch (IOException)
-            {
-                // A report left in the temporary folder harms nothing.
-            }
+            // The replays of the problem seeds stay for their "Replay"; a run without problems leaves nothing.
+            if (_problems.Count == 0)
+                try
+                {
+                    Directory.Delete(_folder, true);
+                }
+                catch (IOException)
+                {
+                    // A report left in the temporary folder harms nothing.
+                }
             return true;
         }
         return changed;
@@ -114,11 +131,35 @@ public sealed class EditorBalance : IDisposable
         var longest = _done.OrderByDescending(d => d.seconds).FirstOrDefault();
         var problems = _done.Where(d => d.result != "Win").OrderBy(d => d.seed).ToList();
         Problems = problems.Count;
+        foreach (var (seed, result, _) in problems)
+        {
+            var replay = Path.Combine(_folder, seed.ToString(culture) + ReplayExtension);
+            _problems.Add((seed, result, File.Exists(replay) ? replay : null));
+        }
         var text = new StringBuilder();
         text.Append(culture, $"{_level}: won {wins} of {_done.Count} ({100f * wins / Math.Max(1, _done.Count):0}%), longest game {longest.seconds:0} s (seed {longest.seed}).");
         if (problems.Count > 0)
-            text.Append(" Problem seeds: ").AppendJoin(", ", problems.Select(p => string.Create(culture, $"{p.seed} ({p.result})"))).Append(" (replay: --scene ").Append(_level).Append(" --seed N).");
+            text.Append(" Problem seeds: ").AppendJoin(", ", problems.Select(p => string.Create(culture, $"{p.seed} ({p.result})"))).Append('.');
         return text.ToString();
+    }
+
+    /// <summary>Opens the replay of problem seed <paramref name="seed"/>; returns why not, or null.</summary>
+    public string? ShowReplay(int seed)
+    {
+        var problem = _problems.Find(p => p.seed == seed);
+        if (problem.replay is null) return $"No replay was recorded for seed {seed.ToString(CultureInfo.InvariantCulture)}.";
+        if (Replay is null) return "Replays need the game's app (run the editor with --edit).";
+        try
+        {
+            var shown = Replay(problem.replay);
+            if (shown is null) return "The replay could not be started.";
+            _shown.Add(shown);
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            return "The replay could not be started: " + e.Message;
+        }
     }
 
     public void Dispose()
@@ -137,5 +178,8 @@ public sealed class EditorBalance : IDisposable
         }
         _running.Clear();
         Running = false;
+        // A replay's window stays open after the editor: only the handles go.
+        foreach (var p in _shown) p.Dispose();
+        _shown.Clear();
     }
 }

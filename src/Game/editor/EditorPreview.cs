@@ -103,8 +103,12 @@ public static class EditorPreview
         go.transform.SetParent(parent, false);
         foreach (var e in made)
             if (Piece(scratch, item.List, e, go.transform, database) is { } part)
-                // The picture has no ground to stand on: drop the pads and roads drawn flat under traps.
+            {
                 part.transform.localPosition = new Vector3(LevelDocument.Point(e["position"]).X, 0f, 0f);
+                // A picture shows the piece alone: without the pads, roads and rings drawn on the ground round it.
+                foreach (var t in part.GetComponentsInChildren<Transform>(includeInactive: true))
+                    if (t.gameObject.name is "Trigger" or "Road" or "Stop" or "Blocked" or "Tower") t.gameObject.SetActive(false);
+            }
         return go;
     }
 
@@ -118,9 +122,11 @@ public static class EditorPreview
     /// <summary>A flat ring round a selected piece.</summary>
     public static GameObject Highlight(Transform parent, float radius)
     {
-        var r = BattleMeshes.Renderer("Selection", parent, BattleMeshes.Halo, Color.Html("#FACC15"));
-        r.transform.localPosition = new Vector3(0f, 0.06f, 0f);
-        r.transform.localScale = new Vector3(radius * 2f, 1f, radius * 2f);
+        // A disc wider than the piece's own rings, so its rim shows round the model from above.
+        float across = (radius + 0.8f) * 2f;
+        var r = BattleMeshes.Renderer("Selection", parent, Mesh.Primitive(PrimitiveType.Cylinder), Color.Html("#FACC15"));
+        r.transform.localPosition = new Vector3(0f, 0.07f, 0f);
+        r.transform.localScale = new Vector3(across, 0.04f, across);
         return r.gameObject;
     }
 
@@ -166,7 +172,8 @@ public static class EditorPreview
 
     private static void Pickup(JsonObject e, Transform at, Vector3 origin)
     {
-        var known = PieceCatalog.Default.Pickup(Text(e["kind"]) ?? "") ?? PieceCatalog.Default.Pickups.First();
+        // A kind the catalog lacks (the reader refuses it; the panel says so) is drawn as a coin meanwhile.
+        var known = PieceCatalog.Default.Pickup(Text(e["kind"]) ?? "") ?? new PickupKindData { kind = "?", model = PieceCatalog.Default.Model("coin"), lift = 0.8f };
         var boost = Enum.TryParse<BoostType>(Text(e["boostType"]), true, out var b) ? b : BoostType.SpeedBoost;
         var mesh = (known.behaviour == PickupKind.Boost ? known.ModelFor(boost) : known.model!).mesh;
         var colour = known.behaviour == PickupKind.Multiplier
@@ -220,13 +227,16 @@ public static class EditorPreview
             {
                 var path = e["path"] as JsonArray;
                 var end = path is { Count: > 1 } ? LevelDocument.Point(path[1]) - origin : new Vector3(8f, 0f, 0f);
-                var road = BattleMeshes.Renderer("Road", at, Mesh.Primitive(PrimitiveType.Cube), Road);
-                road.transform.localPosition = new Vector3(end.X / 2f, 0.02f, end.Z / 2f);
-                road.transform.localRotation = Mathf.Euler(0f, MathF.Atan2(end.X, end.Z) * Mathf.Rad2Deg, 0f);
-                road.transform.localScale = new Vector3(0.3f, 0.03f, end.Length());
+                // The road it will roll, as the level marks it.
+                var road = BattleMeshes.Renderer("Road", at, PieceMeshes.GrinderRoad, Color.white);
+                road.transform.localPosition = new Vector3(end.X / 2f, -0.06f, end.Z / 2f);
+                road.transform.localRotation = Mathf.Euler(0f, -MathF.Atan2(end.Z, end.X) * Mathf.Rad2Deg, 0f);
+                road.transform.localScale = new Vector3(end.Length() + 2.4f, 1f, 2.8f);
                 var wheel = BattleMeshes.Renderer("Grinder", at, PieceMeshes.Grinder, Color.white);
                 wheel.transform.localPosition = new Vector3(0f, 1.3f, 0f);
                 wheel.transform.localRotation = Mathf.Euler(0f, -MathF.Atan2(end.Z, end.X) * Mathf.Rad2Deg, 0f);
+                var frame = BattleMeshes.Renderer("Frame", at, PieceMeshes.GrinderFrame, Color.white);
+                frame.transform.localRotation = wheel.transform.localRotation;
                 break;
             }
             default:

@@ -17,6 +17,8 @@ public sealed class EditorScreen
     public static readonly Vector2 CellSize = new(170f, 132f);
     public const float PaletteTop = 290f;
     public const float PanelHeight = 520f;
+    /// <summary>Where the palette ends, from the canvas's top.</summary>
+    public const float PaletteBottom = PaletteTop + 3f * (132f + 6f);
     private const float RowHeight = 62f;
 
     private readonly RectTransform _rows;
@@ -71,7 +73,7 @@ public sealed class EditorScreen
         _level.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -16f), new Vector2(340f, 64f));
         _rows = UIFactory.CreateElement("Fields", panel.transform);
         _rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(Width - 2f * UITheme.SafeMargin, 7f * RowHeight));
-        _message = UIKit.Label("Message", panel.transform, "", UITheme.CaptionSize * 0.8f, UITheme.TextMuted, align: TextAlign.MiddleLeft);
+        _message = UIKit.Label("Message", panel.transform, "", UITheme.CaptionSize, UITheme.TextMuted, align: TextAlign.MiddleLeft);
         _message.autoSize = true;
         _message.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(Width - 2f * UITheme.SafeMargin, 60f));
         _progress = new ProgressBarView(panel.transform);
@@ -106,7 +108,7 @@ public sealed class EditorScreen
     public void Progress(float? share) => _progress.Show(share);
 
     /// <summary>Replaces the panel's rows: each a label, its value and range, and step buttons when it has them.</summary>
-    public void Rows(IReadOnlyList<(string label, string value, Action? down, Action? up)> rows)
+    public void Rows(IReadOnlyList<(string label, string value, Action? down, Action? up)> rows, string upLabel = "+")
     {
         for (int i = _rows.transform.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(_rows.transform.GetChild(i).gameObject);
         for (int i = 0; i < rows.Count && i < 7; i++)
@@ -122,8 +124,11 @@ public sealed class EditorScreen
                 UIKit.Button("Down", row.transform, "-", ButtonStyle.Secondary, new Vector2(110f, RowHeight - 8f), down)
                     .rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-124f, 0f), new Vector2(110f, RowHeight - 8f));
             if (up is not null)
-                UIKit.Button("Up", row.transform, "+", ButtonStyle.Secondary, new Vector2(110f, RowHeight - 8f), up)
-                    .rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110f, RowHeight - 8f));
+            {
+                var size = new Vector2(upLabel.Length > 1 ? 234f : 110f, RowHeight - 8f);
+                UIKit.Button(upLabel.Length > 1 ? upLabel : "Up", row.transform, upLabel, ButtonStyle.Secondary, size, up)
+                    .rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, size);
+            }
         }
     }
 

@@ -63,7 +63,11 @@ public sealed class LevelEditor : MonoBehaviour
         if (balance is not null && screen is not null && balance.Tick(out var report))
         {
             screen.Progress(balance.Running ? balance.Share : null);
-            if (report is not null) screen.Message(report, fault: balance.Problems > 0);
+            if (report is not null)
+            {
+                screen.Message(report, fault: balance.Problems > 0);
+                ShowPanel();
+            }
         }
     }
 
@@ -252,7 +256,8 @@ public sealed class LevelEditor : MonoBehaviour
     private void HandlePointer()
     {
         if (view is null || document is null) return;
-        if (Input.GetMouseButtonDown(0) && !Hordekeep.Engine.UI.EventSystem.pressStartedOverUI && !Hordekeep.Engine.UI.EventSystem.IsPointerOverUI())
+        if (Input.GetMouseButtonDown(0) && !Hordekeep.Engine.UI.EventSystem.pressStartedOverUI && !Hordekeep.Engine.UI.EventSystem.IsPointerOverUI()
+            && InFreeView(Input.mousePosition))
         {
             if (Ground(Input.mousePosition) is not { } at) return;
             if (_armed >= 0)
@@ -284,6 +289,14 @@ public sealed class LevelEditor : MonoBehaviour
                 if (_dragged) MoveSelected(now - from);
             }
         }
+    }
+
+    /// <summary>Whether a screen pixel lies in the view of the field, between the palette and the panel.</summary>
+    public static bool InFreeView(Vector2 screenPoint)
+    {
+        var canvas = Hordekeep.Engine.UI.CanvasSpace.FromScreen(screenPoint);
+        float fromTop = EditorScreen.Height - canvas.Y;
+        return fromTop > EditorScreen.PaletteBottom && canvas.Y > EditorScreen.PanelHeight;
     }
 
     /// <summary>The ground point under a screen pixel.</summary>
@@ -392,11 +405,13 @@ public sealed class LevelEditor : MonoBehaviour
         if (_selected is not { } s || s.Entry(document.Root) is not { } e)
         {
             screen.Title("Nothing selected");
-            screen.Rows([]);
+            if (balance is { Running: false, ProblemSeeds.Count: > 0 } b) screen.Rows(ProblemRows(b), "Replay");
+            else screen.Rows(Help);
             return;
         }
         var model = _pieces.Find(p => p.piece == s).model;
-        if (model != null) EditorPreview.Highlight(model.transform, s.List == "castles" ? EditorPreview.CastleRadius(database) : 1.5f);
+        // A castle model stands on a base wider than its blocked ring: the mark reaches past it.
+        if (model != null) EditorPreview.Highlight(model.transform, s.List == "castles" ? EditorPreview.CastleRadius(database) + 2.2f : 1.5f);
         screen.Title(s.Title(e));
         var p = EditorPiece.Position(e);
         var rows = new List<(string, string, Action?, Action?)>
@@ -412,6 +427,29 @@ public sealed class LevelEditor : MonoBehaviour
         }
         screen.Rows(rows);
     }
+
+    /// <summary>The last balance run's problem seeds, each with the button that replays it in a window.</summary>
+    private List<(string, string, Action?, Action?)> ProblemRows(EditorBalance b)
+    {
+        var rows = new List<(string, string, Action?, Action?)>();
+        foreach (var (seed, result, replay) in b.ProblemSeeds)
+        {
+            int chosen = seed;
+            rows.Add(($"seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", result,
+                null, replay is null ? null : () => screen?.Message(b.ShowReplay(chosen) ?? $"Replaying seed {chosen.ToString(System.Globalization.CultureInfo.InvariantCulture)} in its own window.")));
+        }
+        return rows;
+    }
+
+    /// <summary>What the panel shows with nothing selected: the keys.</summary>
+    private static readonly (string, string, Action?, Action?)[] Help =
+    [
+        ("Pan, zoom", "WASD or arrows, Q / E", null, null),
+        ("Select, move", "click, drag (G: grid)", null, null),
+        ("Turn, delete", "R (Shift+R back), Delete", null, null),
+        ("Undo, redo, save", "Ctrl+Z, Ctrl+Y, Ctrl+S", null, null),
+        ("Place", "a palette piece, then the field", null, null),
+    ];
 
     private void BuildPalette()
     {
@@ -448,22 +486,29 @@ public sealed class LevelEditor : MonoBehaviour
         var cam = view.transform;
         for (int i = 0; i < _pictures.Count; i++)
         {
-            var c = EditorScreen.CellCentre(i);
-            var at = view.ViewportToWorldPoint(new Vector3(c.X / EditorScreen.Width, 1f - c.Y / EditorScreen.Height, PaletteDepth));
+            var at = view.ViewportToWorldPoint(Viewport(EditorScreen.CellCentre(i), PaletteDepth));
             _pictures[i].transform.position = at - cam.up * 0.25f;
             // Seen from a little above and to the side, like the game's camera.
             _pictures[i].transform.rotation = cam.rotation * Mathf.Euler(-50f, 30f, 0f);
         }
         var top = EditorScreen.CellCentre(0).Y - EditorScreen.CellSize.Y / 2f;
         var bottom = EditorScreen.CellCentre(_pictures.Count - 1).Y + EditorScreen.CellSize.Y / 2f;
-        var middle = view.ViewportToWorldPoint(new Vector3(0.5f, 1f - (top + bottom) / 2f / EditorScreen.Height, PaletteDepth + 3f));
+        var middle = view.ViewportToWorldPoint(Viewport(new Vector2(EditorScreen.Width / 2f, (top + bottom) / 2f), PaletteDepth + 3f));
         var backdrop = _palette.GetChild(0);
         backdrop.position = middle;
         backdrop.rotation = cam.rotation * Mathf.Euler(-90f, 0f, 0f);
         float tanHalf = MathF.Tan(view.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        float worldHeight = 2f * (PaletteDepth + 3f) * tanHalf * (bottom - top + 20f) / EditorScreen.Height;
-        float worldWidth = 2f * (PaletteDepth + 3f) * tanHalf * view.aspect;
+        float share = Hordekeep.Engine.UI.CanvasSpace.Scale / Math.Max(1, Screen.height);
+        float worldHeight = 2f * (PaletteDepth + 3f) * tanHalf * (bottom - top + 20f) * share;
+        float worldWidth = 2f * (PaletteDepth + 3f) * tanHalf * EditorScreen.Width * share;
         backdrop.localScale = new Vector3(worldWidth / 10f, 1f, worldHeight / 10f);
+    }
+
+    /// <summary>The viewport point of a canvas point given from the canvas's top-left, at <paramref name="depth"/>.</summary>
+    private static Vector3 Viewport(Vector2 fromTopLeft, float depth)
+    {
+        var screen = Hordekeep.Engine.UI.CanvasSpace.ToScreen(new Vector2(fromTopLeft.X, EditorScreen.Height - fromTopLeft.Y));
+        return new Vector3(screen.X / Math.Max(1, Screen.width), 1f - screen.Y / Math.Max(1, Screen.height), depth);
     }
 
     private void PlaceCamera()

@@ -276,13 +276,20 @@ public sealed class IslandScreen
         rt.pivot = new Vector2(0.5f, 0f);
         var hand = UIFactory.CreateElement("Hand", rt, new Vector2(140, 220));
         hand.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(140, 220));
-        var outline = Color.Html("#334155");
-        Shape(hand, "FingerEdge", outline, new Vector2(0, -4), new Vector2(52, 128), 26f);
-        Shape(hand, "PalmEdge", outline, new Vector2(12, 92), new Vector2(118, 108), 44f);
-        Shape(hand, "ThumbEdge", outline, new Vector2(-46, 112), new Vector2(46, 76), 23f);
-        Shape(hand, "Finger", Color.white, new Vector2(0, 0), new Vector2(44, 120), 22f);
-        Shape(hand, "Palm", Color.white, new Vector2(12, 96), new Vector2(110, 100), 40f);
-        Shape(hand, "Thumb", Color.white, new Vector2(-46, 116), new Vector2(38, 68), 19f);
+        // A dark edge all round, knuckles folded over the palm and a blue cuff: it reads as a hand at any size.
+        var outline = Color.Html("#1E293B");
+        var skin = Color.Html("#FFE4D6");
+        var shade = Color.Html("#F5C6AE");
+        Shape(hand, "CuffEdge", outline, new Vector2(12, 176), new Vector2(112, 46), 14f);
+        Shape(hand, "FingerEdge", outline, new Vector2(0, -6), new Vector2(56, 132), 28f);
+        Shape(hand, "PalmEdge", outline, new Vector2(12, 88), new Vector2(124, 114), 46f);
+        Shape(hand, "ThumbEdge", outline, new Vector2(-46, 108), new Vector2(50, 82), 25f);
+        Shape(hand, "Finger", skin, new Vector2(0, 0), new Vector2(44, 122), 22f);
+        Shape(hand, "Palm", skin, new Vector2(12, 94), new Vector2(112, 102), 40f);
+        Shape(hand, "Thumb", skin, new Vector2(-46, 114), new Vector2(38, 70), 19f);
+        Shape(hand, "Knuckle1", shade, new Vector2(30, 100), new Vector2(28, 40), 14f);
+        Shape(hand, "Knuckle2", shade, new Vector2(60, 104), new Vector2(26, 36), 13f);
+        Shape(hand, "Cuff", UITheme.Info, new Vector2(12, 180), new Vector2(104, 38), 12f);
         Shape(hand, "Nail", Color.Html("#FBCFE8"), new Vector2(0, 8), new Vector2(28, 30), 12f);
         rt.gameObject.AddComponent<TutorialFinger>().hand = hand;
         return rt;

@@ -35,7 +35,7 @@ public partial class MoneyGameManager
             }
             if (!castle.IsPurchased())
             {
-                PointAt(castle.transform.position, fingerOffset);
+                PointAt(castle.costLabel, castle.transform.position, fingerOffset);
                 var guided = castle;
                 void OnBought()
                 {
@@ -67,17 +67,17 @@ public partial class MoneyGameManager
         yield return new WaitForSeconds(0.1f);
         while (ship is not null && castle.CanBeCollected() && !ship.CanBeSend() && !ship.IsReturn())
         {
-            PointAt(castle.transform.position, fingerNearOffset);
+            PointAt(castle.charactersCounterInstance, castle.transform.position, fingerNearOffset);
             castle.Show();
             yield return null;
         }
         if (ship is null) yield break;
-        PointAt(ship.Position, fingerOffset);
+        PointAt(ship.tapLabel, ship.Position, fingerOffset);
         while (PlayerPrefs.GetInt(Names.IsMiniGameTutorialComplete) != 1)
         {
             if (ship.CanBeSend()) SetFinger(true);
             else if (!ship.IsReturn()) SetFinger(false);
-            else PointAt(ship.Position, fingerNearOffset);
+            else PointAt(ship.shipCoinsTooltip, ship.Position, fingerNearOffset);
             yield return null;
         }
     }
@@ -86,13 +86,30 @@ public partial class MoneyGameManager
     public const float FingerSideOffset = 215f;
     /// <summary>Canvas units the finger's tip sits below the point, level with the lower half of the label there.</summary>
     public const float FingerDrop = 40f;
+    /// <summary>Canvas units between the finger's tip and the top of the tag it presses on.</summary>
+    public const float FingerGap = 4f;
 
-    private void PointAt(System.Numerics.Vector3 world, float units)
+    /// <summary>
+    /// Points at <paramref name="target"/>, the tag or hint to press: the tip on the middle of its top edge, the
+    /// hand above it, so the tag stays readable. Without a shown tag, beside the point <paramref name="units"/>
+    /// above <paramref name="world"/>.
+    /// </summary>
+    private void PointAt(Component? target, System.Numerics.Vector3 world, float units)
     {
         if (tutorialFinger is null) return;
         tutorialFinger.anchorMin = tutorialFinger.anchorMax = System.Numerics.Vector2.Zero;
-        tutorialFinger.anchoredPosition = FingerBeside(ScreenAnchor.Above(camera ?? Camera.main, world, units));
+        var tag = target is not null && target && target.gameObject.activeInHierarchy ? target.transform as RectTransform : null;
+        tutorialFinger.anchoredPosition = tag is not null ? FingerOn(tag) : FingerBeside(ScreenAnchor.Above(camera ?? Camera.main, world, units));
+        // The tag follows its castle or the rocking ship on screen; the finger follows the tag.
+        if (tutorialFinger.GetComponent<TutorialFinger>() is { } finger) finger.target = tag;
         SetFinger(true);
+    }
+
+    /// <summary>Where the finger's tip goes to press <paramref name="tag"/>: on the middle of its top edge.</summary>
+    public static System.Numerics.Vector2 FingerOn(RectTransform tag)
+    {
+        var r = tag.GetCanvasRect();
+        return new System.Numerics.Vector2(r.center.X, r.yMax + FingerGap);
     }
 
     /// <summary>

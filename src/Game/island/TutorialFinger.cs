@@ -7,8 +7,16 @@ namespace Game.Island;
 public class TutorialFinger : MonoBehaviour
 {
     public RectTransform? hand;
+    /// <summary>The tag the finger presses on, followed every frame; none for a finger placed once.</summary>
+    public RectTransform? target;
     public float height = 24f;
     public float speed = 5f;
+
+    protected override void LateUpdate()
+    {
+        if (target is not null && target && target.gameObject.activeInHierarchy && transform is RectTransform root)
+            root.anchoredPosition = MoneyGameManager.FingerOn(target);
+    }
 
     protected override void Update()
     {

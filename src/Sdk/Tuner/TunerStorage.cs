@@ -70,6 +70,12 @@ public static class TunerStorage
             throw new TunerException(TunerException.CacheEmptyMessage);
         }
 
+        // A document cached by a build that took any size is refused like a fetched one would be now.
+        if (text.Length > SdkServices.Options.ConfigMaxBytes)
+        {
+            throw new TunerException($"The cached config is larger than {SdkServices.Options.ConfigMaxBytes} bytes; it is not used");
+        }
+
         return text;
     }
 

@@ -96,4 +96,26 @@ public sealed class WalletTests : CoreTest
         PlayerPrefs.Save();
         Assert.Equal(0, PlayerPrefs.Store.PendingChanges);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 100, int.MaxValue, false)]
+    [InlineData(-40, 10, 10, true)]
+    public void The_balance_saturates_and_a_negative_one_is_repaired_on_read(int stored, int gain, int after, bool repaired)
+    {
+        var logged = new List<string>();
+        void OnLog(LogLevel level, string text) => logged.Add(text);
+        Log.MessageLogged += OnLog;
+        try
+        {
+            PlayerPrefs.SetInt(Names.Score, stored);
+            _wallet.Add(gain);
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+
+        Assert.Equal(after, PlayerPrefs.GetInt(Names.Score));
+        Assert.Equal(repaired, logged.Exists(l => l.Contains("\"Score\" holds -40") && l.Contains("repaired to 0")));
+    }
 }

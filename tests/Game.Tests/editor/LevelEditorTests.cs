@@ -4,6 +4,7 @@ using Core.Managers;
 using Game.Editor;
 using Game.Level;
 using Hordekeep.Engine;
+using Hordekeep.Engine.UI;
 using Hordekeep.Tests.Support;
 
 namespace Hordekeep.GameTests.Editor;
@@ -24,6 +25,8 @@ public sealed class LevelEditorTests : EditorTest
         var at = CastleAt(editor, "Neutral_1");
 
         Assert.Equal("castles", editor.SelectAt(at + new Vector3(0.4f, 0f, 0.3f))?.List);
+        Host.Run(1);
+        Assert.Single(EngineObject.FindObjectsOfType<MeshRenderer>(), r => r.gameObject.name == "Selection");
         editor.MoveSelected(new Vector3(3.2f, 0f, 1.9f));
         // (-7, 1.8) moved by (3.2, 1.9) lands on the half-unit grid.
         Assert.Equal(new Vector3(-4f, 0f, 3.5f), CastleAt(editor, "Neutral_1"));
@@ -43,6 +46,24 @@ public sealed class LevelEditorTests : EditorTest
         Assert.Equal(original, editor.document.Text());
         Assert.True(editor.document.Redo());
         Assert.Equal(new Vector3(-4f, 0f, 3.5f), CastleAt(editor, "Neutral_1"));
+    }
+
+    [Fact]
+    public void The_pointer_drags_a_piece_along_the_field_places_from_the_palette_and_the_buttons_undo_it()
+    {
+        var editor = Open("Level_3");
+        var at = CastleAt(editor, "Neutral_2");
+        var to = at + new Vector3(-4f, 0f, 3f);
+        new SceneSteps(Host)
+            .Drag("drag the castle", editor.ScreenOf(at), editor.ScreenOf(to))
+            .Check("it moved there, on the grid", () => Vector3.Distance(CastleAt(editor, "Neutral_2"), to) < 0.6f && CastleAt(editor, "Neutral_2").X % 0.5f == 0f)
+            .TapOn("pick the tree", "Palette Tree")
+            .Tap("place it", editor.ScreenOf(new Vector3(0f, 0f, -5f)))
+            .Check("a tree stands there", () => editor.document!.Root["decor"]!.AsArray().Any(d => (string?)d!["kind"] == "tree" && EditorPiece.Position(d.AsObject()) == new Vector3(0f, 0f, -5f)))
+            .Tap("a click on the palette's board reaches nothing behind it", CanvasSpace.ToScreen(new Vector2(EditorScreen.Width - 20f, EditorScreen.Height - EditorScreen.PaletteTop - 10f)))
+            .TapOn("undo the tree", "Undo")
+            .TapOn("undo the move", "Undo")
+            .Check("the castle is back", () => CastleAt(editor, "Neutral_2") == at);
     }
 
     [Fact]

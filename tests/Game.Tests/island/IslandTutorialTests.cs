@@ -10,14 +10,14 @@ public class IslandTutorialTests : IslandTest
     private RectTransform Finger => Manager.tutorialFinger!;
 
     /// <summary>
-    /// The finger points from beside the point <paramref name="units"/> above <paramref name="world"/>, and its
-    /// hand leaves <paramref name="label"/> (what is shown there) uncovered.
+    /// The finger presses on <paramref name="label"/> (what is shown there, the thing to tap): its tip on the
+    /// label's top edge, its hand leaving the label uncovered.
     /// </summary>
-    private void AssertFingerBeside(Vector3 world, float units, Component label)
+    private void AssertFingerOn(Component label)
     {
         Assert.True(Manager.IsFingerShown, "the finger is hidden");
         // The ship rocks on the water; a few canvas units either way are the same place.
-        var expected = MoneyGameManager.FingerBeside(ScreenAnchor.Above(Camera.main, world, units));
+        var expected = MoneyGameManager.FingerOn((RectTransform)label.transform);
         Assert.True(Vector2.Distance(expected, Finger.anchoredPosition) < 12f, $"the finger is at {Finger.anchoredPosition}, not {expected}");
         Assert.True(label.gameObject.activeInHierarchy, $"{label.name} is hidden");
         var hand = ((RectTransform)Finger.Find("Hand")!).GetCanvasRect();
@@ -35,24 +35,24 @@ public class IslandTutorialTests : IslandTest
         var free = Castle("TutorialMoneyCastle1");
         var paid = Castle("TutorialMoneyCastle2");
         Assert.False(paid.costLabel!.gameObject.activeSelf);
-        AssertFingerBeside(free.transform.position, Manager.fingerOffset, free.costLabel!);
+        AssertFingerOn(free.costLabel!);
 
         TapCastle("TutorialMoneyCastle1");
         Host.Run(10);
-        AssertFingerBeside(free.transform.position, Manager.fingerNearOffset, free.charactersCounterInstance!);
+        AssertFingerOn(free.charactersCounterInstance!);
 
         TapCastle("TutorialMoneyCastle1");
         Host.Run(2);
         Assert.False(Manager.IsFingerShown);
         RunUntil("every character is aboard", () => Ship.CanBeSend());
         Host.Run(1);
-        AssertFingerBeside(Ship.transform.position, Manager.fingerOffset, Ship.tapLabel!);
+        AssertFingerOn(Ship.tapLabel!);
 
         TapShip();
         Assert.False(Manager.IsFingerShown);
         RunUntil("the ship is back", () => Ship.IsReturn(), 60 * 10);
         Host.Run(1);
-        AssertFingerBeside(Ship.transform.position, Manager.fingerNearOffset, Ship.shipCoinsTooltip!);
+        AssertFingerOn(Ship.shipCoinsTooltip!);
 
         TapShip();
         Assert.False(Manager.IsFingerShown);

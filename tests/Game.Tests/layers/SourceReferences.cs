@@ -42,9 +42,12 @@ internal sealed class SourceReferences
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
     }
 
-    /// <summary>Compiler errors of the source as read here: none, or the walk below misses what they hide.</summary>
+    /// <summary>
+    /// Compiler errors of the source as read here: none, or the walk below misses what they hide. Source generators
+    /// do not run here, so the bodies they would write (a <c>[GeneratedRegex]</c> method's) are not missed.
+    /// </summary>
     public IReadOnlyList<string> Errors() => _compilation.GetDiagnostics()
-        .Where(d => d.Severity == DiagnosticSeverity.Error)
+        .Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795")
         .Select(d => d.ToString())
         .ToList();
 

@@ -46,11 +46,15 @@ public class StartPathTests : LevelTest
             Hordekeep.Engine.Random.BeginRun(7);
             LevelStart.Begin("Level_2");
             uint first = Hordekeep.Engine.Random.NextUInt();
+            int screens = Game.UI.ScreenRandom.Range(0, 1_000_000);
 
             Hordekeep.Engine.Random.BeginRun(7);
             for (int i = 0; i < 50; i++) Hordekeep.Engine.Random.NextUInt();
+            Game.UI.ScreenRandom.Range(0, 10);
             LevelStart.Begin("Level_2");
             Assert.Equal(first, Hordekeep.Engine.Random.NextUInt());
+            // The level's screens too draw the same, whatever the menus drew before.
+            Assert.Equal(screens, Game.UI.ScreenRandom.Range(0, 1_000_000));
 
             LevelStart.Begin("Level_2");
             Assert.NotEqual(first, Hordekeep.Engine.Random.NextUInt());

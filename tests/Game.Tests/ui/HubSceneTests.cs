@@ -194,4 +194,23 @@ public sealed class HubSceneTests : HubTest
         InMenu(Steps()).Check("added", () => Score == 300);
         InMenu(Steps()).Check("not again", () => Score == 300);
     }
+
+    [Fact]
+    public void In_the_menu_Escape_and_the_close_button_ask_before_quitting()
+    {
+        InMenu(Steps()).Run("settle", 5);
+        var confirm = EngineObject.FindObjectOfType<QuitConfirm>(true)!;
+        Host.Schedule(new Hordekeep.Engine.Headless.KeyHold(Host.Frames + 1, KeyCode.Escape, 1));
+        Host.Run(30);
+        Assert.True(confirm.IsOpen);
+        Assert.Contains(nameof(QuitConfirm), _screens);
+        Assert.False(Application.quitRequested);
+        new SceneSteps(Host, 120).TapOn("keep playing", "StayButton").Until("the question is gone", () => !confirm.IsOpen);
+
+        Application.RequestClose();
+        Host.Run(30);
+        Assert.True(confirm.IsOpen);
+        Assert.False(Application.quitRequested);
+        new SceneSteps(Host, 120).TapOn("quit", "QuitButton").Until("the game quits", () => Application.quitRequested);
+    }
 }

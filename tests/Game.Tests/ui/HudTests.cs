@@ -67,6 +67,47 @@ public class HudTests : ScreenTest
         Assert.Equal(1f, Time.timeScale);
     }
 
+    private void Press(KeyCode key)
+    {
+        Host.Schedule(new Hordekeep.Engine.Headless.KeyHold(Host.Frames + 1, key, 1));
+        Host.Run(2);
+    }
+
+    [Fact]
+    public void Escape_and_the_close_button_pause_the_level_and_the_pause_sets_the_volumes_resumes_or_leaves()
+    {
+        Play();
+        Host.Run(10);
+        Press(KeyCode.Escape);
+        Assert.True(Hud.settingsPopUp!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Until(() => Hud.hapticStatusToggle!.interactable, "the pause has grown in");
+        Press(KeyCode.Escape);
+        Until(() => !Hud.settingsPopUp.activeSelf, "the pause has closed");
+        Assert.Equal(1f, Time.timeScale);
+
+        // The window's close button asks the level, which pauses rather than quitting.
+        Application.RequestClose();
+        Host.Run(2);
+        Assert.False(Application.quitRequested);
+        Assert.True(Hud.settingsPopUp.activeSelf);
+        Until(() => Hud.hapticStatusToggle!.interactable, "the pause has grown in");
+
+        var sound = Hud.settingsPopUp.GetComponentsInChildren<VolumeRow>().Single(r => r.key == ProgressKeys.SoundVolume);
+        var louder = sound.transform.Find("Louder")!.GetComponent<Hordekeep.Engine.UI.Button>();
+        Tap(louder);
+        Tap(louder);
+        Tap(louder);
+        Assert.Equal(1f, PlayerPrefs.GetFloat(ProgressKeys.SoundVolume, 0f), 3);
+        Assert.Equal(1f, AudioListener.soundVolume, 3);
+        Assert.Equal("100%", sound.value!.text);
+
+        Tap(Hud.settingsPopUp.transform.Find("Content/Panel/Body/SettingsQuitButton")?.GetComponent<Hordekeep.Engine.UI.Button>()
+            ?? Hud.settingsPopUp.GetComponentsInChildren<Hordekeep.Engine.UI.Button>().Single(b => b.name == "SettingsQuitButton"));
+        Until(() => SceneManager.GetActiveScene().name == SceneNames.Menu, "back in the menu");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void The_gear_on_the_start_screen_opens_the_settings_and_only_a_tap_on_the_field_starts_the_level()
     {

@@ -52,7 +52,16 @@ public class LeaderboardTests : CoreTest
         Assert.Contains(other, r => r.Name == "Bo");
         // Only the names differ: the coins and flags come from the same draws.
         Assert.Equal(other.Select(r => (r.CoinsCount, r.FlagName)), own.Select(r => (r.CoinsCount, r.FlagName)));
-        Assert.All(other.Zip(own).Where(p => !p.First.IsPlayer), p => Assert.True(p.First.Name == p.Second.Name || p.First.Name == "Bo"));
+    }
+
+    [Fact]
+    public void No_two_rows_of_a_board_share_a_name_while_the_list_has_names_enough()
+    {
+        FreshScreenStream(7);
+        var many = new NamesDictionary();
+        for (int i = 0; i < 40; i++) many.names.Add("Name" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var rows = LeaderboardRows.Build(4212, 300, 300, "Name3", "USA", Flags, many);
+        Assert.Equal(rows.Count, rows.Select(r => r.Name).Distinct().Count());
     }
 
     /// <summary>The screens' stream starts again from <paramref name="seed"/> (it restarts only when the run's seed changes).</summary>

@@ -9,7 +9,7 @@ namespace Hordekeep.Sdk.IntegrationTests.Lab;
 /// <summary>A service with an admin key, a configuration file and a kept database, restartable on the same files.</summary>
 public sealed class LabFixture : IAsyncDisposable
 {
-    public const string SdkKey = "K3yForTests0123456789abcdefGHIJKL";
+    public const string SdkKey = "K3yForTests0123456789abcdefGHIJK";
     public const string AdminKey = "Adm1nKeyForTests-not-the-sdk-key";
 
     public const string Minimal = """{"remote_config":{"parameters":[],"conditions":[]},"experiments":[]}""";

@@ -16,14 +16,11 @@ public sealed class OverviewLoadSoakTests(ITestOutputHelper output) : IAsyncLife
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(3);
 
     private ServiceFixture _service = null!;
-    private string _body = "";
+    private long _posted;
 
     public async Task InitializeAsync()
     {
         _service = await ServiceFixture.StartAsync("{}");
-        var events = string.Join(",", Enumerable.Range(0, 10).Select(i =>
-            $$"""{"event_name":"level_completed","event_params":{"level":{{i}},"result":"win"},"event_time_ms":1767225600000}"""));
-        _body = Bodies.Events("[" + events + "]");
         for (var i = 0; i < 2_000; i++)
         {
             await Post(CancellationToken.None);
@@ -93,9 +90,13 @@ public sealed class OverviewLoadSoakTests(ITestOutputHelper output) : IAsyncLife
 
     private async Task Post(CancellationToken cancel)
     {
+        // Each batch its own events: the service stores a batch sent again only once.
+        var time = 1767225600000 + Interlocked.Increment(ref _posted);
+        var events = string.Join(",", Enumerable.Range(0, 10).Select(i =>
+            $$"""{"event_name":"level_completed","event_params":{"level":{{i}},"result":"win"},"event_time_ms":{{time}}}"""));
         using var request = new HttpRequestMessage(HttpMethod.Post, "/collector/event")
         {
-            Content = new StringContent(_body, Encoding.UTF8, "application/json"),
+            Content = new StringContent(Bodies.Events("[" + events + "]"), Encoding.UTF8, "application/json"),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ServiceFixture.Key);
         using var response = await _service.Http.SendAsync(request, cancel);

@@ -89,6 +89,7 @@ public sealed class ServiceApiTests : IAsyncLifetime
         { "/collector/event", Bodies.Events("""[{"event_name":"x","event_params":{},"event_time_ms":1.5}]"""), "events[0].event_time_ms must be an integer" },
         { "/collector/event", Bodies.Events("""[{"event_name":"x","event_params":[],"event_time_ms":1}]"""), "events[0].event_params must be an object or null" },
         { "/collector/event", Bodies.Events("""[{"event_name":"","event_params":null,"event_time_ms":1}]"""), "events[0].event_name must not be empty" },
+        { "/collector/event", Bodies.Events("[{\"event_name\":\"" + new string('n', 257) + "\",\"event_params\":null,\"event_time_ms\":1}]"), "events[0].event_name is longer than 256 characters" },
         { "/collector/event", Bodies.Events("""[{"event_name":"x","event_params":null}]"""), "events[0] lacks the member event_time_ms" },
         { "/collector/event", Bodies.Events("""[{"event_name":"x","event_params":null,"event_time_ms":1,"extra":0}]"""), "unexpected member extra" },
         { "/collector/event", Bodies.Events("""[{"event_name":"x","event_params":{"a":1,"a":2},"event_time_ms":1}]"""), "holds the member a twice" },

@@ -88,4 +88,21 @@ public class UserPropsTests
         Assert.Equal("", h.Stored(key));
         Assert.Contains(h.Log.Errors, e => e.Contains(Storage.GetKey(key)) && e.Contains("damaged"));
     }
+
+    [Theory]
+    [InlineData("-4", 0, 1, true)]
+    [InlineData("3000000000", int.MaxValue, int.MaxValue, true)]
+    [InlineData("2147483647", int.MaxValue, int.MaxValue, false)]
+    public void ImpossibleCountersAreRepairedOnReadAndCountingSaturates(string stored, int read, int afterOne, bool warned)
+    {
+        using var h = new SdkHarness();
+        Storage.SetString(UserPropsStorage.kEventsCounters, "{\"level_completed\":" + stored + ",\"other\":2}");
+        h.InitializeVarnis();
+
+        Assert.Equal(read, Varnis.UserProps.EventCounters["level_completed"]);
+        Assert.Equal(2, Varnis.UserProps.EventCounters["other"]);
+        Varnis.UserProps.TrackEvent("level_completed");
+        Assert.Equal(afterOne, Varnis.UserProps.EventCounters["level_completed"]);
+        Assert.Equal(warned, h.Log.Warnings.Any(w => w.Contains("level_completed") && w.Contains("repaired")));
+    }
 }

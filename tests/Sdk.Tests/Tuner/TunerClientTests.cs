@@ -76,6 +76,20 @@ public class TunerClientTests
     }
 
     [Fact]
+    public void AnOversizedCachedDocumentIsNotActivatedAndAFreshFetchReplacesIt()
+    {
+        var big = FreshDocument.Replace("\"description\":\"\"", "\"description\":\"" + new string('x', 1000) + "\"");
+        using var h = Started(h => Cache(h, big, 60), configMaxBytes: 600);
+        ServeConfig(h, online: true);
+
+        Assert.Contains("larger than 600 bytes", Assert.Throws<TunerException>(() => h.Run(Client.Activate)).Message);
+        h.Run(() => Client.FetchConfig(3600));
+
+        Assert.Single(h.Http.To("/config"));
+        Assert.Equal(3, h.Run(Client.Activate).GetValue("gain_coin_price").LongValue);
+    }
+
+    [Fact]
     public void ANetworkFetchIsStoredWithItsTimeAndCarriesTheKey()
     {
         using var h = Started();

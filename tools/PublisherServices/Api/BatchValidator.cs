@@ -9,6 +9,9 @@ namespace Hordekeep.PublisherServices.Api;
 /// </summary>
 public static class BatchValidator
 {
+    /// <summary>The longest event name taken; the SDK refuses a longer one when it is tracked.</summary>
+    public const int MaxEventNameLength = 256;
+
     private static readonly string[] DefaultArgs = ["platform", "idfa", "idfv", "idfm", "appsflyer_uid"];
 
     private static readonly string[] ReservedUserProperties =
@@ -43,6 +46,11 @@ public static class BatchValidator
             if (name.Length == 0)
             {
                 throw new BatchFormatException($"{where}.event_name must not be empty");
+            }
+
+            if (name.Length > MaxEventNameLength)
+            {
+                throw new BatchFormatException($"{where}.event_name is longer than {MaxEventNameLength} characters");
             }
 
             var parameters = item.GetProperty("event_params");

@@ -38,4 +38,24 @@ public static class ConfigDiff
             l.Type switch { ChangeType.Inserted => "+", ChangeType.Deleted => "-", _ => " " },
             l.Text)).ToList();
     }
+
+    /// <summary>Which lines to show: every change and <paramref name="context"/> unchanged lines on either side of it.</summary>
+    public static bool[] AroundChanges(IReadOnlyList<Line> lines, int context)
+    {
+        var shown = new bool[lines.Count];
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Kind == " ")
+            {
+                continue;
+            }
+
+            for (var j = Math.Max(0, i - context); j <= Math.Min(lines.Count - 1, i + context); j++)
+            {
+                shown[j] = true;
+            }
+        }
+
+        return shown;
+    }
 }

@@ -172,7 +172,7 @@ public static class ConfigEndpoints
             return (null, TooLarge(maxBytes));
         }
 
-        var buffer = new MemoryStream();
+        using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         try
         {

@@ -10,6 +10,9 @@ namespace Hordekeep.PublisherServices.Config;
 /// </summary>
 public sealed class ConfigFeed(ConfigStore store, string? configFile, ILogger logger)
 {
+    // The file's text as last taken: an unchanged file, the common case, costs no write transaction.
+    private volatile string? _lastTaken;
+
     /// <summary>The outcome of a look: the version to serve, or the status and reason to answer instead.</summary>
     public readonly record struct Look(ConfigVersion? Version, int Status, string? Error);
 
@@ -47,7 +50,14 @@ public sealed class ConfigFeed(ConfigStore store, string? configFile, ILogger lo
             return Unless(StatusCodes.Status500InternalServerError, "the configuration file is not valid JSON: " + e.Message);
         }
 
-        return new Look(store.TakeFromFile(text, Path.GetFileName(configFile)), StatusCodes.Status200OK, null);
+        if (text == _lastTaken && store.Newest() is { } newest)
+        {
+            return new Look(newest, StatusCodes.Status200OK, null);
+        }
+
+        var served = store.TakeFromFile(text, Path.GetFileName(configFile));
+        _lastTaken = text;
+        return new Look(served, StatusCodes.Status200OK, null);
     }
 
     /// <summary>The file's fault, unless a version saved since the file's last one is what is served now.</summary>

@@ -15,6 +15,8 @@ namespace Hordekeep.PublisherServices.Config;
 /// </summary>
 public static class ConfigPage
 {
+    private const int Context = 3;
+
     private static readonly string Script = ReadScript();
 
     public static void Map(WebApplication app)
@@ -36,10 +38,13 @@ public static class ConfigPage
         "body{font-family:sans-serif;margin:1em;max-width:80em}table{border-collapse:collapse;margin-bottom:1em}" +
         "td,th{border:1px solid #ccc;padding:2px 6px;font-size:13px;vertical-align:top;text-align:left}th{background:#eee}" +
         "label{display:block;margin:.4em 0}textarea{width:100%;font-family:monospace}#form{border:1px solid #99c;padding:.5em;margin:1em 0}" +
-        ".problem,.del{color:#a00}.add{color:#070}pre{background:#f6f6f6;padding:.5em;overflow:auto}nav{margin-bottom:1em}" +
+        ".problem,.del{color:#a00}.add{color:#070}.gap{color:#888}.fig{white-space:nowrap}pre{background:#f6f6f6;padding:.5em;overflow:auto}nav{margin-bottom:1em}" +
         "</style></head><body>" + Navigation();
 
     public static string Encode(string text) => WebUtility.HtmlEncode(OverviewPage.Escape(text));
+
+    /// <summary>Text of several lines, each encoded as <see cref="Encode"/> does, the line breaks kept.</summary>
+    private static string EncodeLines(string text) => string.Join('\n', text.Split('\n').Select(l => Encode(l.TrimEnd('\r'))));
 
     private static IResult Html(string page) => Results.Content(page, "text/html; charset=utf-8");
 
@@ -114,14 +119,39 @@ public static class ConfigPage
             html.Append("<p>This is the version devices are served.</p>");
         }
 
-        html.Append("<h2>").Append(before is null ? "The first version" : $"Changes since version {Num(before.Version)}").Append("</h2><pre>");
-        foreach (var line in ConfigDiff.Compare(before?.Document, version.Document))
+        if (before is null)
         {
-            var css = line.Kind switch { "+" => "add", "-" => "del", _ => "" };
-            html.Append(CultureInfo.InvariantCulture, $"<span class=\"{css}\">").Append(line.Kind).Append(' ').Append(Encode(line.Text)).Append("</span>\n");
+            html.Append("<h2>The first version</h2><pre>").Append(EncodeLines(ConfigDiff.Pretty(version.Document))).Append("</pre>");
+        }
+        else
+        {
+            html.Append("<h2>").Append(Encode($"Changes since version {Num(before.Version)}")).Append("</h2><pre>");
+            var lines = ConfigDiff.Compare(before.Document, version.Document);
+            var shown = ConfigDiff.AroundChanges(lines, Context);
+            if (!shown.Contains(true))
+            {
+                html.Append("(the same document)");
+            }
+
+            for (var i = 0; i < lines.Count; i++)
+            {
+                if (!shown[i])
+                {
+                    if (i == 0 || shown[i - 1])
+                    {
+                        html.Append("<span class=\"gap\">  ...</span>\n");
+                    }
+
+                    continue;
+                }
+
+                var css = lines[i].Kind switch { "+" => "add", "-" => "del", _ => "" };
+                html.Append(CultureInfo.InvariantCulture, $"<span class=\"{css}\">").Append(lines[i].Kind).Append(' ').Append(Encode(lines[i].Text)).Append("</span>\n");
+            }
+
+            html.Append("</pre><details><summary>The whole document</summary><pre>").Append(EncodeLines(ConfigDiff.Pretty(version.Document))).Append("</pre></details>");
         }
 
-        html.Append("</pre>");
         return Finish(html, new JsonObject { ["newest"] = newest.Version });
     }
 

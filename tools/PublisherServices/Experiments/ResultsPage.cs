@@ -22,6 +22,7 @@ public static class ResultsPage
         var store = app.Services.GetRequiredService<PublisherStore>();
         var configs = app.Services.GetRequiredService<ConfigStore>();
         app.MapGet("/results", () => Results.Content(Render(ExperimentResults.Compute(store, configs)), "text/html; charset=utf-8"));
+        app.MapGet(ResultsText.Path, () => Results.Text(ResultsText.Render(ExperimentResults.Compute(store, configs)), "text/plain; charset=utf-8"));
         app.MapGet(Json, () => Results.Json(new
         {
             metrics = ResultMetric.All.Select(m => new { key = m.Key, title = m.Title, share = m.IsShare }),
@@ -56,7 +57,7 @@ public static class ResultsPage
                     .Append(CultureInfo.InvariantCulture, $" ({variant.Id})</td><td>{variant.Devices}</td>");
                 foreach (var metric in ResultMetric.All)
                 {
-                    html.Append("<td>").Append(ConfigPage.Encode(Format(variant.Figures[metric.Key], metric.IsShare, false)));
+                    html.Append("<td class=\"fig\">").Append(ConfigPage.Encode(Format(variant.Figures[metric.Key], metric.IsShare, false)));
                     if (variant.Differences?[metric.Key] is { } difference)
                     {
                         html.Append("<br><small>").Append(ConfigPage.Encode(Format(difference, metric.IsShare, true))).Append("</small>");

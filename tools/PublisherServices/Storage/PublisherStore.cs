@@ -8,8 +8,17 @@ namespace Hordekeep.PublisherServices.Storage;
 /// </summary>
 public sealed class PublisherStore : IDisposable
 {
+    /// <summary>Largest size the write-ahead log keeps after a checkpoint; it is truncated to this.</summary>
+    public const long WalLimitBytes = 8_000_000;
+
+    /// <summary>How often the write-ahead log is folded into the database and cut back.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(10);
+
     private const string Schema = """
         PRAGMA journal_mode = WAL;
+        PRAGMA journal_size_limit = 8000000;
+        CREATE TABLE IF NOT EXISTS event_keys(key BLOB PRIMARY KEY) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS repeats(batch_id INTEGER PRIMARY KEY, count INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS batches(
             id INTEGER PRIMARY KEY, kind TEXT NOT NULL, received_ms INTEGER NOT NULL,
             idfv TEXT NOT NULL, idfm TEXT NOT NULL, item_count INTEGER NOT NULL,
@@ -31,6 +40,7 @@ public sealed class PublisherStore : IDisposable
     private readonly TimeProvider _time;
     private readonly string _readConnectionString;
     private readonly string? _scratchFile;
+    private readonly ITimer _checkpoints;
 
     public PublisherStore(string? databasePath, TimeProvider? time = null)
     {
@@ -50,6 +60,70 @@ public sealed class PublisherStore : IDisposable
         _connection.Open();
         Execute(Schema);
         _readConnectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = true }.ToString();
+        // Readers that keep coming (a page reloaded over and over) stop the automatic checkpoints from ever
+        // reaching the end of the log, which then only grows; a regular full checkpoint cuts it back.
+        _checkpoints = _time.CreateTimer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    /// <summary>A text column <see cref="Latest{T}"/> read cut: at most <paramref name="cellChars"/> characters, and whether it was longer.</summary>
+    public static (string Text, bool Cut) CutText(SqliteDataReader reader, int column, int cellChars)
+    {
+        var text = reader.GetValue(column) switch
+        {
+            byte[] bytes => System.Text.Encoding.UTF8.GetString(bytes),
+            string plain => plain,
+            var other => Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+        };
+        return text.Length > cellChars ? (text[..cellChars], true) : (text, false);
+    }
+
+    /// <summary>Folds the write-ahead log into the database and truncates it; false when readers kept part of it.</summary>
+    public bool Checkpoint()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                using var command = _connection.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                using var reader = command.ExecuteReader();
+                return reader.Read() && reader.GetInt64(0) == 0;
+            }
+            catch (SqliteException)
+            {
+                return false;
+            }
+            catch (ObjectDisposedException)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The whole parameters of one stored event, or null when there is no such event.</summary>
+    public string? EventParams(long id) => ReadOne("SELECT coalesce(params, 'null') FROM events WHERE id = $id", id);
+
+    /// <summary>The whole value of one stored user property, or null when there is no such row.</summary>
+    public string? UserPropertyValue(long id) => ReadOne("SELECT value FROM user_properties WHERE id = $id", id);
+
+    /// <summary>Events that arrived again (a batch sent twice) and were recognised and not stored again.</summary>
+    public long RepeatedEvents()
+    {
+        using var connection = new SqliteConnection(_readConnectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coalesce(sum(count), 0) FROM repeats";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private string? ReadOne(string sql, long id)
+    {
+        using var connection = new SqliteConnection(_readConnectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$id", id);
+        return command.ExecuteScalar() as string;
     }
 
     /// <summary>The SQLite file, the scratch file included; other stores of the service keep their tables in it.</summary>
@@ -59,15 +133,20 @@ public sealed class PublisherStore : IDisposable
     /// One page of the newest rows of <paramref name="table"/> (newest first), read on a connection of its own,
     /// so that a page never holds up intake; with the table's row count.
     /// </summary>
-    public (List<T> Rows, long Total) Latest<T>(OverviewTable table, int page, int pageSize, Func<SqliteDataReader, T> read)
+    /// <remarks>
+    /// Text columns come as the first bytes of their UTF-8 text, enough for <paramref name="cellChars"/> characters
+    /// (read them with <see cref="CutText"/>), so a page never loads large records. Cut as bytes, not as text:
+    /// SQLite's text functions stop at a NUL that a client may have sent.
+    /// </remarks>
+    public (List<T> Rows, long Total) Latest<T>(OverviewTable table, int page, int pageSize, int cellChars, Func<SqliteDataReader, T> read)
     {
         var (name, columns) = table switch
         {
-            OverviewTable.Events => ("events", "id, batch_id, name, params, time_ms"),
-            OverviewTable.UserProperties => ("user_properties", "id, batch_id, name, value"),
-            OverviewTable.Variants => ("variants", "id, batch_id, idfv, experiment_id, variant_id"),
-            OverviewTable.Batches => ("batches", "id, kind, received_ms, idfv, idfm, item_count, answer_lost"),
-            _ => ("requests", "id, time_ms, method, path, status, outcome"),
+            OverviewTable.Events => ("events", "id, batch_id, substr(CAST(name AS BLOB), 1, $cut), substr(CAST(params AS BLOB), 1, $cut), time_ms"),
+            OverviewTable.UserProperties => ("user_properties", "id, batch_id, substr(CAST(name AS BLOB), 1, $cut), substr(CAST(value AS BLOB), 1, $cut)"),
+            OverviewTable.Variants => ("variants", "id, batch_id, substr(CAST(idfv AS BLOB), 1, $cut), experiment_id, variant_id"),
+            OverviewTable.Batches => ("batches", "id, kind, received_ms, substr(CAST(idfv AS BLOB), 1, $cut), substr(CAST(idfm AS BLOB), 1, $cut), item_count, answer_lost"),
+            _ => ("requests", "id, time_ms, method, substr(CAST(path AS BLOB), 1, $cut), status, substr(CAST(outcome AS BLOB), 1, $cut)"),
         };
         using var connection = new SqliteConnection(_readConnectionString);
         connection.Open();
@@ -75,6 +154,7 @@ public sealed class PublisherStore : IDisposable
         command.CommandText = $"SELECT {columns} FROM {name} ORDER BY id DESC LIMIT $limit OFFSET $offset";
         command.Parameters.AddWithValue("$limit", pageSize);
         command.Parameters.AddWithValue("$offset", (long)page * pageSize);
+        command.Parameters.AddWithValue("$cut", ((long)cellChars * 4) + 4);
         var rows = new List<T>();
         using (var reader = command.ExecuteReader())
         {
@@ -111,12 +191,25 @@ public sealed class PublisherStore : IDisposable
                 ("$accept", accept),
                 ("$body", body));
 
+            var repeats = 0;
+            var seen = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var e in batch.Events)
             {
+                if (!IsFirstArrival(transaction, batch, e, seen))
+                {
+                    repeats++;
+                    continue;
+                }
+
                 InsertReturningId(
                     transaction,
                     "INSERT INTO events(batch_id, name, params, time_ms) VALUES ($batch, $name, $params, $time)",
                     ("$batch", batchId), ("$name", e.Name), ("$params", e.ParamsJson), ("$time", e.TimeMs));
+            }
+
+            if (repeats > 0)
+            {
+                InsertReturningId(transaction, "INSERT INTO repeats(batch_id, count) VALUES ($batch, $count)", ("$batch", batchId), ("$count", repeats));
             }
 
             foreach (var p in batch.UserProperties)
@@ -138,6 +231,24 @@ public sealed class PublisherStore : IDisposable
             transaction.Commit();
             return batchId;
         }
+    }
+
+    /// <summary>
+    /// An event is known by what the wire format carries: the device, its time, name and parameters, and how many
+    /// alike came before it in the same batch (two taps in one millisecond are two events). A batch sent again
+    /// after a lost answer or a kill carries the same, so its events are recognised and not stored twice.
+    /// </summary>
+    private bool IsFirstArrival(SqliteTransaction transaction, ReceivedBatch batch, ReceivedEvent e, Dictionary<string, int> seen)
+    {
+        var identity = string.Join('\n', batch.Idfv, batch.Idfm, e.TimeMs.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Name, e.ParamsJson ?? "null");
+        var before = seen.GetValueOrDefault(identity);
+        seen[identity] = before + 1;
+        var key = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(identity + "\n" + before.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT OR IGNORE INTO event_keys(key) VALUES ($key)";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteNonQuery() == 1;
     }
 
     public void LogRequest(string method, string path, int status, string outcome)
@@ -213,10 +324,12 @@ public sealed class PublisherStore : IDisposable
 
     /// <summary>Forgets everything that arrived.</summary>
     public void Clear() =>
-        Execute("DELETE FROM batches; DELETE FROM events; DELETE FROM user_properties; DELETE FROM variants; DELETE FROM requests;");
+        Execute("DELETE FROM batches; DELETE FROM events; DELETE FROM user_properties; DELETE FROM variants; DELETE FROM requests; " +
+            "DELETE FROM event_keys; DELETE FROM repeats;");
 
     public void Dispose()
     {
+        _checkpoints.Dispose();
         lock (_gate)
         {
             _connection.Dispose();

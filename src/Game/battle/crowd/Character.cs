@@ -170,18 +170,24 @@ public partial class Character : MonoBehaviour, IEntity
         if (ink is not null)
         {
             _inksPool = new ObjectPool<Ink>(ink);
-            _inksPool.Fill(EffectPoolSize());
+            _inksPool.Fill(SplashPoolSize());
         }
         if (blink is not null)
         {
             _blinksPool = new ObjectPool<Blink>(blink);
-            _blinksPool.Fill(EffectPoolSize());
+            _blinksPool.Fill(FlashPoolSize());
         }
     }
 
-    // A splash stays 2.1 s and a flash until its particles are gone, in which a crowd can die out, be
-    // refilled and die again: room for twice the crowd, made before the fight (see SpawnDeathEffects).
-    private int EffectPoolSize() => 2 * (maxSlavesCount + 1);
+    // Made before the fight and never grown in it (see SpawnDeathEffects). Each splash is an object of its
+    // own, so room for more than the crowd would cost every follower a kilobyte: a whole crowd at its top
+    // (cap + 1) and its leader, dying at once. A crowd dying out again within a splash's 2.1 s shows the
+    // later deaths without one; the draws of its turn and size happen either way.
+    private int SplashPoolSize() => maxSlavesCount + 2;
+
+    // A flash's particles draw from the level's random stream, so whether a flash plays must not change:
+    // room for a crowd that dies out, is refilled and dies again while the first flashes still play.
+    private int FlashPoolSize() => 2 * (maxSlavesCount + 1);
 
     /// <summary>Puts up the overhead label with the leader's name and flag. Called when the level starts.</summary>
     public virtual void Initialize()

@@ -100,7 +100,7 @@ public class Congrats : MonoBehaviour
         badge.image = img;
         badge.label = text;
         badge.rectTransform = rt;
-        badge._slot = new LabelSlot(rt, LabelSlot.Praise);
+        badge._slot = new LabelSlot(rt, LabelSlot.Praise) { canShrink = false };
         return badge;
     }
 

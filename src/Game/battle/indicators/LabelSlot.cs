@@ -30,6 +30,9 @@ public sealed class LabelSlot
     internal bool shown = true;
     internal bool compact;
     internal float alpha = 1f;
+    internal float scale = 1f;
+    /// <summary>Whether the layout may draw the label smaller when it has no room (not for praise, which swells on its own).</summary>
+    public bool canShrink = true;
 
     public LabelSlot(RectTransform root, int priority)
     {
@@ -43,4 +46,5 @@ public sealed class LabelSlot
     /// <summary>Whether the last layout dropped <see cref="extra"/> to make room.</summary>
     public bool Compact => compact;
     public float Alpha => alpha;
+    public float Scale => scale;
 }

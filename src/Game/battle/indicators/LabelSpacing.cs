@@ -18,6 +18,8 @@ public static class LabelSpacing
     public const float Gap = 6f;
     private const int Capacity = 256;
     private const float FadePerSecond = 8f;
+    /// <summary>The size a label without a name plate shrinks to when it has no room at full size.</summary>
+    public const float Shrunk = 0.7f;
     /// <summary>A label drawn at least this opaque counts as seen when overlaps are counted.</summary>
     private const float SeenAlpha = 0.05f;
 
@@ -40,6 +42,10 @@ public static class LabelSpacing
     public static long OverlappingPairs { get; private set; }
     public static int MostOverlaps { get; private set; }
     public static long FramesWithOverlap { get; private set; }
+    /// <summary>Labels hidden for want of room, added up over the laid-out frames.</summary>
+    public static long HiddenLabels { get; private set; }
+    /// <summary>Labels laid out, added up over the frames.</summary>
+    public static long LaidOutLabels { get; private set; }
 
     /// <summary>
     /// Asks for <paramref name="slot"/>'s place this frame: its element wants to sit at <paramref name="at"/>
@@ -74,15 +80,17 @@ public static class LabelSpacing
         {
             var slot = Slots[i]!;
             if (!slot.root) continue;
-            bool found = TryPlace(slot, slot.size, compact: false, placed);
+            bool found = TryPlace(slot, slot.size, compact: false, placed, 1f);
             if (!found && slot.extra is not null && slot.compactSize.X > 0f)
-                found = TryPlace(slot, slot.compactSize, compact: true, placed);
+                found = TryPlace(slot, slot.compactSize, compact: true, placed, 1f);
+            else if (!found && slot.extra is null && slot.canShrink)
+                found = TryPlace(slot, slot.size * Shrunk, compact: false, placed, Shrunk);
             slot.shown = found;
             if (found)
             {
                 Placed[placed++] = new Vector4(slot.centre, slot.boxSize.X, slot.boxSize.Y);
                 slot.alpha = MathF.Min(1f, slot.alpha + fade);
-                var offset = (new Vector2(0.5f, 0.5f) - slot.pivot) * slot.size;
+                var offset = (new Vector2(0.5f, 0.5f) - slot.pivot) * slot.size * slot.scale;
                 // A compact label keeps its pill where a whole one would have it: only the plate above goes.
                 var full = slot.compact ? slot.centre + new Vector2(0f, (slot.size.Y - slot.boxSize.Y) / 2f) : slot.centre;
                 slot.root.anchoredPosition = full - offset;
@@ -90,6 +98,7 @@ public static class LabelSpacing
             else
             {
                 slot.compact = slot.extra is not null;
+                slot.scale = 1f;
                 slot.boxSize = slot.size;
                 slot.centre = slot.root.anchoredPosition + (new Vector2(0.5f, 0.5f) - slot.pivot) * slot.size;
                 // Out at once, so nothing is ever drawn over another; back in gently, so a label at the edge of
@@ -98,14 +107,16 @@ public static class LabelSpacing
             }
             if (slot.extra is not null && slot.extra.gameObject.activeSelf == slot.compact) slot.extra.gameObject.SetActive(!slot.compact);
             if (slot.group.alpha != slot.alpha) slot.group.alpha = slot.alpha;
+            if (slot.canShrink && slot.root.localScale.X != slot.scale) slot.root.localScale = new Vector3(slot.scale, slot.scale, 1f);
         }
         Count(n);
         _count = 0;
     }
 
-    private static bool TryPlace(LabelSlot slot, Vector2 box, bool compact, int placed)
+    private static bool TryPlace(LabelSlot slot, Vector2 box, bool compact, int placed, float scale)
     {
-        var wantCentre = slot.want + (new Vector2(0.5f, 0.5f) - slot.pivot) * slot.size;
+        // A shrunk label keeps its pivot on the owner's point.
+        var wantCentre = slot.want + (new Vector2(0.5f, 0.5f) - slot.pivot) * slot.size * scale;
         // The compact box is the bottom of the whole label.
         if (compact) wantCentre.Y -= (slot.size.Y - box.Y) / 2f;
         for (int s = 0; s < Steps.Length; s++)
@@ -117,6 +128,7 @@ public static class LabelSpacing
                 slot.centre = c;
                 slot.boxSize = box;
                 slot.compact = compact;
+                slot.scale = scale;
                 return true;
             }
         }
@@ -170,6 +182,7 @@ public static class LabelSpacing
         for (int i = 0; i < n; i++)
         {
             var a = Slots[i]!;
+            if (a.root && !a.shown) HiddenLabels++;
             if (!a.root || a.alpha < SeenAlpha) continue;
             for (int j = i + 1; j < n; j++)
             {
@@ -181,6 +194,7 @@ public static class LabelSpacing
         LastOverlaps = pairs;
         if (n == 0) return;
         FramesLaidOut++;
+        LaidOutLabels += n;
         OverlappingPairs += pairs;
         if (pairs > 0) FramesWithOverlap++;
         if (pairs > MostOverlaps) MostOverlaps = pairs;
@@ -197,7 +211,7 @@ public static class LabelSpacing
 
     public static void ResetCounts()
     {
-        FramesLaidOut = OverlappingPairs = FramesWithOverlap = 0;
+        FramesLaidOut = OverlappingPairs = FramesWithOverlap = HiddenLabels = LaidOutLabels = 0;
         MostOverlaps = 0;
     }
 }

@@ -34,6 +34,7 @@ public class AudioManager : MonoBehaviour
         var music = go.AddComponent<AudioSource>();
         music.clip = GameSounds.MenuMusic;
         music.loop = true;
+        music.music = true;
         music.volume = 0f;
         var crowd = go.AddComponent<AudioSource>();
         crowd.clip = GameSounds.Crowd;
@@ -52,6 +53,8 @@ public class AudioManager : MonoBehaviour
     {
         if (!One.Register(this)) return;
         if (crowdSoundSource != null) crowdSoundSource.volume = 0f;
+        AudioListener.soundVolume = Volume(Core.Data.ProgressKeys.SoundVolume);
+        AudioListener.musicVolume = Volume(Core.Data.ProgressKeys.MusicVolume);
         // Every button of every scene, including those made after a load, clicks through this one hook.
         Button.AnyClicked += OnAnyButtonClicked;
     }
@@ -61,6 +64,22 @@ public class AudioManager : MonoBehaviour
         if (!One.Is(this)) return;
         Button.AnyClicked -= OnAnyButtonClicked;
         One.Release(this);
+    }
+
+    /// <summary>A stored volume setting, 0 to 1 (the default when none is stored).</summary>
+    public static float Volume(string key) => Mathf.Clamp01(PlayerPrefs.GetFloat(key, Core.Data.ProgressKeys.VolumeDefault));
+
+    /// <summary>Stores and applies the player's volume setting <paramref name="key"/> (sound or music) at once, playing voices included.</summary>
+    public static void SetVolume(string key, float value)
+    {
+        value = Mathf.Clamp01(value);
+        PlayerPrefs.SetFloat(key, value);
+        PlayerPrefs.Save();
+        if (key == Core.Data.ProgressKeys.MusicVolume) AudioListener.musicVolume = value;
+        else AudioListener.soundVolume = value;
+        if (Instance is not { } manager) return;
+        if (manager.musicSoundSource != null) manager.musicSoundSource.RefreshVolume();
+        if (manager.crowdSoundSource != null) manager.crowdSoundSource.RefreshVolume();
     }
 
     private void OnAnyButtonClicked(Button _) => PlaySound(buttonClickSound);

@@ -16,6 +16,24 @@ public static class Progress
         return defaultValue;
     }
 
+    /// <summary>
+    /// A stored count (levels won, coins, a step on the world's road): a value below 0 or above
+    /// <paramref name="max"/> no play could have written (a hand edit, a damaged file, an older build's overflow)
+    /// is repaired on read to the nearest possible one, written back and logged once.
+    /// </summary>
+    public static int GetCount(string key, int defaultValue = 0, int max = int.MaxValue)
+    {
+        int value = PlayerPrefs.GetInt(key, defaultValue);
+        if (value >= 0 && value <= max) return value;
+        int repaired = value < 0 ? 0 : max;
+        Log.Error($"Progress: \"{key}\" holds {value}, outside 0 to {max}; repaired to {repaired}");
+        PlayerPrefs.SetInt(key, repaired);
+        return repaired;
+    }
+
+    /// <summary><paramref name="count"/> plus <paramref name="amount"/>, stopping at the largest count instead of wrapping negative.</summary>
+    public static int AddSaturating(int count, int amount) => (int)Math.Clamp((long)count + amount, 0, int.MaxValue);
+
     public static bool GetBool(string key, bool defaultValue) =>
         PlayerPrefs.HasKey(key) ? ParseBool(PlayerPrefs.GetString(key, defaultValue.ToString()), defaultValue, key) : defaultValue;
 

@@ -61,6 +61,10 @@ public static class ProgressKeys
     public const int PlayerPlaceDefault = 4212;
     public const string SoundState = "SoundState";
     public const bool SoundStateDefault = true;
+    /// <summary>The player's sound and music volumes, 0 to 1.</summary>
+    public const string SoundVolume = "SoundVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const float VolumeDefault = 0.8f;
     public const string HapticEnabled = "HapticEnabled";
     public const bool HapticEnabledDefault = true;
     public const string SessionCount = "session_count";

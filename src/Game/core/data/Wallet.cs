@@ -12,7 +12,7 @@ public sealed class Wallet
     /// <summary>Raised with the new balance after every change made through this wallet.</summary>
     public event Action<int>? Changed;
 
-    public int Balance => PlayerPrefs.GetInt(Names.Score);
+    public int Balance => Progress.GetCount(Names.Score);
 
     public bool CanAfford(int price) => price >= 0 && Balance >= price;
 
@@ -21,7 +21,8 @@ public sealed class Wallet
     {
         if (amount < 0) throw new ArgumentOutOfRangeException(nameof(amount), amount, "a gain cannot be negative");
         if (amount == 0) return;
-        Set(checked(Balance + amount));
+        // A balance at the largest count stays there: wrapping would turn a fortune into a debt.
+        Set(Progress.AddSaturating(Balance, amount));
         PlayerPrefs.Save();
         Changed?.Invoke(Balance);
     }

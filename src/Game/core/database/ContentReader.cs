@@ -69,6 +69,8 @@ public sealed class ContentReader
     {
         var v = Required(obj, property, entry);
         if (v.ValueKind != JsonValueKind.Array) throw Fail(entry, $"\"{property}\" must be a list, found {Describe(v)}");
+        if (v.GetArrayLength() is var count && count > ContentLimits.MaxEntries(property))
+            throw Fail(entry, $"\"{property}\" holds {count} entries, more than the {ContentLimits.MaxEntries(property)} it may");
         return v.EnumerateArray();
     }
 

@@ -5,7 +5,8 @@ namespace Core.Data;
 
 /// <summary>
 /// The shop pictures of the cosmetic items, drawn from their models: the coloured item with a dark outline
-/// once unlocked, and a dark silhouette under a golden padlock while locked.
+/// once unlocked, and a dark picture under a golden padlock while locked (its own colours faintly through the
+/// shade, so two locked outfits of the same shape still tell apart).
 /// </summary>
 public static class ItemIcons
 {
@@ -14,6 +15,8 @@ public static class ItemIcons
     private static readonly Color Outline = Color.Html("#1B1F2A");
     private static readonly Color SilhouetteTop = Color.Html("#4A5269");
     private static readonly Color SilhouetteBottom = Color.Html("#2B3040");
+    /// <summary>How much of its own colour a locked item keeps under the shade.</summary>
+    private const float LockedColourShare = 0.42f;
     private static readonly Color LockGold = Color.Html("#F5C542");
     private static readonly Color LockGoldDark = Color.Html("#9A7414");
     private static readonly Color ShackleLight = Color.Html("#D5DAE3");
@@ -51,7 +54,10 @@ public static class ItemIcons
             for (int x = 0; x < Size; x++)
             {
                 float a = pic.Alpha(x, y);
-                if (a > 0) canvas.Blend(x, y, shade, a);
+                if (a <= 0) continue;
+                int i = (y * Size + x) * 4;
+                var own = new Color(pic.Rgba[i], pic.Rgba[i + 1], pic.Rgba[i + 2]);
+                canvas.Blend(x, y, Color.Lerp(shade, own, LockedColourShare), a);
             }
         }
         Padlock(canvas, new Vector2(Size * 0.5f, Size * 0.56f), Size * 0.3f);

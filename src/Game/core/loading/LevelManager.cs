@@ -51,7 +51,7 @@ public class LevelManager : MonoBehaviour
     /// <summary>The level number: 0 for the tutorial, then one more for each regular level won.</summary>
     public int GetLevelNumber()
     {
-        int n = PlayerPrefs.GetInt(ProgressKeys.LevelNum, 0);
+        int n = Progress.GetCount(ProgressKeys.LevelNum);
         PlayerPrefs.SetInt(ProgressKeys.LevelNum, n);
         PlayerPrefs.Save();
         return n;
@@ -74,11 +74,11 @@ public class LevelManager : MonoBehaviour
     }
 
     /// <summary>The level number as stored, read without the write-back of <see cref="GetLevelNumber"/>.</summary>
-    public static int StoredLevelNumber() => PlayerPrefs.GetInt(ProgressKeys.LevelNum);
+    public static int StoredLevelNumber() => Progress.GetCount(ProgressKeys.LevelNum);
 
-    public int GetLevelNumberInWorld() => PlayerPrefs.GetInt(ProgressKeys.LevelNumInWorld, 0);
+    public int GetLevelNumberInWorld() => Progress.GetCount(ProgressKeys.LevelNumInWorld, 0, LastLevelNumInWorld + 1);
 
-    public int GetWorldNumber() => PlayerPrefs.GetInt(ProgressKeys.LevelNumber, 0);
+    public int GetWorldNumber() => Progress.GetCount(ProgressKeys.LevelNumber, 0, Math.Max(1, Settings.worldsCount) - 1);
 
     public string GetSceneName() => SceneManager.GetActiveScene().name;
 
@@ -92,7 +92,7 @@ public class LevelManager : MonoBehaviour
 
         if (GetLevelNumber() != 0)
         {
-            int n = PlayerPrefs.GetInt(ProgressKeys.LevelNumInWorld, 0);
+            int n = GetLevelNumberInWorld();
             if (n <= LastLevelNumInWorld)
             {
                 PlayerPrefs.SetInt(ProgressKeys.LevelNumInWorld, n + 1);
@@ -101,14 +101,14 @@ public class LevelManager : MonoBehaviour
             {
                 PlayerPrefs.SetInt(ProgressKeys.LevelNumInWorld, 0);
                 PlayerPrefs.Save();
-                int w = PlayerPrefs.GetInt(ProgressKeys.LevelNumber, 0);
+                int w = GetWorldNumber();
                 PlayerPrefs.SetInt(ProgressKeys.LevelNumber, w < 0 || w + 1 >= s.worldsCount ? 0 : w + 1);
             }
             PlayerPrefs.Save();
         }
 
         int i = s.levels.IndexOf(GetSceneName());
-        PlayerPrefs.SetInt(ProgressKeys.LevelNum, PlayerPrefs.GetInt(ProgressKeys.LevelNum, 0) + 1);
+        PlayerPrefs.SetInt(ProgressKeys.LevelNum, Progress.AddSaturating(Progress.GetCount(ProgressKeys.LevelNum), 1));
 
         int next = i + 1 > s.levelsRange.y ? s.levelsRange.x : i + 1;
         levelLoadIndex = next;

@@ -26,4 +26,15 @@ public partial class TunerManager
             throw;
         }
     }
+
+    /// <summary>
+    /// Takes the configuration a recorded run had (a replay plays without fetching): on or off as it was, and its
+    /// start-up's end announced when that run's ended, so the ad pacing is tuned as it was.
+    /// </summary>
+    public void Adopt(bool enabled, TunerConfig? config)
+    {
+        isEnabled = enabled;
+        Config = config;
+        if (enabled) RaiseInitializationEnd();
+    }
 }

@@ -29,6 +29,16 @@ public sealed class LevelRun
 
     private readonly Autopilot _pilot = new();
 
+    /// <summary>Told what the run's script did to the level this frame: asked it to start, or set the stick (a recording keeps it).</summary>
+    public Action? scriptedStart;
+    public Action<float, float>? scriptedStick;
+
+    /// <summary>
+    /// A recorded script played back instead of the autopilot and the scripted start (a replay): this frame's start
+    /// request and stick, applied at the very point of the frame where the recorded run made them.
+    /// </summary>
+    public Func<(bool start, bool stick, float x, float y)>? playback;
+
     /// <summary>The autopilot that steers the player's leader (its tuning can be changed before a run).</summary>
     public Autopilot Pilot => _pilot;
     private readonly List<LeaderTrack> _tracks = new();
@@ -111,13 +121,28 @@ public sealed class LevelRun
         if (!level.IsInitialized()) return;
 
         var game = GameManager.Instance;
-        if ((tapToStart || autopilot || pressStart) && game is not null && game.GetState() == GameState.BeforeGame) level.RequestStart();
-        if (_levelStart < 0f && game is not null && game.GetState() == GameState.InGame) _levelStart = Time.time;
-
-        if (autopilot && game?.inputManager is { } input)
+        if (playback is { } recorded)
         {
-            if (game.GetState() == GameState.InGame) _pilot.Steer(level, input);
-            else input.SetScripted(0f, 0f);
+            var (start, stick, x, y) = recorded();
+            if (start) level.RequestStart();
+            if (_levelStart < 0f && game is not null && game.GetState() == GameState.InGame) _levelStart = Time.time;
+            if (stick && game?.inputManager is { } played) played.SetScripted(x, y);
+        }
+        else
+        {
+            if ((tapToStart || autopilot || pressStart) && game is not null && game.GetState() == GameState.BeforeGame)
+            {
+                level.RequestStart();
+                scriptedStart?.Invoke();
+            }
+            if (_levelStart < 0f && game is not null && game.GetState() == GameState.InGame) _levelStart = Time.time;
+
+            if (autopilot && game?.inputManager is { } input)
+            {
+                if (game.GetState() == GameState.InGame) _pilot.Steer(level, input);
+                else input.SetScripted(0f, 0f);
+                if (scriptedStick is not null && input.ScriptedStick is (true, var sx, var sy)) scriptedStick(sx, sy);
+            }
         }
 
         Sample(level);

@@ -255,7 +255,7 @@ public static class LevelPiecesBuilder
                 trap.animator = go.AddComponent<Animator>();
                 Trigger(parent, d, flamethrower: null, grinder: trap);
                 // The road it will roll, marked on the ground.
-                var road = Model(parent, PieceMeshes.SpikesPlate, Color.Html("#A8A29E"), (d.path[0] + d.path[1]) / 2f + new Vector3(0f, -0.06f, 0f));
+                var road = Model(parent, PieceMeshes.GrinderRoad, Color.white, (d.path[0] + d.path[1]) / 2f + new Vector3(0f, -0.06f, 0f));
                 road.transform.rotation = go.transform.rotation;
                 road.transform.localScale = new Vector3(to.Length() + 2.4f, 1f, 2.8f);
                 break;
@@ -285,9 +285,9 @@ public static class LevelPiecesBuilder
         var zone = go.AddComponent<SphereCollider>();
         zone.isTrigger = true;
         zone.radius = d.triggerRadius;
-        var pad = Model(go.transform, PieceMeshes.TriggerPad, Color.Html("#FCA5A5"), Vector3.Zero);
+        var pad = Model(go.transform, PieceMeshes.TriggerPad, Color.Html("#F87171"), Vector3.Zero);
         pad.transform.localScale = new Vector3(d.triggerRadius * 2f, 1f, d.triggerRadius * 2f);
-        pad.material = new Material(Color.Html("#FCA5A5")) { name = d.name + " pad" };
+        pad.material = new Material(Color.Html("#F87171")) { name = d.name + " pad" };
         var t = go.AddComponent<TrapTrigger>();
         t.flamethrower = flamethrower;
         t.grinder = grinder;

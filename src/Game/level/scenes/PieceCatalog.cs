@@ -6,7 +6,7 @@ using Hordekeep.Engine;
 namespace Game.Level;
 
 /// <summary>
-/// The pieces of a level as content (content/data/pieces.json): the models of pick-ups, gates, cannons, the
+/// The pieces of a level as content (content/data/pieces.json): the models of pick-ups, gates, traps, cannons, the
 /// princess and decor (primitives in colours of the file's palette), and the kinds a level file may name: each
 /// pick-up kind with its behaviour, model, trigger and defaults, each decor kind with its model. A new pick-up kind
 /// that behaves like one of the five behaviours is one entry here; a new behaviour is one class and its line in
@@ -64,7 +64,8 @@ public sealed class PieceCatalog
 
     /// <summary>The models the game's code draws by name; the file must hold each.</summary>
     public static readonly string[] Required =
-        ["coin", "chest", "gift", "speed boost", "shield boost", "orb", "fence post", "fence bar", "cannon base", "cannon barrel", "cannon ball", "princess", "princess tower", "tree", "rock", "bush"];
+        ["coin", "chest", "gift", "speed boost", "shield boost", "orb", "fence post", "fence bar", "cannon base", "cannon barrel", "cannon ball", "princess", "princess tower", "tree", "rock", "bush",
+         "spikes plate", "spike", "flamethrower", "grinder", "grinder frame", "grinder road", "log", "trigger pad", "flame"];
 
     private static readonly string[] Keys = ["palette", "models", "pickups", "decor"];
     private static readonly string[] PickupKeys = ["kind", "behaviour", "model", "boostModels", "trigger", "lift", "spin", "bob", "cost", "respawnTime"];

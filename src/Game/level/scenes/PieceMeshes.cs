@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Battle;
 using Hordekeep.Engine;
 
@@ -6,15 +5,10 @@ namespace Game.Level;
 
 /// <summary>
 /// The low-poly meshes of a level's pieces, each readable at a glance from the level camera. The pick-ups', gates',
-/// cannons' and princess's models are content (<see cref="PieceCatalog"/>); the traps' are still drawn here.
+/// cannons', traps' and princess's models are content (<see cref="PieceCatalog"/>).
 /// </summary>
 public static class PieceMeshes
 {
-    private static readonly Color Wood = Color.Html("#92400E");
-    private static readonly Color Iron = Color.Html("#374151");
-    private static readonly Color Steel = Color.Html("#9CA3AF");
-    private static readonly Color Red = Color.Html("#DC2626");
-
     /// <summary>A coin on its edge, facing along x so that a spin about y shows both faces.</summary>
     public static Mesh Coin => PieceCatalog.Default.Mesh("coin");
 
@@ -36,30 +30,31 @@ public static class PieceMeshes
     /// <summary>The top bar and the ground strip of a gate one unit wide, in the gate's colour.</summary>
     public static Mesh FenceBar => PieceCatalog.Default.Mesh("fence bar");
 
-    /// <summary>The plate of a spikes trap, one unit square.</summary>
-    public static readonly Mesh SpikesPlate = new Mesh("spikes plate").Add(PrimitiveType.Cube, new Vector3(0f, 0.04f, 0f), new Vector3(1f, 0.08f, 1f));
+    /// <summary>The plate of a spikes trap, one unit square, in the trap's material.</summary>
+    public static Mesh SpikesPlate => PieceCatalog.Default.Mesh("spikes plate");
 
-    public static readonly Mesh Spike = new Mesh("spike").Add(PrimitiveType.Cone, new Vector3(0f, 0.45f, 0f), new Vector3(0.35f, 0.45f, 0.35f), null, Steel);
+    public static Mesh Spike => PieceCatalog.Default.Mesh("spike");
 
-    public static readonly Mesh Flamethrower = new Mesh("flamethrower")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(1.1f, 0.15f, 1.1f), null, Iron)
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.45f, 0.3f, 0.45f), null, Color.Html("#F97316"));
+    /// <summary>A burner: a dark base with a yellow warning ring, a steel nozzle and its glowing mouth.</summary>
+    public static Mesh Flamethrower => PieceCatalog.Default.Mesh("flamethrower");
 
-    /// <summary>A grinder rolling along x: a drum with teeth about its z axle.</summary>
-    public static readonly Mesh Grinder = BuildGrinder();
+    /// <summary>A grinder rolling along x: a dark drum with red end plates and pale blades about its z axle.</summary>
+    public static Mesh Grinder => PieceCatalog.Default.Mesh("grinder");
 
-    public static readonly Mesh GrinderFrame = new Mesh("grinder frame")
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.9f, 1.35f), new Vector3(0.3f, 1.8f, 0.2f), null, Iron)
-        .Add(PrimitiveType.Cube, new Vector3(0f, 0.9f, -1.35f), new Vector3(0.3f, 1.8f, 0.2f), null, Iron);
+    /// <summary>Two iron posts holding the drum's axle, with yellow warning caps and feet.</summary>
+    public static Mesh GrinderFrame => PieceCatalog.Default.Mesh("grinder frame");
 
-    /// <summary>A spiked log that creeps up the field.</summary>
-    public static readonly Mesh Log = new Mesh("log")
-        .Add(PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.5f, 1.2f), Mathf.Euler(0f, 0f, 90f), Wood)
-        .Add(PrimitiveType.Cone, new Vector3(-0.9f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel)
-        .Add(PrimitiveType.Cone, new Vector3(0f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel)
-        .Add(PrimitiveType.Cone, new Vector3(0.9f, 1.35f, 0f), new Vector3(0.35f, 0.4f, 0.35f), null, Steel);
+    /// <summary>The road a grinder rolls, one unit square: dark stone with yellow warning edges.</summary>
+    public static Mesh GrinderRoad => PieceCatalog.Default.Mesh("grinder road");
 
-    public static readonly Mesh TriggerPad = new Mesh("trigger pad").Add(PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1f, 0.02f, 1f));
+    /// <summary>A spiked log with pale cut ends and iron bands that creeps up the field.</summary>
+    public static Mesh Log => PieceCatalog.Default.Mesh("log");
+
+    /// <summary>
+    /// The pad that sets a trap off, one unit across: a yellow warning ring round a disc in the pad's material
+    /// (which flashes before the trap fires) with a dark "!" on it.
+    /// </summary>
+    public static Mesh TriggerPad => PieceCatalog.Default.Mesh("trigger pad");
 
     public static Mesh CannonBase => PieceCatalog.Default.Mesh("cannon base");
 
@@ -72,20 +67,7 @@ public static class PieceMeshes
 
     public static Mesh Tower => PieceCatalog.Default.Mesh("princess tower");
 
-    public static readonly Mesh Flame = new Mesh("flame").Add(PrimitiveType.Cone, new Vector3(0f, 1.2f, 0f), new Vector3(0.8f, 1.2f, 0.8f), null, Color.Html("#FB923C"));
-
-    private static Mesh BuildGrinder()
-    {
-        var m = new Mesh("grinder")
-            .Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.6f, 1.25f, 1.6f), Mathf.Euler(90f, 0f, 0f), Steel);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4f;
-            var at = new Vector3(MathF.Cos(a) * 0.85f, MathF.Sin(a) * 0.85f, 0f);
-            m.Add(PrimitiveType.Cube, at, new Vector3(0.35f, 0.35f, 2.4f), Mathf.Euler(0f, 0f, i * 45f), Red);
-        }
-        return m;
-    }
+    public static Mesh Flame => PieceCatalog.Default.Mesh("flame");
 
     /// <summary>The colour a fence or a crowd orb shows: greens and blues gain, reds lose.</summary>
     public static Color Of(MultiplierType type) => type switch

@@ -6,22 +6,26 @@ namespace Game.UI;
 /// <summary>
 /// The screens' own random source: generated standings, confetti and flying coins draw from it, so the
 /// battle's seeded stream (and a seeded run's result) does not depend on what the screens showed.
-/// It follows the run's seed (not a level's stream, which starts again with each level), so a seeded run still
-/// repeats exactly.
+/// It follows the run's seed and starts again with each level's stream (from a seed of its own), so a seeded run
+/// still repeats exactly.
 /// </summary>
 public static class ScreenRandom
 {
     private static System.Random? _random;
-    private static int _seed;
+    private static (int run, string stream, int play) _key;
 
     private static System.Random Source
     {
         get
         {
-            if (_random is null || _seed != EngineRandom.RunSeed)
+            // Started again with the run and with each level, so a level's screens (the standings after a win)
+            // are the same however the level was reached, and in its replay.
+            var key = (EngineRandom.RunSeed, EngineRandom.StreamName, EngineRandom.StreamPlay);
+            if (_random is null || key != _key)
             {
-                _seed = EngineRandom.RunSeed;
-                _random = new System.Random(unchecked(_seed * 31 + 0x5C3E));
+                _key = key;
+                int seed = key.Item2.Length == 0 ? unchecked(key.Item1 * 31 + 0x5C3E) : EngineRandom.StreamSeed(key.Item1, "screens of " + key.Item2, key.Item3);
+                _random = new System.Random(seed);
             }
             return _random;
         }

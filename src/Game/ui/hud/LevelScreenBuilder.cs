@@ -51,6 +51,7 @@ public static class LevelScreenBuilder
         handler.praise = praise;
 
         BuildInGame(root, handler, leaders.Count);
+        handler.steerHint = SteerHint.Create(handler.inGameUIPanel!.transform, input);
         BuildBeforeGame(root, handler);
         BuildMoneyBonus(root, manager);
         ResultPanelsView.BuildWin(root, handler, manager);
@@ -184,17 +185,25 @@ public static class LevelScreenBuilder
         handler.settingsButton = settings.button;
 
         // Low on the screen, under the leader and clear of the world's labels, which keep below the top bar.
-        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(520, 130), fontSize: UITheme.FigureSize);
+        // Solid pills with a shadow: readable on bright grass, sand and snow alike.
+        var levelShadow = UIKit.Shadow(panel, new Vector2(520, 130), 65f);
+        levelShadow.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 390 - UITheme.ShadowOffset), new Vector2(520, 130));
+        var level = UIKit.Tag("LevelNumber", panel, "Level", new Vector2(520, 130), UITheme.Panel, UITheme.FigureSize);
         level.root.Place(new Vector2(0.5f, 0f), new Vector2(0, 390), new Vector2(520, 130));
         handler.beforeGameLevelNumber = level.label;
 
-        var prompt = UIKit.Tag("TapToStart", panel, "Tap to start", new Vector2(640, 130), fontSize: 72f);
+        var promptShadow = UIKit.Shadow(panel, new Vector2(640, 130), 65f);
+        promptShadow.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 220 - UITheme.ShadowOffset), new Vector2(640, 130));
+        var prompt = UIKit.Tag("TapToStart", panel, "Tap to start", new Vector2(640, 130), UITheme.Primary, 72f);
+        prompt.label.color = UITheme.PrimaryText;
         var pill = prompt.root;
         pill.Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(640, 130));
         pill.gameObject.AddComponent<Pulse>();
         // Any first tap starts the level; the button is the prompt's look only.
         handler.startButton = pill.gameObject.AddComponent<Button>();
         handler.startButton.interactable = false;
+        // Not a press target, so it must not look washed out like a disabled button.
+        handler.startButton.disabledColor = Color.white;
         pill.GetComponent<Image>()!.raycastTarget = false;
     }
 
@@ -242,15 +251,23 @@ public static class LevelScreenBuilder
 
     private static void BuildSettings(Transform root, UIHandler handler)
     {
-        var popup = UIKit.Popup("SettingsPopUp", root, new Vector2(780, 560));
+        // The settings are the level's pause too (Escape, the window's close button): the level stands still
+        // while it is open, and it offers the way back to the menu.
+        var size = new Vector2(820, 1120);
+        var popup = UIKit.Popup("SettingsPopUp", root, size);
         popup.gameObject.AddComponent<SettingsPopUp>();
         handler.settingsPopUp = popup.gameObject;
         var content = popup.content!;
         handler.settingsElementsGroup = content;
-        var panel = UIKit.Panel("Panel", content, new Vector2(780, 560), "Settings", PanelTone.Info);
+        var panel = UIKit.Panel("Panel", content, size, "Paused", PanelTone.Info);
+        var rowSize = new Vector2(700, 140);
 
-        var row = UIKit.Well("HapticsRow", panel.body, new Vector2(620, 150));
-        row.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(620, 150));
+        var sound = VolumeRow.Create(panel.body, "Sound", ProgressKeys.SoundVolume, rowSize);
+        ((RectTransform)sound.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -30), rowSize);
+        var music = VolumeRow.Create(panel.body, "Music", ProgressKeys.MusicVolume, rowSize);
+        ((RectTransform)music.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -190), rowSize);
+        var row = UIKit.Well("HapticsRow", panel.body, rowSize);
+        row.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -350), rowSize);
         var label = UIKit.Label("Label", row.transform, "Vibration", UITheme.ButtonSize, bold: true, align: TextAlign.MiddleLeft);
         label.rectTransform.Stretch(40, 260);
         handler.hapticStatusToggle = Switch(row.transform);
@@ -259,10 +276,14 @@ public static class LevelScreenBuilder
         close.RectOf().Place(new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(96, 96));
         handler.settingsCloseButton = close.button;
 
-        var ok = UIKit.Button("SettingsOkButton", panel.body, "OK", ButtonStyle.Primary, new Vector2(360, 120));
-        ok.RectOf().Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(360, 120));
+        var ok = UIKit.Button("SettingsOkButton", panel.body, "Resume", ButtonStyle.Primary, new Vector2(440, 130));
+        ok.RectOf().Place(new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(440, 130));
         // A second way to close: the same press as the corner button.
         ok.button!.onClick.AddListener(() => handler.settingsCloseButton?.onClick.Invoke());
+        // Leaving keeps what was won: coins already banked stay, a win not yet claimed is paid at the next start.
+        var quit = UIKit.Button("SettingsQuitButton", panel.body, "Quit level", ButtonStyle.Secondary, new Vector2(440, 120));
+        quit.RectOf().Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(440, 120));
+        quit.button!.onClick.AddListener(() => handler.controller?.onBackToMenuButtonClick.Invoke());
     }
 
     /// <summary>An on/off switch: a grey track with its knob on the left, covered by a green one with the knob on the right when on.</summary>

@@ -128,8 +128,29 @@ public class UIHandler : MonoBehaviour
 
     private static void On(Button? button, Action action) => button?.onClick.AddListener(action);
 
+    protected override void OnEnable() => Application.closeGuards++;
+
+    protected override void OnDisable() => Application.closeGuards = Math.Max(0, Application.closeGuards - 1);
+
+    /// <summary>
+    /// Escape, a gamepad's Start or the window's close button pauses the level (and a second press resumes it);
+    /// on the result panels it does nothing, since their buttons say where to go.
+    /// </summary>
+    private void PauseKeys()
+    {
+        bool asked = Input.GetKeyDown(KeyCode.Escape) | Application.TakeCloseRequest();
+        if (!asked || settingsPopUp is null) return;
+        if (settingsPopUp.activeSelf) settingsCloseButton?.onClick.Invoke();
+        else if ((winUIPanel is null || !winUIPanel.activeSelf) && (gameOverUIPanel is null || !gameOverUIPanel.activeSelf))
+        {
+            controller?.onSettingsButtonClick.Invoke();
+            ShowOptionsPopUp(controller?.settingsPopUpShowTime ?? 0.5f);
+        }
+    }
+
     protected override void Update()
     {
+        PauseKeys();
         if (_flights.Count > 0) FlyCoins(Time.deltaTime);
         if (_hopTime >= 0f) Hop(Time.deltaTime);
         if (_praiseLeft <= 0f) return;
@@ -139,9 +160,13 @@ public class UIHandler : MonoBehaviour
 
     // ---- Operations ----
 
+    /// <summary>The tutorial's lesson in steering, shown in the tutorial level until the player first steers.</summary>
+    public SteerHint? steerHint;
+
     public void SetLevelNumber(int value)
     {
         if (beforeGameLevelNumber is not null) beforeGameLevelNumber.text = Label(value);
+        if (steerHint is not null) steerHint.gameObject.SetActive(value <= 0 && !bonusLevel);
     }
 
     /// <summary>Labels this level "Bonus level" instead of numbering it.</summary>

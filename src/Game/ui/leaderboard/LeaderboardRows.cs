@@ -21,17 +21,19 @@ public static class LeaderboardRows
         var rows = new List<LeaderboardData>(2 * BotsCountBySide + 1);
         var player = new LeaderboardData(place, country, name, shownCoins, true);
         rows.Add(player);
+        // No two rows of one board go by the same name, the player's included (while the list has names enough).
+        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { name.Trim() };
         for (int i = 0; i < BotsCountBySide; i++)
         {
             // Above the player, never tied with it: c + 1 to c + 999.
             int top = SafeAdd(coins, CoinsSpread);
             int richer = top > coins ? ScreenRandom.Range(coins + 1, top + 1) : coins;
-            rows.Add(new LeaderboardData(place - i - 1, ScreenRandom.FlagName(flags), RivalName(names, name), richer, false));
+            rows.Add(new LeaderboardData(place - i - 1, ScreenRandom.FlagName(flags), RivalName(names, taken, name), richer, false));
         }
         for (int i = 0; i < BotsCountBySide; i++)
         {
             int poorer = Math.Max(0, ScreenRandom.Range(SafeAdd(coins, -CoinsSpread), coins + 1));
-            rows.Add(new LeaderboardData(place + i + 1, ScreenRandom.FlagName(flags), RivalName(names, name), poorer, false));
+            rows.Add(new LeaderboardData(place + i + 1, ScreenRandom.FlagName(flags), RivalName(names, taken, name), poorer, false));
         }
         Rank(rows, player);
         return rows;
@@ -60,12 +62,18 @@ public static class LeaderboardRows
         for (int i = 0; i < rows.Count; i++) rows[i].Place = first + i;
     }
 
-    /// <summary>A name of the list drawn uniformly, with one draw as before; the player's own name gives way to the next one.</summary>
-    private static string RivalName(NamesDictionary names, string playerName)
+    /// <summary>
+    /// A name of the list drawn uniformly, with one draw as before; a name already on the board (the player's
+    /// or a rival's) gives way to the next free one, and a list with none free left repeats the drawn one.
+    /// </summary>
+    private static string RivalName(NamesDictionary names, HashSet<string> taken, string playerName)
     {
         if (names.names.Count == 0) return "Rival";
         int drawn = ScreenRandom.Range(0, names.names.Count);
-        return names.FreeFrom(drawn, candidate => !SameName(candidate, playerName)) ?? "Rival";
+        var name = names.FreeFrom(drawn, candidate => !taken.Contains(candidate.Trim()))
+            ?? names.FreeFrom(drawn, candidate => !SameName(candidate, playerName)) ?? "Rival";
+        taken.Add(name.Trim());
+        return name;
     }
 
     private static bool SameName(string a, string b) => string.Equals(a.Trim(), b.Trim(), StringComparison.OrdinalIgnoreCase);

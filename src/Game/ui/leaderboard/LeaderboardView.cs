@@ -42,8 +42,11 @@ public static class LeaderboardView
         ((RectTransform)coins.transform).Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(230, 80));
 
         var row = Row();
-        var list = UIFactory.CreateScrollList("Rows", body, row.gameObject, Leaderboard.CellSize, new Vector2(RowWidth, 1060));
-        ((RectTransform)list.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(RowWidth, 1060));
+        // Whole rows only: a list scrolled to its end (or to the player) never shows half a row under the
+        // summary. The menu's board has no continue button, so its list takes that band too.
+        var listSize = new Vector2(RowWidth, Leaderboard.CellSize * (menu ? 7 : 6));
+        var list = UIFactory.CreateScrollList("Rows", body, row.gameObject, Leaderboard.CellSize, listSize);
+        ((RectTransform)list.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -180), listSize);
 
         var exit = UIKit.Button("ContinueButton", body, "Continue", ButtonStyle.Primary, new Vector2(520, 130));
         ((RectTransform)exit.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(520, 130));

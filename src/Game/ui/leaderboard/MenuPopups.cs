@@ -18,6 +18,7 @@ public static class MenuPopups
 
         var present = PresentPopupView.Create(root);
         if (menu.wallet is { } wallet) present.Use(wallet);
+        present.skinPanelManager = menu.skinPanelManager;
         present.gameObject.SetActive(false);
         menu.presentPopup = present.gameObject;
         menu.PresentOpened += pick =>

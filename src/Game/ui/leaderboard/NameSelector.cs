@@ -55,7 +55,10 @@ public class NameSelector : MonoBehaviour
         }
         namesDictionary ??= NamesDictionary.Load();
         flagsDictionaty ??= FlagsObject.Load();
-        var flag = ScreenRandom.FlagName(flagsDictionaty);
+        // The country chosen before, else the one this computer is set to, else one drawn (the draw is made
+        // either way, so the screens' stream goes on as before).
+        var drawn = ScreenRandom.FlagName(flagsDictionaty);
+        var flag = Known(PlayerPrefs.GetString(PlayerCountry, "")) ?? LocalCountry() ?? drawn;
         SelectFlag(flag);
         SetCountry(flag);
         SetMessage(null);
@@ -66,6 +69,27 @@ public class NameSelector : MonoBehaviour
         nameField?.onEndEdit.AddListener(text => currentName = text);
         randomizeButton?.onClick.AddListener(Randomize);
         foreach (var b in continueButtons) b.onClick.AddListener(Continue);
+    }
+
+    private string? Known(string name) =>
+        name.Length > 0 && countryButtons.Exists(b => b.gameObject.name == name) ? name : null;
+
+    /// <summary>The flag of the region the system is set to, matched by its English name or its three-letter code.</summary>
+    private string? LocalCountry()
+    {
+        try
+        {
+            var region = System.Globalization.RegionInfo.CurrentRegion;
+            foreach (var b in countryButtons)
+            {
+                var name = b.gameObject.name;
+                if (string.Equals(name, region.EnglishName, StringComparison.OrdinalIgnoreCase)
+                    || string.Equals(name, region.ThreeLetterISORegionName, StringComparison.OrdinalIgnoreCase))
+                    return name;
+            }
+        }
+        catch (ArgumentException) { }
+        return null;
     }
 
     public void Randomize()

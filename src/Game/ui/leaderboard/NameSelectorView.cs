@@ -62,9 +62,10 @@ public static class NameSelectorView
             var picture = UIFactory.CreateImage("Flag", well.transform, Color.white, entry.FlagSprite, new Vector2(150, 100));
             picture.preserveAspect = true;
             picture.raycastTarget = false;
-            picture.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(150, 100));
-            var label = UIKit.Label("Name", well.transform, entry.FlagName, 26f, UITheme.TextMuted);
-            label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(176, 40));
+            picture.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(140, 92));
+            // As large as the tile allows (long names shrink to fit): readable on the smallest window.
+            var label = UIKit.Label("Name", well.transform, entry.FlagName, 36f, UITheme.TextLight, bold: true);
+            label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(166, 48));
             var button = well.gameObject.AddComponent<Button>();
             var name = entry.FlagName;
             button.onClick.AddListener(() => selector.SetCountry(name));

@@ -64,6 +64,7 @@ public static class MenuSceneBuilder
         daily.wallet = context.wallet;
         menu.dailyManager = daily;
         MenuPopups.Build(menu, root);
+        QuitConfirm.Create(root);
 
         context.Attach(canvas.gameObject);
         go.SetActive(true);

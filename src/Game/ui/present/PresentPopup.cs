@@ -26,6 +26,10 @@ public class PresentPopup : MonoBehaviour, IPopUp, ISceneUser
     public Image? rewardImage;
     public Button? adButton;
     public Text? coinsText;
+    /// <summary>The balance the coins fly to; shown only for a coins present, where it means something.</summary>
+    public GameObject? balancePill;
+    /// <summary>The menu's leader preview: an item won here is put on it at once.</summary>
+    public Shop.SkinPanelManager? skinPanelManager;
     public Sprite? coinsSprite;
     public Text? coinsCountText;
     public GameObject? coinsCountLabel;
@@ -58,6 +62,7 @@ public class PresentPopup : MonoBehaviour, IPopUp, ISceneUser
     public void SetReward(SkinObject skin)
     {
         coinsCountLabel?.SetActive(false);
+        balancePill?.SetActive(false);
         if (rewardImage is not null) rewardImage.sprite = skin.UnlockSprite;
         skinReward = skin;
         coinsReward = 0;
@@ -68,6 +73,7 @@ public class PresentPopup : MonoBehaviour, IPopUp, ISceneUser
         if (rewardImage is not null) rewardImage.sprite = coinsSprite;
         if (coinsCountText is not null) coinsCountText.text = "x" + Number(coins);
         coinsCountLabel?.SetActive(true);
+        balancePill?.SetActive(true);
         coinsReward = coins;
         skinReward = null;
     }
@@ -172,6 +178,11 @@ public class PresentPopup : MonoBehaviour, IPopUp, ISceneUser
             {
                 ItemGrant.Wear(skinReward);
                 skinReward.Open();
+                if (skinPanelManager is not null)
+                {
+                    if (skinReward.SkinType == SkinType.Hat) skinPanelManager.ChangeHat(skinReward.Skin, true);
+                    else if (skinReward.SkinType == SkinType.Skin) skinPanelManager.ChangeSkin(skinReward.Skin, true);
+                }
             }
             if (coinsReward > 0) _wallet.Add(coinsReward);
             Progress.SetBool(ProgressKeys.FirstGift, false);

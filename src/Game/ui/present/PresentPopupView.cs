@@ -87,6 +87,7 @@ public static class PresentPopupView
         popup.rewardImage = prize;
         popup.adButton = open.button;
         popup.coinsText = balance.amount;
+        popup.balancePill = balance.gameObject;
         popup.coinsSprite = CoinSprite();
         popup.coinsCountText = countLabel;
         popup.coinsCountLabel = countRoot.gameObject;

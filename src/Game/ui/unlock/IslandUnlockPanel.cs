@@ -12,6 +12,8 @@ public class IslandUnlockPanel : MonoBehaviour
     public const string IslandKey = "Island";
 
     public Button? claimButton;
+    /// <summary>Back to the menu; the island stays unlocked, its entry waits there.</summary>
+    public Button? closeButton;
 
     private readonly List<(Graphic graphic, Color color)> _own = new();
     private bool _wired;
@@ -39,14 +41,26 @@ public class IslandUnlockPanel : MonoBehaviour
         if (_wired || claimButton is null) return;
         _wired = true;
         claimButton.onClick.AddListener(Claim);
+        closeButton?.onClick.AddListener(Close);
     }
 
     public void Claim()
     {
+        Unlock();
+        SceneManager.LoadScene(SceneNames.MiniGame);
+    }
+
+    public void Close()
+    {
+        Unlock();
+        SceneManager.LoadScene(SceneNames.Menu);
+    }
+
+    private static void Unlock()
+    {
         PlayerPrefs.DeleteKey(ClaimTimeKey);
         PlayerPrefs.SetInt(IslandKey, 1);
         PlayerPrefs.Save();
-        SceneManager.LoadScene(SceneNames.MiniGame);
     }
 
     protected override void OnDestroy() => this.KillTweens();

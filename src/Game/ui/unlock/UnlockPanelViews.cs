@@ -8,7 +8,7 @@ namespace Game.UI;
 /// <summary>Builds the unlock offers and the item gauge they share with the win panel.</summary>
 public static class UnlockPanelViews
 {
-    private static readonly Vector2 PanelSize = new(860, 1080);
+    private static readonly Vector2 PanelSize = new(860, 1200);
     private static readonly Vector2 ClaimSize = new(640, 150);
 
     /// <summary>An item gauge: the locked picture, the unlocked one filling over it from below, and the percent in a tag.</summary>
@@ -54,8 +54,16 @@ public static class UnlockPanelViews
         var spin = glow.gameObject.AddComponent<Pulse>();
         spin.amount = 0f;
         spin.spin = 25f;
-        var gauge = Gauge(body, 440f, "Unlocked");
+        var gauge = Gauge(body, 440f, "Yours for one video");
         ((RectTransform)gauge.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(440, 530));
+        // The offer's gauge is always full; what it asks for is the video, so it says that instead of "100%".
+        var caption = gauge.transform.Find("Tag/Caption")?.GetComponent<Text>();
+        if (caption is not null)
+        {
+            caption.alignment = TextAlign.MiddleCenter;
+            caption.rectTransform.Stretch(34, 34);
+        }
+        gauge._percent?.gameObject.SetActive(false);
         panel._skinOpenDisplay = gauge;
         return panel;
     }
@@ -86,27 +94,62 @@ public static class UnlockPanelViews
     {
         var root = UIFactory.CreateImage("IslandUnlockPanel", parent, UITheme.Dim.WithAlpha(0.85f));
         root.rectTransform.Stretch();
-        var panel = UIKit.Panel("Panel", root.transform, new Vector2(860, 900), "Island unlocked!", PanelTone.Success);
-        var art = UIFactory.CreateImage("Island", panel.body, Color.Html("#38BDF8"), null, new Vector2(560, 340));
-        art.cornerRadius = 170f;
-        art.raycastTarget = false;
-        art.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(560, 340));
-        var sand = UIFactory.CreateImage("Sand", art.transform, Color.Html("#FDE68A"), null, new Vector2(360, 170));
-        sand.cornerRadius = 85f;
-        sand.raycastTarget = false;
-        var palm = UIFactory.CreateImage("Palm", sand.transform, Color.Html("#22C55E"), null, new Vector2(110, 110));
-        palm.cornerRadius = 55f;
-        palm.raycastTarget = false;
-        palm.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(20, 50), new Vector2(110, 110));
-        var text = UIKit.Label("Text", panel.body, "Build money castles that earn coins while you play", UITheme.BodySize, UITheme.TextMuted);
-        text.wrap = true;
-        text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -390), new Vector2(720, 120));
+        var size = new Vector2(880, 1040);
+        var panel = UIKit.Panel("Panel", root.transform, size, "Island unlocked!", PanelTone.Success);
+        IslandArt(panel.body);
+        var line1 = UIKit.Label("Text", panel.body, "Build money castles on your island.", UITheme.BodySize, UITheme.TextLight, bold: true);
+        line1.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(780, 56));
+        var line2 = UIKit.Label("Text2", panel.body, "They earn coins while you play.", UITheme.BodySize, UITheme.TextMuted);
+        line2.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -530), new Vector2(780, 56));
         var claim = UIKit.Button("ClaimButton", panel.body, "Go to the island", ButtonStyle.Primary, ClaimSize);
         ((RectTransform)claim.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 10), ClaimSize);
+        var close = UIKit.CloseButton("CloseButton", panel.root);
+        ((RectTransform)close.transform).Place(new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(UITheme.CloseButtonSize, UITheme.CloseButtonSize));
         root.gameObject.SetActive(false);
         var island = root.gameObject.AddComponent<IslandUnlockPanel>();
         island.claimButton = claim.button;
+        island.closeButton = close.button;
         return island;
+    }
+
+    // A little island in its sea, drawn from rounded shapes like the other item pictures: sand and grass, a palm,
+    // a money castle with its coin and the ship at the pier.
+    private static void IslandArt(Transform body)
+    {
+        var sea = Shape("Sea", body, Color.Html("#38BDF8"), new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(700, 420), 80f);
+        Shape("Wave1", sea, Color.white.WithAlpha(0.45f), new Vector2(0.5f, 0.5f), new Vector2(-250, -140), new Vector2(90, 12), 6f);
+        Shape("Wave2", sea, Color.white.WithAlpha(0.45f), new Vector2(0.5f, 0.5f), new Vector2(250, 150), new Vector2(110, 12), 6f);
+        Shape("Wave3", sea, Color.white.WithAlpha(0.35f), new Vector2(0.5f, 0.5f), new Vector2(230, -160), new Vector2(70, 10), 5f);
+        var sand = Shape("Sand", sea, Color.Html("#FDE68A"), new Vector2(0.5f, 0.5f), new Vector2(-20, 10), new Vector2(500, 280), 140f);
+        var grass = Shape("Grass", sand, Color.Html("#4ADE80"), new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(400, 200), 100f);
+        Shape("GrassShade", grass, Color.Html("#22C55E"), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(400, 40), 20f);
+        // The palm on the left.
+        Shape("Trunk", grass, Color.Html("#92400E"), new Vector2(0.5f, 0.5f), new Vector2(-120, 40), new Vector2(22, 130), 11f);
+        Shape("Leaf1", grass, Color.Html("#15803D"), new Vector2(0.5f, 0.5f), new Vector2(-160, 110), new Vector2(110, 40), 20f);
+        Shape("Leaf2", grass, Color.Html("#16A34A"), new Vector2(0.5f, 0.5f), new Vector2(-80, 112), new Vector2(110, 40), 20f);
+        Shape("Leaf3", grass, Color.Html("#166534"), new Vector2(0.5f, 0.5f), new Vector2(-120, 128), new Vector2(60, 60), 30f);
+        // The money castle: walls, towers with roofs, a door and its coin above.
+        Shape("Wall", grass, Color.Html("#E7E5E4"), new Vector2(0.5f, 0.5f), new Vector2(60, 10), new Vector2(150, 90), 10f);
+        Shape("TowerL", grass, Color.Html("#D6D3D1"), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(44, 120), 8f);
+        Shape("TowerR", grass, Color.Html("#D6D3D1"), new Vector2(0.5f, 0.5f), new Vector2(120, 30), new Vector2(44, 120), 8f);
+        Shape("RoofL", grass, UITheme.Info, new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(60, 34), 17f);
+        Shape("RoofR", grass, UITheme.Info, new Vector2(0.5f, 0.5f), new Vector2(120, 100), new Vector2(60, 34), 17f);
+        Shape("Door", grass, Color.Html("#78350F"), new Vector2(0.5f, 0.5f), new Vector2(60, -10), new Vector2(40, 50), 20f);
+        var coin = UIKit.CoinIcon("Coin", grass, 84f);
+        coin.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 120), new Vector2(84, 84));
+        // The ship at the island's foot.
+        Shape("Hull", sea, Color.Html("#F87171"), new Vector2(0.5f, 0.5f), new Vector2(200, -150), new Vector2(150, 44), 22f);
+        Shape("Mast", sea, Color.Html("#78350F"), new Vector2(0.5f, 0.5f), new Vector2(200, -100), new Vector2(10, 80), 5f);
+        Shape("Sail", sea, Color.white, new Vector2(0.5f, 0.5f), new Vector2(224, -96), new Vector2(46, 58), 10f);
+    }
+
+    private static RectTransform Shape(string name, Transform parent, Color color, Vector2 anchor, Vector2 at, Vector2 size, float radius)
+    {
+        var image = UIFactory.CreateImage(name, parent, color, null, size);
+        image.cornerRadius = radius;
+        image.raycastTarget = false;
+        image.rectTransform.Place(anchor, at, size);
+        return image.rectTransform;
     }
 
     /// <summary>The shared layout of the two offers: full-screen background, one panel group with the claim, and "No, thanks" under it.</summary>
@@ -115,15 +158,15 @@ public static class UnlockPanelViews
         var background = UIFactory.CreateImage(name, parent, UITheme.Dim.WithAlpha(0.92f));
         background.rectTransform.Stretch();
         var group = UIFactory.CreateElement("Group", background.transform, PanelSize);
-        group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), PanelSize);
+        group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), PanelSize);
         var panel = UIKit.Panel("Panel", group, PanelSize, title, tone);
         body = panel.body;
         ScreenParts.AdButton("ClaimButton", body, claim, ButtonStyle.Primary, ClaimSize, out var claimButton);
-        ((RectTransform)claimButton.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 10), ClaimSize);
+        ((RectTransform)claimButton.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 120), ClaimSize);
 
-        var noThanksRoot = UIFactory.CreateElement("NoThanks", background.transform, new Vector2(420, 110));
-        // Well below the panel, clear of the buttons of the screen underneath.
-        noThanksRoot.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -PanelSize.Y / 2f - 200f), new Vector2(420, 110));
+        // Inside the panel under the claim, so the choice reads as one of the offer's two.
+        var noThanksRoot = UIFactory.CreateElement("NoThanks", body, new Vector2(420, 100));
+        noThanksRoot.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(420, 100));
         var noThanks = UIKit.Label("NoThanksButton", noThanksRoot, "No, thanks", UITheme.ButtonSize, UITheme.TextMuted, bold: true);
         noThanks.rectTransform.Stretch();
         noThanks.raycastTarget = true;

@@ -30,7 +30,8 @@ public sealed class UserProps
     {
         var counters = EventCounters;
         counters.TryGetValue(eventName, out var count);
-        counters[eventName] = count + 1;
+        // A counter at the largest value stays there: wrapping negative would flip every condition on it.
+        counters[eventName] = count == int.MaxValue ? count : count + 1;
         UserPropsStorage.SaveEventsCounters(counters);
     }
 

@@ -43,9 +43,21 @@ public static class UserPropsStorage
         var counters = new Dictionary<string, int>();
         foreach (var (name, node) in StoredJson.ParseObject(text))
         {
-            counters[name] = node is JsonValue value && value.GetValueKind() == JsonValueKind.Number
-                ? value.GetValue<int>()
-                : throw new FormatException($"counter {name} is not an integer");
+            if (node is not JsonValue value || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue<double>(out var number) ||
+                number != Math.Floor(number))
+            {
+                throw new FormatException($"counter {name} is not an integer");
+            }
+
+            // A count no tracking could give (negative, past the largest integer) is repaired, not a reason to
+            // drop every other counter with it.
+            var repaired = (int)Math.Clamp(number, 0, int.MaxValue);
+            if (repaired != number)
+            {
+                SdkServices.Log.Warning($"Stored event counter {name} was {number.ToString(System.Globalization.CultureInfo.InvariantCulture)}; repaired to {repaired}");
+            }
+
+            counters[name] = repaired;
         }
 
         return counters;

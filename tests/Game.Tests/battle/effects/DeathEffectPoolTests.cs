@@ -14,10 +14,10 @@ public sealed class DeathEffectPoolTests : BattleTest
         Begin(leader);
         var inks = leader.GetInksObjectPool()!;
         var blinks = leader.GetBlinksObjectPool()!;
-        Assert.Equal(8, inks.Count); // room for twice the crowd of cap + 1
-        Assert.Equal(8, blinks.Count);
+        Assert.Equal(5, inks.Count); // room for the whole crowd of cap + 1 and its leader
+        Assert.Equal(8, blinks.Count); // room for twice the crowd of cap + 1
 
-        // Three crowds die out within a splash's life: 12 deaths for 8 splashes.
+        // Three crowds die out within a splash's life: 12 deaths for 5 splashes.
         for (int wave = 0; wave < 3; wave++)
         {
             Crowd(leader, 4);
@@ -25,11 +25,11 @@ public sealed class DeathEffectPoolTests : BattleTest
             Host.Run(15);
         }
         Assert.Equal(0, inks.Count);
-        Assert.Equal(8, EngineObject.FindObjectsOfType<Ink>().Length);
+        Assert.Equal(5, EngineObject.FindObjectsOfType<Ink>().Length);
 
         // Once the splashes are back the pool is whole again, and no bigger.
         Host.Run(4 * 60);
-        Assert.Equal(8, inks.Count);
+        Assert.Equal(5, inks.Count);
         Assert.Equal(8, blinks.Count);
         Assert.Empty(EngineObject.FindObjectsOfType<Ink>());
     }

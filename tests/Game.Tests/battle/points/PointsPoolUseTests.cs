@@ -151,4 +151,30 @@ public class PointsPoolUseTests : PointsTest
         Assert.True(master[0].GetPoints()[0].pointTaken);
         Assert.Equal(4, master.Count());
     }
+
+    [Fact]
+    public void Copies_of_untouched_rings_stay_apart_from_the_source_and_each_other()
+    {
+        var master = Built(layers: 3);
+        var first = master.Copy();
+        var second = master.Copy();
+
+        // The source takes points after the copies were made; the copies take theirs.
+        for (int i = 0; i < 50; i++) master.GetPoint();
+        for (int i = 0; i < 45; i++) first.GetPoint();
+
+        Assert.Equal(0, second[0].PointsCount());
+        Assert.All(second[0].GetPoints(), p => Assert.False(p.pointTaken));
+        Assert.Equal(40, first[0].PointsCount());
+        Assert.Equal(5, first[1].PointsCount());
+        Assert.Equal(5, first[1].GetPoints().Count(p => p.pointTaken));
+        Assert.Equal(10, master[1].GetPoints().Count(p => p.pointTaken));
+        Assert.All(first[2].GetPoints(), p => Assert.False(p.pointTaken));
+        for (int n = 0; n < 3; n++)
+        {
+            Assert.Equal(master[n].GetPoints().Select(p => p.position), second[n].GetPoints().Select(p => p.position));
+            Assert.Equal(n, second[n].GetPoints()[0].layer);
+            Assert.NotSame(master[n].GetPoints()[0], second[n].GetPoints()[0]);
+        }
+    }
 }

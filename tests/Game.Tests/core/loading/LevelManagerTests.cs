@@ -56,7 +56,13 @@ public class LevelManagerTests : LoadingTest
     [InlineData("L5", 20, 6, 0, 21, 6, 0, 1)]
     [InlineData("L5", 20, 6, 2, 21, 6, 0, 0)]
     [InlineData("L5", 20, 6, 7, 21, 6, 0, 0)]
-    [InlineData("L5", 20, 6, -2, 21, 6, 0, 0)]
+    // A negative world is repaired to the first on read; finishing it leads to the second.
+    [InlineData("L5", 20, 6, -2, 21, 6, 0, 1)]
+    // Counts no play could store are repaired on read; the level count stops at its largest value.
+    [InlineData("L2", int.MaxValue, 2, 0, int.MaxValue, 3, 3, 0)]
+    [InlineData("L2", -5, 2, 0, 1, 3, 2, 0)]
+    [InlineData("L2", 3, -3, 0, 4, 3, 1, 0)]
+    [InlineData("L2", 3, 40, 0, 4, 3, 0, 1)]
     [InlineData("Elsewhere", 4, 1, 0, 5, 0, 2, 0)]
     [InlineData("L0", 0, 4, 1, 1, 1, 4, 1)]
     public void A_win_counts_the_level_moves_through_the_world_and_picks_the_next_level(

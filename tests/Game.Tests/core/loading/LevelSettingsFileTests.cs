@@ -53,4 +53,26 @@ public class LevelSettingsFileTests : LoadingTest
         Assert.NotNull(s.bonusLevels[0].LevelPreviewSprite);
         Assert.Null(s.newBonusLevels[0].LevelPreviewVideo);
     }
+
+    [Theory]
+    [InlineData("newBonusLevels", 30_000)]
+    [InlineData("bonusLevels", 201)]
+    [InlineData("levels", 1_001)]
+    public void A_list_past_its_bound_is_refused_naming_the_file_and_the_list(string list, int entries)
+    {
+        var many = "[" + string.Join(",", Enumerable.Range(0, entries).Select(i => list == "levels" ? $"\"L{i}\"" : $"{{\"LevelName\":\"B{i}\"}}")) + "]";
+        var lists = new Dictionary<string, string>
+        {
+            ["levels"] = "[\"T\",\"A\"]",
+            ["bonusLevels"] = "[{\"LevelName\":\"B\"}]",
+            ["newBonusLevels"] = "[{\"LevelName\":\"C\"}]",
+        };
+        lists[list] = many;
+        var json = $$"""{"levels":{{lists["levels"]}},"levelsRange":{"x":1,"y":1},"bonusLevels":{{lists["bonusLevels"]}},"newBonusLevels":{{lists["newBonusLevels"]}}}""";
+
+        var e = Assert.Throws<ContentException>(() => LevelManagerSettings.Parse(json, "levels.json"));
+
+        Assert.Contains("levels.json", e.Message);
+        Assert.Contains($"\"{list}\" holds {entries} entries, more than the {ContentLimits.MaxEntries(list)}", e.Message);
+    }
 }
