@@ -170,16 +170,16 @@ public class Bot : Character
     }
 
     /// <summary>
-    /// A bot that has the player beaten (a crowd more than twice the player's and more castles) stops drawing
-    /// and finishes the level: it goes for the player's castles, then for the leader, so a lost level ends
-    /// rather than being fought over for minutes.
+    /// A bot that has the player beaten (a crowd of more than twice the player's and <see cref="PressMargin"/>
+    /// more) stops drawing and finishes the level: it goes for the player's castles, then for the leader, so a lost
+    /// level ends rather than being fought over for minutes.
     /// </summary>
     private bool PressHome(Character? player, EntitiesHandler? entities)
     {
         if (player is null || !player || player.IsDead() || entities is null) return false;
         int theirs = player.GetSlavesCount();
-        if (GetSlavesCount() < 2 * theirs + PressMargin || entities.GetCastlesCount(this) <= entities.GetCastlesCount(player)) return false;
-        if (entities.GetCastleOfCharacter(player) is { } castle)
+        if (GetSlavesCount() < 2 * theirs + PressMargin) return false;
+        if (NearestCastleOf(player, entities) is { } castle)
         {
             currentCastle = castle;
             currentState = BotBehaviour.CaptureCastle;
@@ -227,8 +227,28 @@ public class Bot : Character
         currentDecisionTime = _decisionTime;
     }
 
+    // The nearest first, so a bot sweeping the player's castles does not cross the field for each.
+    private Castle? NearestCastleOf(Character owner, EntitiesHandler entities)
+    {
+        Castle? best = null;
+        float bestDistance = float.MaxValue;
+        var from = transform.position;
+        for (int i = 0; i < entities.castles.Count; i++)
+        {
+            var c = entities.castles[i];
+            if (!ReferenceEquals(c.GetOwner(), owner)) continue;
+            float d = Vector3.Distance(c.transform.position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Followers beyond twice the player's a bot needs before it presses home.</summary>
-    public const int PressMargin = 40;
+    public const int PressMargin = 60;
 
     /// <summary>A leader in the field with nothing left: no follower, no castle, not protected.</summary>
     public static bool Helpless(Character leader, EntitiesHandler? entities) =>

@@ -142,8 +142,8 @@ public class BotTests : BattleTest
     }
 
     [Theory]
-    [InlineData(60, 13f, true)]
-    [InlineData(60, 10f, false)]
+    [InlineData(55, 13f, true)]
+    [InlineData(55, 10f, false)]
     [InlineData(35, 13f, false)]
     public void A_bot_that_stands_off_from_a_smaller_player_crowd_goes_for_it(int botCrowd, float seconds, bool attacks)
     {
