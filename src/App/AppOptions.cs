@@ -44,6 +44,7 @@ public sealed class AppOptions
     public SdkSettings Sdk { get; set; } = new();
     public AdSettings Ads { get; set; } = new();
     public AnalyticsAppSettings Analytics { get; set; } = new();
+    public ContentSettings Content { get; set; } = new();
 
     /// <summary>Switches that take no value on the command line.</summary>
     internal static readonly string[] Flags = { "headless", "autopilot", "autopilot-ads", "press-start", "verbose" };
@@ -74,7 +75,7 @@ public sealed class AppOptions
 
     /// <summary>The range of each whole-number setting, by its key; a value outside it is refused naming the range.</summary>
     private static readonly (string Key, long Min, long Max)[] WholeRanges =
-    {
+    [
         ("Frames", 0, int.MaxValue),
         ("Seed", int.MinValue, int.MaxValue),
         ("LevelIndex", 0, int.MaxValue),
@@ -90,7 +91,8 @@ public sealed class AppOptions
         ("Sdk:CollectorTimeoutMs", 1, MaxRequestTimeoutMs),
         ("Sdk:ConfigMaxBytes", 1, long.MaxValue),
         ("Analytics:FileMaxBytes", 1, long.MaxValue),
-    };
+        .. ContentSettings.Keys.Select(k => (k, 1L, (long)ContentSettings.MaxBound)),
+    ];
 
     /// <summary>
     /// The binder names the setting and the .NET type ("Failed to convert configuration value 'x' at 'Seed' to
@@ -251,8 +253,9 @@ public sealed class AppOptions
         Usage: dotnet run --project src/App -- [options]
 
           --headless             run without a window at a virtual 60 frames per second
-          --frames N             stop after N frames
-          --seed S               seed the game's random source (a seeded run repeats exactly)
+          --frames N             stop after N frames (with --scene or --level-index, counted from that scene)
+          --seed S               the run's seed: each level plays from its own stream of it (a seeded run
+                                 repeats exactly); without it one is made up and written in the report
           --data-dir DIR         keep progress, logs and SDK state in DIR
           --content-dir DIR      read scenes and data from DIR instead of the copy next to the game
           --scene NAME           start in the scene NAME instead of booting to the menu
@@ -262,7 +265,8 @@ public sealed class AppOptions
           --autopilot            let a simple policy steer the player's leader, then answer the result
                                  panel and its popups skipping ads, back to the menu, where the run ends
           --autopilot-ads        with --autopilot: take the rewarded claims instead
-          --press-start          scripted play: tap the menu's start button, then tap to start the level
+          --press-start          scripted play: tap the menu's start button, then (without --autopilot) tap
+                                 to start the level and drag the stick forward for about 7 seconds
           --screenshot PATH      save a PNG of the last frame (window only)
           --screens-dir DIR      save a PNG of each panel and popup as it opens (window only)
           --report FILE          write a JSON report of the run at exit

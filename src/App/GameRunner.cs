@@ -32,6 +32,7 @@ public sealed class GameRunner
         Application.contentPath = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
+        _options.Content.Apply();
         var content = ReadContent();
         var contentHash = RunFacts.ContentHash(Application.contentPath);
         // One seed for the whole run, made up when none was given, so that any run can be played again.

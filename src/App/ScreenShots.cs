@@ -25,29 +25,38 @@ internal sealed class ScreenShots
         UIScreens.Shown += OnShown;
     }
 
+    private readonly Queue<string> _queued = new();
+
+    /// <summary>Stops listening for screens.</summary>
+    public void Detach() => UIScreens.Shown -= OnShown;
+
     private void OnShown(string name)
     {
         // A screen that another replaces before it settled is taken as it stands.
         if (_pending is not null) _dueAt = 0;
-        _queued = name;
+        _queued.Enqueue(name);
     }
-
-    private string? _queued;
 
     /// <summary>The path to save the frame just drawn to, when a picture is due.</summary>
     public string? Due()
     {
+        // The run ends after this frame: the screen on top is taken as it stands rather than lost.
+        if (Hordekeep.Engine.Application.quitRequested && (_pending is not null || _queued.Count > 0))
+        {
+            while (_queued.Count > 0) _pending = _queued.Dequeue();
+            _dueAt = 0;
+        }
         if (_pending is not null && _clock.Elapsed.TotalSeconds >= _dueAt)
         {
             var path = Path.Combine(_dir, $"{++_count:00}-{_pending}.png");
             _pending = null;
             return path;
         }
-        if (_pending is null && _queued is not null)
+        if (_pending is null && _queued.TryDequeue(out var next))
         {
-            _pending = _queued;
-            _queued = null;
-            _dueAt = _clock.Elapsed.TotalSeconds + SettleSeconds;
+            _pending = next;
+            // One already waiting behind it replaces it at once.
+            _dueAt = _queued.Count > 0 ? 0 : _clock.Elapsed.TotalSeconds + SettleSeconds;
         }
         return null;
     }

@@ -41,6 +41,7 @@ public class AppOptionsTests
         { ["--frames", "99999999999"], "--frames: 99999999999 is out of range (0 to 2147483647)" },
         { ["--seed", "4294967296"], "--seed: 4294967296 is out of range (-2147483648 to 2147483647)" },
         { ["--Sdk:ExitUploadTimeoutMs", "86400000"], "Sdk:ExitUploadTimeoutMs: 86400000 is out of range (0 to 60000)" },
+        { ["--Content:NewBonusLevels", "0"], "Content:NewBonusLevels: 0 is out of range (1 to 1000000)" },
         // Only a PNG can be written at the end of the run.
         { ["--screenshot", "/tmp/x.txt"], "--screenshot: \"/tmp/x.txt\" must end in .png" },
         // A mistyped setting was read into nothing and the run went on without it.

@@ -159,6 +159,7 @@ public class HeadlessRunTests
         { "damaged flags", d => ["--content-dir", Content(d, "data/flags.json", "{ \"flags\": [")], 3, "flags.json: line" },
         { "damaged rival names", d => ["--content-dir", Content(d, "data/names.json", "{ \"names\": [")], 3, "names.json: line" },
         { "damaged island", d => ["--content-dir", Content(d, "data/island.json", "{ \"botCost\": ")], 3, "island.json: line" },
+        { "a content list past its setting", _ => ["--Content:NewBonusLevels", "1"], 3, "levels.json: file: \"newBonusLevels\" holds " },
     };
 
     [Theory]

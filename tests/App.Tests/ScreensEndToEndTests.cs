@@ -49,14 +49,14 @@ public class ScreensEndToEndTests
         Assert.Contains("Leaderboard", screens);
         Assert.Contains("SkinUnlockPanel", screens);
         // The menu greets the player with today's calendar, before the level and again on the way back; the run
-        // ends back in the menu, so the last calendar is listed but its picture is not waited for.
+        // ends back in the menu, on the last calendar, whose picture is taken as it stands.
         Assert.Equal("DailyPanel", screens[1]);
         Assert.Equal("DailyPanel", screens[^1]);
         // The plain claim banked the reward on top of the balance.
         Assert.True((int)json["coins"]! > 400, $"the balance at exit is {json["coins"]}");
 
         var pictures = Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(screens.Count - 1, pictures.Count);
+        Assert.Equal(screens.Count, pictures.Count);
         PngImage? previous = null;
         foreach (var file in pictures)
         {

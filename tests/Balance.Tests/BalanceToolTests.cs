@@ -37,10 +37,34 @@ public class BalanceToolTests
     [InlineData("--levels", "Level_99")]
     [InlineData("--parallel", "none")]
     [InlineData("--frobnicate", "1")]
+    [InlineData("--levels", "")]
+    [InlineData("--levels", " , ")]
     public void A_bad_option_is_refused_with_a_message_naming_it(string option, string value)
     {
         var e = Assert.Throws<ArgumentException>(() => Options(option, value));
         Assert.Contains(option, e.Message, StringComparison.Ordinal);
+    }
+
+    // Both end the tool with exit 3 before a game is played, so no sweep is lost at the end.
+    [Fact]
+    public void Missing_content_and_a_results_folder_that_cannot_be_written_are_found_first()
+    {
+        var content = Assert.Throws<BalanceFaultException>(() => BalanceOptions.Parse(new[] { "--content-dir", "/nonexistent" }));
+        Assert.Equal(3, content.ExitCode);
+        Assert.Contains("/nonexistent/data/levels.json", content.Message, StringComparison.Ordinal);
+        var blocked = Path.Combine(Path.GetTempPath(), $"hk-out-{Guid.NewGuid():N}");
+        File.WriteAllText(blocked, "a file where the folder would go");
+        try
+        {
+            var o = Options("--out", Path.Combine(blocked, "results"));
+            var e = Assert.Throws<BalanceFaultException>(o.CheckOut);
+            Assert.Equal(3, e.ExitCode);
+            Assert.Contains("--out", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
     }
 
     [Fact]

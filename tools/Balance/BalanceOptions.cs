@@ -58,7 +58,10 @@ public sealed class BalanceOptions
                 case "--parallel": o.Parallel = Positive(); break;
                 case "--max-seconds": o.MaxSeconds = Positive(); break;
                 case "--long-seconds": o.LongSeconds = Positive(); break;
-                case "--levels": o.Levels = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList(); break;
+                case "--levels":
+                    o.Levels = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+                    if (o.Levels.Count == 0) throw new ArgumentException("--levels needs at least one level name");
+                    break;
                 case "--out": o.Out = Path.GetFullPath(Value()); break;
                 case "--content-dir": o.ContentDir = Path.GetFullPath(Value()); break;
                 case "--ads": o.Ads = true; break;
@@ -98,22 +101,41 @@ public sealed class BalanceOptions
     public static (List<string> regular, List<string> all) ShippedLevels(string contentDir)
     {
         var file = Path.Combine(contentDir, "data", "levels.json");
-        if (!File.Exists(file)) throw new ArgumentException($"no level list at {file}");
+        if (!File.Exists(file)) throw new BalanceFaultException($"no level list at {file} (is --content-dir the game's content folder?)");
         JsonNode root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(file)) ?? throw new ArgumentException($"{file}: empty");
+            root = JsonNode.Parse(File.ReadAllText(file)) ?? throw new BalanceFaultException($"{file}: empty");
         }
         catch (System.Text.Json.JsonException e)
         {
-            throw new ArgumentException($"{file}: not valid JSON ({e.Message})");
+            throw new BalanceFaultException($"{file}: not valid JSON ({e.Message})");
         }
-        var regular = (root["levels"] as JsonArray ?? throw new ArgumentException($"{file}: no \"levels\" list"))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BalanceFaultException($"{file}: cannot be read ({e.Message})");
+        }
+        var regular = (root["levels"] as JsonArray ?? throw new BalanceFaultException($"{file}: no \"levels\" list"))
             .Select(n => n!.GetValue<string>()).ToList();
         var all = new List<string>(regular);
         foreach (var list in new[] { "bonusLevels", "newBonusLevels" })
             if (root[list] is JsonArray a) all.AddRange(a.Select(n => n!["LevelName"]!.GetValue<string>()));
         return (regular, all.Distinct().ToList());
+    }
+
+    /// <summary>Makes the results folder and writes a probe file in it, so a folder that cannot take the results is found before any game is played.</summary>
+    public void CheckOut()
+    {
+        try
+        {
+            Directory.CreateDirectory(Out);
+            using var probe = new FileStream(Path.Combine(Out, $".write-check-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            probe.WriteByte(0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new BalanceFaultException($"--out {Out}: the results cannot be written there ({e.Message})");
+        }
     }
 
     /// <summary>The place of <paramref name="level"/> in the regular list, or null for a bonus level.</summary>

@@ -48,9 +48,9 @@ public static class BalanceReport
     {
         static string S(double v, string f) => double.IsNaN(v) ? "-" : v.ToString(f, C);
         var sb = new StringBuilder();
-        sb.AppendLine(string.Create(C, $"{"level",-18} {"runs",4} {"win%",5} {"wins",4} {"mean s",6} {"max s",5} {"coins",5} | {"loss",4} {"mean s",6} {"max s",5} {"coins",5} | {"open",4} {"probl",5}"));
+        sb.AppendLine(string.Create(C, $"{"level",-18} {"runs",4} {"win%",5} {"wins",4} {"mean s",6} {"max s",5} {"coins",5} | {"loss",4} {"mean s",6} {"max s",5} {"coins",5} | {"unfinished",10} {"problems",8}"));
         foreach (var f in Figures(runs))
-            sb.AppendLine(string.Create(C, $"{f.Level,-18} {f.Runs,4} {f.WinRate * 100,5:0} {f.Wins.Games,4} {S(f.Wins.MeanSeconds, "0.0"),6} {S(f.Wins.MaxSeconds, "0"),5} {S(f.Wins.MeanCoins, "0"),5} | {f.Losses.Games,4} {S(f.Losses.MeanSeconds, "0.0"),6} {S(f.Losses.MaxSeconds, "0"),5} {S(f.Losses.MeanCoins, "0"),5} | {f.Unfinished,4} {f.Problems,5}"));
+            sb.AppendLine(string.Create(C, $"{f.Level,-18} {f.Runs,4} {f.WinRate * 100,5:0} {f.Wins.Games,4} {S(f.Wins.MeanSeconds, "0.0"),6} {S(f.Wins.MaxSeconds, "0"),5} {S(f.Wins.MeanCoins, "0"),5} | {f.Losses.Games,4} {S(f.Losses.MeanSeconds, "0.0"),6} {S(f.Losses.MaxSeconds, "0"),5} {S(f.Losses.MeanCoins, "0"),5} | {f.Unfinished,10} {f.Problems,8}"));
         sb.AppendLine("seconds: game seconds from the level's start to its result; coins: the balance gained per game.");
         return sb.ToString();
     }
@@ -70,8 +70,8 @@ public static class BalanceReport
         return sb.ToString();
     }
 
-    /// <summary>Writes balance.html, games.csv, games.json and the charts into the output folder; returns the page's path.</summary>
-    public static string Write(IReadOnlyList<RunResult> runs, BalanceOptions options)
+    /// <summary>Writes balance.html, games.csv, games.json and the charts into the output folder; returns the page's path. <paramref name="interrupted"/> (a sweep stopped early) heads the page.</summary>
+    public static string Write(IReadOnlyList<RunResult> runs, BalanceOptions options, string? interrupted = null)
     {
         Directory.CreateDirectory(options.Out);
         File.WriteAllText(Path.Combine(options.Out, "games.csv"), GameTable.Csv(runs));
@@ -90,7 +90,7 @@ public static class BalanceReport
             if (!charted.Any(c => ReferenceEquals(c.run, r))) charted.Add(Chart(options.Out, r));
 
         var page = Path.Combine(options.Out, "balance.html");
-        File.WriteAllText(page, Html(figures, charted, runs, options));
+        File.WriteAllText(page, Html(figures, charted, runs, options, interrupted));
         return page;
     }
 
@@ -143,7 +143,7 @@ public static class BalanceReport
         plot.SavePng(file, 560, 320);
     }
 
-    private static string Html(List<LevelFigures> figures, List<(RunResult run, string file)> crowds, IReadOnlyList<RunResult> runs, BalanceOptions options)
+    private static string Html(List<LevelFigures> figures, List<(RunResult run, string file)> crowds, IReadOnlyList<RunResult> runs, BalanceOptions options, string? interrupted)
     {
         static string E(string s) => WebUtility.HtmlEncode(s);
         static string N(double v, string f) => double.IsNaN(v) ? "-" : v.ToString(f, C);
@@ -153,6 +153,7 @@ public static class BalanceReport
           .Append("body{font-family:sans-serif;margin:24px;color:#1f2937}table{border-collapse:collapse;margin:16px 0}td,th{border:1px solid #d1d5db;padding:4px 8px;text-align:right}")
           .Append("th{background:#f3f4f6}td:first-child,th:first-child{text-align:left}.bad{background:#fee2e2}.grid{display:flex;flex-wrap:wrap;gap:8px}pre{background:#f9fafb;padding:8px}")
           .Append("</style></head><body>");
+        if (interrupted is not null) sb.Append("<p class=\"bad\"><strong>").Append(E(interrupted)).Append("</strong>: the sweep was stopped; the figures are of these games only.</p>");
         sb.Append(C, $"<h1>Level balance</h1><p>{figures.Count} levels, seeds {options.FirstSeed} to {options.LastSeed}, played by the autopilot {(options.Ads ? "taking every rewarded claim" : "skipping the ads")}; a level still running after {options.MaxSeconds} game seconds counts as unfinished, one decided after {options.LongSeconds} s as too long. Per game: <a href=\"games.csv\">games.csv</a>, <a href=\"games.json\">games.json</a>.</p>");
         sb.Append("<img src=\"win-rate.png\" alt=\"win rate by level\"><img src=\"duration-wins.png\" alt=\"time to a win by level\"><img src=\"duration-losses.png\" alt=\"time to a loss by level\">");
         sb.Append("<table><tr><th rowspan=\"2\">level</th><th rowspan=\"2\">runs</th><th rowspan=\"2\">win rate</th><th rowspan=\"2\">unfinished</th><th rowspan=\"2\">problems</th>");

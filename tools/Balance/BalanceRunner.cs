@@ -15,7 +15,8 @@ public sealed class BalanceRunner
 
     public BalanceRunner(BalanceOptions options) => _options = options;
 
-    public List<RunResult> RunAll()
+    /// <summary>Plays every game, or, once <paramref name="stop"/> fires (Ctrl-C), starts no more and ends the games in play; returns the games that finished.</summary>
+    public List<RunResult> RunAll(CancellationToken stop = default)
     {
         var jobs = _options.Levels.SelectMany(l => _options.Seeds.Select(s => (level: l, seed: s))).ToList();
         var results = new RunResult[jobs.Count];
@@ -23,14 +24,17 @@ public sealed class BalanceRunner
         Console.WriteLine($"playing {_options.Levels.Count} levels at seeds {_options.FirstSeed}..{_options.LastSeed}, {_options.Parallel} at once{(_options.Ads ? ", taking the ads" : "")}");
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = _options.Parallel }, i =>
         {
-            var r = results[i] = Play(jobs[i].level, jobs[i].seed);
+            if (stop.IsCancellationRequested) return;
+            var r = Play(jobs[i].level, jobs[i].seed, stop);
+            if (r is null) return;
+            results[i] = r;
             var what = r.Ended ? string.Create(CultureInfo.InvariantCulture, $"{r.Result} {r.Seconds:0} s") : "unfinished";
             progress.Step($"{jobs[i].level} #{jobs[i].seed} {what}");
         });
-        return results.ToList();
+        return results.Where(r => r is not null).ToList();
     }
 
-    private RunResult Play(string level, int seed)
+    private RunResult? Play(string level, int seed, CancellationToken stop)
     {
         var run = new RunResult { Level = level, Index = _options.LevelIndex(level), Seed = seed, MoneyLevel = Economy.IsMoneyLevel(_options.ContentDir, level) };
         var dir = Directory.CreateTempSubdirectory("hk-balance").FullName;
@@ -52,9 +56,18 @@ public sealed class BalanceRunner
             if (_options.Ads) args.Add("--autopilot-ads");
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
+            var output = p.StandardOutput.ReadToEndAsync(CancellationToken.None);
+            var errors = p.StandardError.ReadToEndAsync(CancellationToken.None);
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(10);
+            while (!p.WaitForExit(TimeSpan.FromMilliseconds(200)) && DateTime.UtcNow < deadline && !stop.IsCancellationRequested) { }
+            if (stop.IsCancellationRequested)
+            {
+                // An interrupted game counts for nothing; it is ended so its data folder can go.
+                if (!p.HasExited) p.Kill(true);
+                p.WaitForExit();
+                return null;
+            }
+            if (!p.HasExited)
             {
                 p.Kill(true);
                 run.Problems.Add("the game did not finish within 10 minutes");
@@ -71,7 +84,7 @@ public sealed class BalanceRunner
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            try { Directory.Delete(dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -90,6 +90,7 @@ public static class CastleMenuScene
         var root = canvas.transform;
 
         manager._backButton = HubUI.RoundButton("BackButton", root, HubIcons.Back, new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -36), 110f);
+        manager._backButton.gameObject.AddComponent<EscapePresses>();
         var coins = HubUI.CoinCounter(root, context.wallet);
         manager._coinsCount = coins.amount;
 

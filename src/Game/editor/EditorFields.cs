@@ -46,8 +46,16 @@ public static class EditorFields
             "traps" when Enum.TryParse<TrapKind>(kind, out var t) => LevelSchema.Trap(t),
             _ => null,
         };
-        return all.Where(f => f.Inside is { } inside ? entry[inside] is JsonObject : allowed is null || allowed.Contains(f.Key)).ToList();
+        return all.Where(f => f.Inside is { } inside ? entry[inside] is JsonObject : (allowed is null || allowed.Contains(f.Key)) && Matters(list, kind, f.Key)).ToList();
     }
+
+    /// <summary>Times the reader takes on every trap but only one kind uses: the panel offers them on that kind.</summary>
+    private static bool Matters(string list, string kind, string key) => list != "traps" || key switch
+    {
+        "hidingTime" or "showingTime" => kind == nameof(TrapKind.Spikes),
+        "workingTime" => kind == nameof(TrapKind.Flamethrower),
+        _ => true,
+    };
 
     /// <summary>The field's value in <paramref name="entry"/>, or null when the file leaves it to its default.</summary>
     public static float? Value(JsonObject entry, Field f)

@@ -330,7 +330,13 @@ public sealed class LevelEditor : MonoBehaviour
             var e = piece.Entry(document.Root);
             if (e is null) continue;
             var p = EditorPiece.Position(e);
-            float reach = piece.List == "castles" ? EditorPreview.CastleRadius(database) : piece.List == "decor" ? 1.2f : 1.8f;
+            float reach = piece.List switch
+            {
+                "castles" => EditorPreview.CastleRadius(database),
+                "traps" => 3f,
+                "decor" => 1.2f,
+                _ => 1.8f,
+            };
             float d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
             // Smaller pieces win over the castle they stand beside.
             if (d <= reach && d - reach < bestDistance)

@@ -38,7 +38,7 @@ public class GameInitializeManager : MonoBehaviour
 
     protected override void Awake()
     {
-        // Kept across loads: a run that starts in a level instead of the boot scene still runs the chain.
+        // Kept across loads: the chain goes on after the boot scene has handed over to the menu or a chosen level.
         DontDestroyOnLoad(gameObject);
     }
 

@@ -99,6 +99,20 @@ public sealed class LevelEditorTests : EditorTest
         }
     }
 
+    public static TheoryData<string, string, string[]> Panels => new()
+    {
+        { "traps", """{ "kind": "Flamethrower", "position": [0, 0, 0], "trigger": { "position": [0, 0, 4] } }""", ["workingTime", "radius"] },
+        { "traps", """{ "kind": "Spikes", "position": [0, 0, 0] }""", ["hidingTime", "showingTime"] },
+        { "pickups", """{ "kind": "Boost", "boostType": "SpeedBoost", "position": [0, 0, 0] }""", ["cost", "respawnTime", "boostTime", "boostStrength", "spawnOnStart"] },
+        { "pickups", """{ "kind": "Coin", "position": [0, 0, 0] }""", ["cost", "respawnTime", "spawnOnStart"] },
+        { "leaders", """{ "id": "x", "kind": "Bot", "boss": { "scale": 2 } }""", ["rotationY", "moveSpeed", "scale", "mainBoss"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void The_panel_offers_the_numbers_that_apply_to_the_kind(string list, string entry, string[] keys) =>
+        Assert.Equal(keys, EditorFields.Of(list, JsonNode.Parse(entry)!.AsObject()).Select(f => f.Key));
+
     public static TheoryData<string, Action<JsonObject>, string> Refused => new()
     {
         { "a castle beyond the ground", l => l["castles"]![3]!["position"] = new JsonArray(0, 0, 400), "lies beyond the ground" },

@@ -205,6 +205,9 @@ public sealed class HubSceneTests : HubTest
         Assert.True(confirm.IsOpen);
         Assert.Contains(nameof(QuitConfirm), _screens);
         Assert.False(Application.quitRequested);
+        Transform stay = confirm.stayButton!.transform, quit = confirm.quitButton!.transform;
+        Assert.True(Apart(Part(stay.parent!, "Text"), stay) && Apart(stay, quit),
+            "the question's line and buttons overlap");
         new SceneSteps(Host, 120).TapOn("keep playing", "StayButton").Until("the question is gone", () => !confirm.IsOpen);
 
         Application.RequestClose();
@@ -212,5 +215,31 @@ public sealed class HubSceneTests : HubTest
         Assert.True(confirm.IsOpen);
         Assert.False(Application.quitRequested);
         new SceneSteps(Host, 120).TapOn("quit", "QuitButton").Until("the game quits", () => Application.quitRequested);
+    }
+
+    [Fact]
+    public void The_menus_standings_open_on_whole_rows_with_the_player_two_rows_down()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.LevelNum, 3);
+        Score = 400;
+        Progress.SetDate(ProgressKeys.ClaimDate, Clock.Local.Date.AddDays(1));
+        InMenu(Steps()).Do("open the standings", () => Menu.leaderboardOpenButton!.onClick.Invoke()).Run("let it settle", 30);
+        var board = EngineObject.FindObjectOfType<Leaderboard>()!;
+        float y = board.scroller!.GetComponent<ScrollRect>()!.content!.anchoredPosition.Y;
+        Assert.Equal((board.PlayerIndex - 2) * Leaderboard.CellSize, y, 3);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Shop)]
+    [InlineData(SceneNames.CastleMenu)]
+    public void Escape_goes_back_to_the_menu_from_a_screen_between_levels(string scene)
+    {
+        InMenu(Steps())
+            .Do("open " + scene, () => SceneManager.LoadScene(scene))
+            .Until("it is up", () => Scene == scene, 30)
+            .Run("settle", 30)
+            .Do("press Escape", () => Host.Schedule(new Hordekeep.Engine.Headless.KeyHold(Host.Frames + 1, KeyCode.Escape, 1)))
+            .Until("back in the menu", () => Scene == SceneNames.Menu, 60);
+        Assert.False(Application.quitRequested);
     }
 }

@@ -93,8 +93,9 @@ public sealed class PublisherStore : IDisposable
             {
                 return false;
             }
-            catch (ObjectDisposedException)
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
             {
+                // A tick that comes as the store closes finds nothing to fold.
                 return false;
             }
         }

@@ -40,6 +40,9 @@ public static class ContentLimits
     /// <summary>The most entries the list <paramref name="list"/> may hold.</summary>
     public static int MaxEntries(string list) => Limits.GetValueOrDefault(list, DefaultMaxEntries);
 
+    /// <summary>The built-in bound of <paramref name="list"/>, whatever an earlier run of this process set.</summary>
+    public static int BuiltIn(string list) => Defaults.GetValueOrDefault(list, DefaultMaxEntries);
+
     /// <summary>Sets the bound of one list (a setting of the build or of a test).</summary>
     public static void SetMaxEntries(string list, int maxEntries)
     {

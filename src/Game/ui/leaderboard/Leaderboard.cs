@@ -62,6 +62,9 @@ public class Leaderboard : MonoBehaviour, IPopUp
         InitializeData();
         scroller?.SetItemCount(GetNumberOfCells());
         ShowCell(0f, PlayerIndex);
+        // Once more after the first layout: in the frame it is enabled the list cannot yet measure its view,
+        // takes it for too tall and stops short, between two rows.
+        Tweens.DelayedCall(0.05f, () => ShowCell(0f, PlayerIndex), unscaled: true).SetTarget(this);
     }
 
     /// <summary>The row the player's own row stands on (<see cref="PlayerRow"/> when it has none).</summary>

@@ -8,7 +8,7 @@ using Hordekeep.Engine.UI;
 namespace Game.UI.Menu;
 
 /// <summary>
-/// One of the menu's two permanent upgrades: its level ("3LV"), the bonus now and after the next level,
+/// One of the menu's two permanent upgrades: its level ("3 LV"), the bonus now and after the next level,
 /// and the price, an ad picture or a free picture. A press bounces the button; presses that arrive while it
 /// bounces are ignored, so a double tap buys once.
 /// </summary>
@@ -87,6 +87,9 @@ public class BonusButton : MonoBehaviour
         RefreshValues(level);
     }
 
+    /// <summary>The tag's text: the level and "LV" a space apart, so a "0" never reads as a letter of the label.</summary>
+    public static string LevelText(int level) => Number(level) + " LV";
+
     public void SetCost(int value)
     {
         if (_cost is not null) _cost.text = Number(value);
@@ -97,7 +100,7 @@ public class BonusButton : MonoBehaviour
     public void Reload(bool isAdReward, bool isFree)
     {
         int level = GetLevel();
-        if (_level is not null) _level.text = Number(level) + "LV";
+        if (_level is not null) _level.text = LevelText(level);
         RefreshValues(level);
         Look = isFree ? BonusButtonLook.Free : isAdReward ? BonusButtonLook.Ad : BonusButtonLook.Coins;
         SetShown(_cost, Look == BonusButtonLook.Coins);

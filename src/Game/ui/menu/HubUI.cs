@@ -104,6 +104,7 @@ public static class HubUI
     {
         var close = UIKit.CloseButton(name, root);
         close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -40), new Vector2(UITheme.CloseButtonSize, UITheme.CloseButtonSize));
+        close.gameObject.AddComponent<EscapePresses>();
         return close.button!;
     }
 

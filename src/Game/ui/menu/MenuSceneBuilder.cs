@@ -202,8 +202,8 @@ public static class MenuSceneBuilder
         HubUI.Icon("Icon", tile.transform, icon, 120f, new Vector2(0f, 1f), new Vector2(20, -16));
         var caption = UIKit.Label("Title", tile.transform, title, UITheme.BodySize, bold: true, align: TextAlign.MiddleLeft);
         caption.rectTransform.Place(new Vector2(0f, 1f), new Vector2(150, -18), new Vector2(200, 56));
-        var levelTag = UIKit.Tag("Level", tile.transform, "0LV", new Vector2(120, 50), UITheme.Info, 30f);
-        levelTag.root.Place(new Vector2(1f, 1f), new Vector2(-16, -20), new Vector2(120, 50));
+        var levelTag = UIKit.Tag("Level", tile.transform, BonusButton.LevelText(0), new Vector2(130, 50), UITheme.Info, 30f);
+        levelTag.root.Place(new Vector2(1f, 1f), new Vector2(-16, -20), new Vector2(130, 50));
         bonus._level = levelTag.label;
         var prev = UIKit.Label("Prev", tile.transform, "0", UITheme.BodySize, UITheme.TextMuted, bold: true, align: TextAlign.MiddleRight);
         prev.rectTransform.Place(new Vector2(0f, 1f), new Vector2(150, -80), new Vector2(80, 56));

@@ -16,17 +16,20 @@ public class QuitConfirm : MonoBehaviour
 
     public static QuitConfirm Create(Transform parent)
     {
-        var size = new Vector2(820, 620);
+        var size = new Vector2(820, 680);
         var popup = UIKit.Popup("QuitConfirm", parent, size);
         var panel = UIKit.Panel("Panel", popup.content!, size, "Quit the game?", PanelTone.Info);
+        // The line and the two buttons stacked in the body, centred, with room between them.
+        var column = panel.body.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.childAlignment = TextAlign.MiddleCenter;
+        column.spacing = UITheme.PanelPadding;
         var text = UIKit.Label("Text", panel.body, "Your coins and progress are saved.", UITheme.BodySize, UITheme.TextMuted);
-        text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(700, 80));
+        text.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(700, 80));
         var confirm = popup.gameObject.AddComponent<QuitConfirm>();
         confirm.popup = popup;
         var stay = UIKit.Button("StayButton", panel.body, "Keep playing", ButtonStyle.Primary, new Vector2(520, 130), confirm.Stay);
-        ((RectTransform)stay.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(520, 130));
         var quit = UIKit.Button("QuitButton", panel.body, "Quit", ButtonStyle.Secondary, new Vector2(520, 120), Application.Quit);
-        ((RectTransform)quit.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(520, 120));
+        column.Arrange();
         confirm.stayButton = stay.button;
         confirm.quitButton = quit.button;
         popup.gameObject.SetActive(false);
