@@ -16,8 +16,10 @@ if (args.Length > 0 && args[0] == "--crowd-probe")
 {
     // The crowd battle at several sizes, outside the benchmark runner.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
-    var pairs = args.Skip(2).Select(int.Parse).ToArray();
-    Hordekeep.Benchmarks.Crowd.CrowdProbe.Run(frames, pairs.Length > 0 ? pairs : new[] { 2, 8, 16, 32 });
+    // --still: the leaders stand where the fights put them, so most followers stand on their points.
+    bool still = args.Skip(2).Contains("--still");
+    var pairs = args.Skip(2).Where(a => a != "--still").Select(int.Parse).ToArray();
+    Hordekeep.Benchmarks.Crowd.CrowdProbe.Run(frames, pairs.Length > 0 ? pairs : new[] { 2, 8, 16, 32 }, still);
     return;
 }
 if (args.Length > 0 && args[0] == "--crowd-memory")

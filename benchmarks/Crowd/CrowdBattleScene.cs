@@ -100,9 +100,13 @@ public sealed class CrowdBattleScene
     private float HomeX(int leader) => leader % 16 * 30 - 45;
     private float HomeZ(int leader) => PairZ(Leaders.Length / 2 - 1) + 30 + leader / 16 * 30;
 
-    /// <summary>Call once per frame: each pair moves to and fro along x, 2 m each way every 6 s.</summary>
+    /// <summary>Leaders that stand where the fights put them (<see cref="Drive"/> moves nothing).</summary>
+    public bool Still { get; init; }
+
+    /// <summary>Call once per frame: each pair moves to and fro along x, 2 m each way every 6 s (unless <see cref="Still"/>).</summary>
     public void Drive()
     {
+        if (Still) return;
         _sway += Time.deltaTime * MathF.Tau / 6f;
         for (int i = 0; i < Leaders.Length; i++)
         {

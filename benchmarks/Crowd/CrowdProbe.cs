@@ -10,13 +10,13 @@ namespace Hordekeep.Benchmarks.Crowd;
 /// of the same work (<see cref="CrowdAnchor"/>), their ratio, the cost per follower, the bytes allocated per
 /// frame, the memory held and how long the battle took to build. The two are measured in turns of 60 frames,
 /// so a machine whose speed drifts moves both alike.
-/// Run with: dotnet run -c Release -- --crowd-probe [frames] [pairs...]
+/// Run with: dotnet run -c Release -- --crowd-probe [frames] [--still] [pairs...] (with --still the leaders do not sway).
 /// </summary>
 public static class CrowdProbe
 {
     private const int Turn = 60;
 
-    public static void Run(int frames, IReadOnlyList<int> pairs)
+    public static void Run(int frames, IReadOnlyList<int> pairs, bool still = false)
     {
         ArgumentNullException.ThrowIfNull(pairs);
         Console.WriteLine("| followers | project | anchor | ratio | project per follower | anchor per follower | bytes per frame | managed per follower | resident | built |");
@@ -27,7 +27,7 @@ public static class CrowdProbe
         foreach (int p in pairs)
         {
             var build = Stopwatch.StartNew();
-            var scene = new CrowdBattleScene(p);
+            var scene = new CrowdBattleScene(p) { Still = still };
             scene.Build();
             double built = build.Elapsed.TotalSeconds;
             // Both in their final compiled form before either is measured.

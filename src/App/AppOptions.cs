@@ -51,17 +51,67 @@ public sealed class AppOptions
 
     public static AppOptions Load(string[] args, string? baseDirectory = null)
     {
-        var config = new ConfigurationBuilder()
-            .SetBasePath(baseDirectory ?? AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("HORDEKEEP_")
-            .AddCommandLine(NormaliseArgs(args))
-            .Build();
+        var settingsFile = Path.Combine(Path.GetFullPath(baseDirectory ?? AppContext.BaseDirectory), SettingsFile);
+        var commandLine = NormaliseArgs(args);
+        CheckEnvironment();
+        IConfigurationRoot config;
+        try
+        {
+            config = new ConfigurationBuilder()
+                .SetBasePath(Path.GetDirectoryName(settingsFile)!)
+                .AddJsonFile(SettingsFile, optional: true)
+                .AddEnvironmentVariables(EnvironmentPrefix)
+                .AddCommandLine(commandLine)
+                .Build();
+        }
+        catch (InvalidDataException e)
+        {
+            // The JSON reader's own words, with the line, are in the innermost fault.
+            var why = e.GetBaseException();
+            throw new StartupException($"{settingsFile}: {why.Message}", e);
+        }
         var options = new AppOptions { arguments = (string[])args.Clone() };
         try { config.Bind(options); }
-        catch (InvalidOperationException e) when (BadValue(e) is { } message) { throw new ArgumentException(message, e); }
+        catch (InvalidOperationException e) when (BadValue(e, config, settingsFile) is { } bad)
+        {
+            if (bad.InFile) throw new StartupException(bad.Message, e);
+            throw new ArgumentException(bad.Message, e);
+        }
         options.Validate();
         return options;
+    }
+
+    private const string SettingsFile = "appsettings.json";
+    private const string EnvironmentPrefix = "HORDEKEEP_";
+
+    /// <summary>A mistyped setting in the environment would be read into nothing, as one on the command line would.</summary>
+    private static void CheckEnvironment()
+    {
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+        {
+            var name = (string)entry.Key;
+            if (!name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
+            var rest = name[EnvironmentPrefix.Length..];
+            var key = rest.Replace("__", ":", StringComparison.Ordinal);
+            // The test and tool switches (HORDEKEEP_LEVEL_SWEEP) are upper case with single underscores; a setting
+            // is written as in appsettings.json, groups joined by "__".
+            bool maybeSwitch = !rest.Contains("__", StringComparison.Ordinal) && !rest.Any(char.IsLower);
+            if ((Setting(key) is not { } setting || IsGroup(setting.PropertyType)) && !maybeSwitch)
+                throw new ArgumentException($"Unknown setting {name} in the environment (HORDEKEEP_ then a setting, groups joined by __, such as HORDEKEEP_Sdk__CollectorUrl). Try --help.");
+        }
+    }
+
+    /// <summary>The environment variable that gives <paramref name="key"/> its value, if one does.</summary>
+    private static string? VariableOf(string key)
+    {
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+        {
+            var name = (string)entry.Key;
+            if (name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)
+                && string.Equals(name[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), key, StringComparison.OrdinalIgnoreCase))
+                return name;
+        }
+        return null;
     }
 
     /// <summary>The smallest and largest window the game opens (X refuses a window past what it can hold).</summary>
@@ -98,18 +148,29 @@ public sealed class AppOptions
     /// The binder names the setting and the .NET type ("Failed to convert configuration value 'x' at 'Seed' to
     /// type 'System.Int32'"); the player typed "--seed x", so say it in those words.
     /// </summary>
-    private static string? BadValue(InvalidOperationException e)
+    private static (string Message, bool InFile)? BadValue(InvalidOperationException e, IConfigurationRoot config, string settingsFile)
     {
         var m = System.Text.RegularExpressions.Regex.Match(e.Message, "value '(.*)' at '(.+)' to type 'System\\.(\\w+)'");
         if (!m.Success) return null;
         var key = m.Groups[2].Value;
-        var value = m.Groups[1].Value;
-        var typeName = m.Groups[3].Value;
+        // Named where it was given: the last source holding the key is the one that won.
+        var source = config.Providers.LastOrDefault(p => p.TryGet(key, out _));
+        var (where, inFile) = source switch
+        {
+            Microsoft.Extensions.Configuration.EnvironmentVariables.EnvironmentVariablesConfigurationProvider => (VariableOf(key) ?? EnvironmentPrefix + key.Replace(":", "__", StringComparison.Ordinal), false),
+            Microsoft.Extensions.Configuration.Json.JsonConfigurationProvider => ($"{settingsFile}: {key}", true),
+            _ => (OptionName(key), false),
+        };
+        return (Described(key, where, m.Groups[1].Value, m.Groups[3].Value), inFile);
+    }
+
+    private static string Described(string key, string where, string value, string typeName)
+    {
         // A whole number too large for its setting is no typo of a number: say what range it must be in.
         if (typeName is "Int32" or "Int64" && System.Text.RegularExpressions.Regex.IsMatch(value, @"^\s*[+-]?\d+\s*$"))
         {
             var (min, max) = RangeOf(key) ?? (typeName == "Int32" ? (int.MinValue, int.MaxValue) : (long.MinValue, long.MaxValue));
-            return $"{OptionName(key)}: {value.Trim()} is out of range ({min} to {max})";
+            return $"{where}: {value.Trim()} is out of range ({min} to {max})";
         }
         var kind = typeName switch
         {
@@ -118,7 +179,7 @@ public sealed class AppOptions
             "Boolean" => "true or false",
             var other => "a value of type " + other,
         };
-        return $"{OptionName(key)}: \"{value}\" is not {kind}";
+        return $"{where}: \"{value}\" is not {kind}";
     }
 
     /// <summary>"LevelIndex" as the player types it, "--level-index"; a setting keeps its key, "--Sdk:QueueMaxRecords".</summary>
@@ -160,6 +221,8 @@ public sealed class AppOptions
     internal static string[] NormaliseArgs(string[] args)
     {
         var result = new List<string>();
+        // The last one given would win without a word, the first forgotten.
+        var given = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -182,12 +245,14 @@ public sealed class AppOptions
             {
                 var value = body[(eq + 1)..];
                 if (value.Length == 0 && !emptyIsValue) throw new ArgumentException($"--{name} needs a value. Try --help.");
+                Once(key, name);
                 result.Add($"--{key}={value}");
                 continue;
             }
             bool isFlag = Flags.Contains(name, StringComparer.OrdinalIgnoreCase);
             if (isFlag && (i + 1 >= args.Length || !bool.TryParse(args[i + 1], out _)))
             {
+                Once(key, name);
                 result.Add($"--{key}=true");
                 continue;
             }
@@ -195,10 +260,16 @@ public sealed class AppOptions
             // would otherwise be read as empty or swallow the next option.
             if (!isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0 && !emptyIsValue))
                 throw new ArgumentException($"{a} needs a value. Try --help.");
+            Once(key, name);
             result.Add($"--{key}");
             result.Add(args[++i]);
         }
         return result.ToArray();
+
+        void Once(string key, string name)
+        {
+            if (!given.Add(key)) throw new ArgumentException($"--{name} is given more than once: give it once. Try --help.");
+        }
     }
 
     private void Validate()

@@ -33,7 +33,7 @@ public sealed class GameRunner
         if (!Directory.Exists(Application.contentPath))
             throw new StartupException($"the content folder {Application.contentPath} was not found");
         _options.Content.Apply();
-        var content = ReadContent();
+        var content = ReadContent(_options.Edit);
         var contentHash = RunFacts.ContentHash(Application.contentPath);
         // One seed for the whole run, made up when none was given, so that any run can be played again.
         bool seedGiven = _options.Seed.HasValue;
@@ -61,6 +61,7 @@ public sealed class GameRunner
         if (!_options.Headless && !Engine.Raylib.RaylibHost.HasDisplay())
             throw new StartupException(Engine.Raylib.RaylibHost.NoDisplayMessage, exitCode: Program.Failed);
 
+        if (File.Exists(dataDir)) throw new StartupException($"cannot use the data folder {dataDir}: it is a file, not a folder");
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { throw new StartupException($"cannot use the data folder {dataDir}: {e.Message}", e); }
         try
@@ -156,14 +157,15 @@ public sealed class GameRunner
     private readonly List<ReplayRecorder> _recorders = new();
 
     /// <summary>
-    /// Sets the run up as the recorded one: its seed and level, its ads' stand-in, no publisher SDK (a replay fetches
-    /// nothing and sends nothing) and, unless --data-dir says otherwise, a data folder of its own, returned.
+    /// Sets the run up as the recorded one: its seed and level, its ads' stand-in, no publisher SDK and no analytics
+    /// files (a replay fetches nothing and sends nothing) and, unless --data-dir says otherwise, a data folder of its own, returned.
     /// </summary>
     private string? PrepareReplay(ReplayFile replay)
     {
         _options.Seed = replay.RunSeed;
         _options.Scene = replay.Level;
         _options.Sdk.Enabled = false;
+        _options.Analytics.WriteFiles = false;
         ReplayHeader.ApplyAds(replay.Header, _options);
         if (!_options.Headless && replay.Header["view"] is System.Text.Json.Nodes.JsonObject view)
         {
@@ -230,11 +232,14 @@ public sealed class GameRunner
     /// file would only be logged and leave that screen half built. Returns the content the scenes are built
     /// from (castles, skins, hats, templates, cannons, the island), read once for the whole run.
     /// </summary>
-    private static Game.Scenes.ContentSet ReadContent()
+    private static Game.Scenes.ContentSet ReadContent(string? editing)
     {
+        // A level the editor is asked to open must be there; its faults are the editor's to show.
+        if (editing is not null && !Game.Level.LevelSceneReader.Exists(editing))
+            throw new ArgumentException($"--edit: there is no level file {Path.Combine(Application.contentPath, "scenes", editing + ".json")} (the editor's New makes a level)");
         try
         {
-            Game.Level.LevelContentCheck.ReadAll();
+            Game.Level.LevelContentCheck.ReadAll(editing);
             Game.Level.FlagsObject.Load();
             Game.Level.NamesDictionary.Load();
             return Game.Scenes.ContentSet.Load(Application.contentPath);

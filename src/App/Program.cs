@@ -26,6 +26,10 @@ public static class Program
         {
             return Fail(e.Message, BadOption);
         }
+        catch (StartupException e)
+        {
+            return Fail(e.Message, e.ExitCode);
+        }
         try
         {
             return new GameRunner(options).Run();

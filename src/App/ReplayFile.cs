@@ -64,6 +64,7 @@ internal sealed class ReplayFile
     public static ReplayFile Read(string path, string contentHash)
     {
         var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new StartupException($"cannot read the replay {full}: it is a folder");
         byte[] bytes;
         try { bytes = File.ReadAllBytes(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StartupException($"cannot read the replay {full}: {e.Message}", e); }

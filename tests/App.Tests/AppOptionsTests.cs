@@ -75,6 +75,41 @@ public class AppOptionsTests
         Assert.Contains(message, e.Message);
     }
 
+    /// <summary>Faults of the settings file and of HORDEKEEP_ variables, named where they were given, with their exit code.</summary>
+    public static TheoryData<string?, string?, string?, int, string> RefusedSettings => new()
+    {
+        // The file next to the game ended the run with a stack trace.
+        { "{", null, null, Program.BadFiles, "appsettings.json: Expected depth to be zero" },
+        { """{ "Sdk": { "Enabled": "maybe" } }""", null, null, Program.BadFiles, "appsettings.json: Sdk:Enabled: \"maybe\" is not true or false" },
+        // A mistyped variable was read into nothing; a bad value was blamed on an option never typed.
+        { null, "HORDEKEEP_Ads__FilRate", "0.5", Program.BadOption, "Unknown setting HORDEKEEP_Ads__FilRate in the environment" },
+        { null, "HORDEKEEP_Sdk", "1", Program.BadOption, "Unknown setting HORDEKEEP_Sdk in the environment" },
+        // A switch of the tests is no setting, and no fault.
+        { null, "HORDEKEEP_LEVEL_SWEEP", "1", 0, "" },
+        { null, "HORDEKEEP_Sdk__Enabled", "maybe", Program.BadOption, "HORDEKEEP_Sdk__Enabled: \"maybe\" is not true or false" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedSettings))]
+    public void A_fault_in_the_settings_file_or_the_environment_is_refused_naming_the_file_or_the_variable(string? file, string? variable, string? value, int exitCode, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        if (file is not null) File.WriteAllText(Path.Combine(dir, "appsettings.json"), file);
+        Exception? e;
+        try
+        {
+            if (variable is not null) Environment.SetEnvironmentVariable(variable, value);
+            e = Record.Exception(() => AppOptions.Load(["--headless"], dir));
+        }
+        finally
+        {
+            if (variable is not null) Environment.SetEnvironmentVariable(variable, null);
+        }
+        // Program.Main's codes: a bad option is 2, a file fault its own.
+        Assert.Equal(exitCode, e switch { null => 0, StartupException s => s.ExitCode, ArgumentException => Program.BadOption, _ => -1 });
+        Assert.Contains(message, e?.Message ?? "");
+    }
+
     [Fact]
     public void Every_setting_of_the_shipped_settings_file_can_be_given_on_the_command_line()
     {

@@ -159,7 +159,12 @@ public class HeadlessRunTests
         { "damaged flags", d => ["--content-dir", Content(d, "data/flags.json", "{ \"flags\": [")], 3, "flags.json: line" },
         { "damaged rival names", d => ["--content-dir", Content(d, "data/names.json", "{ \"names\": [")], 3, "names.json: line" },
         { "damaged island", d => ["--content-dir", Content(d, "data/island.json", "{ \"botCost\": ")], 3, "island.json: line" },
+        { "a level to edit that has no file", _ => ["--edit", "No_Such_Level"], 2, "--edit: there is no level file" },
+        // The level to edit is the editor's to show; every other level's faults still stop the start.
+        { "a damaged level beside the one edited", d => ["--content-dir", Content(d, "scenes/Level_5.json", "{ \"name\": "), "--edit", "Level_3"], 3, "Level_5.json: line" },
         { "a content list past its setting", _ => ["--Content:NewBonusLevels", "1"], 3, "levels.json: file: \"newBonusLevels\" holds " },
+        { "a repeated option", _ => ["--frames", "20"], 2, "--frames is given more than once" },
+        { "a data folder that is a file", d => ["--data-dir", Blocker(d)], 3, "/blocker: it is a file, not a folder" },
     };
 
     [Theory]
@@ -167,7 +172,9 @@ public class HeadlessRunTests
     public void A_fault_ends_the_run_with_one_line_naming_it_and_its_exit_code(string fault, Func<string, string[]> args, int exitCode, string message)
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
-        var all = new[] { "--headless", "--frames", "5", "--data-dir", dir }.Concat(args(dir)).ToArray();
+        var asked = args(dir);
+        // The row's own data folder, if it names one, in place of the run's.
+        var all = new[] { "--headless", "--frames", "5" }.Concat(asked.Contains("--data-dir") ? [] : ["--data-dir", dir]).Concat(asked).ToArray();
         using var errors = new StringWriter();
         var old = Console.Error;
         Console.SetError(errors);
@@ -180,6 +187,15 @@ public class HeadlessRunTests
         var line = Assert.Single(lines);
         Assert.StartsWith("hordekeep: ", line);
         Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void The_editor_opens_a_level_the_reader_refuses_so_it_can_be_mended()
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        var content = Content(dir, "scenes/Level_3.json", "{ \"name\": ");
+        Assert.Equal(3, Program.Main(["--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "a"), "--content-dir", content, "--level-index", "1"]));
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "b"), "--content-dir", content, "--edit", "Level_3"]));
     }
 
     [Theory]

@@ -36,6 +36,9 @@ public class ReplayTests
         Assert.Equal(Comparable(recorded), Comparable(replayed));
         // The level was played to its result (which one is the level's tuning).
         Assert.Matches("\"result\":\"(Win|Lose)\"", Comparable(replayed));
+        // It fetches and sends nothing: no offline fault, no missing remote settings, no analytics files.
+        Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "hordekeep.log")));
+        Assert.False(Directory.Exists(Path.Combine(data, "analytics")));
         // Without --data-dir a replay plays in a folder of its own: nothing of the player's is touched.
         Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--report", replayed]));
         Assert.Equal(Comparable(recorded), Comparable(replayed));
@@ -73,6 +76,7 @@ public class ReplayTests
         { "a damaged file", d => Damage(d, b => { b[b.Length / 2] ^= 0x5A; return b; }), "is damaged" },
         { "a cut-off file", d => Damage(d, b => b[..^40]), "is damaged" },
         { "no file", d => Path.Combine(d, "nowhere.hkreplay"), "cannot read the replay" },
+        { "a folder", d => d, ": it is a folder" },
     };
 
     private static string Write(string dir, string name, byte[] bytes)

@@ -1,6 +1,9 @@
 using Hordekeep.PublisherServices;
 using Microsoft.Extensions.Configuration;
 
+// Exit code of a database or configuration file that cannot be used (2 is a bad option or setting).
+const int fileFault = 3;
+
 var switches = new Dictionary<string, string>
 {
     ["--urls"] = "Urls",
@@ -11,6 +14,27 @@ var switches = new Dictionary<string, string>
     ["--geo-country"] = "GeoCountryCode",
     ["--geo-city"] = "GeoCity",
 };
+
+// The framework's command line takes any --name as a setting; only the switches above are this service's.
+for (int i = 0; i < args.Length; i++)
+{
+    var arg = args[i];
+    var name = arg.Split('=', 2)[0];
+    if (!arg.StartsWith("--", StringComparison.Ordinal))
+    {
+        return Fail($"unexpected argument \"{arg}\": every setting is a switch (--key KEY, --urls URL, ...)");
+    }
+
+    if (!switches.ContainsKey(name))
+    {
+        return Fail($"unknown option {name} (known: {string.Join(", ", switches.Keys)})");
+    }
+
+    if (!arg.Contains('=', StringComparison.Ordinal) && ++i >= args.Length)
+    {
+        return Fail($"{name} needs a value");
+    }
+}
 
 IConfiguration settings;
 try
@@ -30,6 +54,12 @@ var key = settings["Key"];
 if (string.IsNullOrEmpty(key))
 {
     return Fail("no key set: pass --key KEY or set PUBLISHER_Key");
+}
+
+// The same form the game's settings and its SDK take; the key itself is never echoed.
+if (key.Length != 32 || !key.All(char.IsAsciiLetterOrDigit))
+{
+    return Fail("--key must be 32 letters and digits, as the game's SDK key is");
 }
 
 var adminKey = NullIfEmpty(settings["AdminKey"]);
@@ -57,10 +87,19 @@ var options = new PublisherServerOptions
     MinimumLogLevel = LogLevel.Information,
 };
 
+if (options.ConfigFile is not null && Hordekeep.PublisherServices.Config.ConfigFeed.StartFault(options.ConfigFile) is { } configFault)
+{
+    return Fail(configFault, fileFault);
+}
+
 RunningPublisherServer server;
 try
 {
     server = await PublisherServer.StartAsync(options);
+}
+catch (ServiceStartException e)
+{
+    return Fail(e.Message, fileFault);
 }
 catch (IOException e)
 {
@@ -82,10 +121,11 @@ await server.WaitForShutdownAsync();
 await server.StopAsync();
 return 0;
 
-static int Fail(string message)
+// Exit codes: 2 a bad option or setting, 3 a database or configuration file that cannot be used.
+static int Fail(string message, int code = 2)
 {
     Console.Error.WriteLine("publisher services: " + message);
-    return 2;
+    return code;
 }
 
 static string? NullIfEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;

@@ -4,6 +4,7 @@ using Hordekeep.PublisherServices.Faults;
 using Hordekeep.PublisherServices.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
 
 namespace Hordekeep.PublisherServices;
 
@@ -69,11 +70,21 @@ public static class PublisherServer
         LabServices.Add(builder.Services, options);
 
         var app = builder.Build();
-        app.UseMiddleware<FaultInjection>();
-        ApiEndpoints.Map(app, options);
-        AdminEndpoints.Map(app);
-        LabServices.Map(app, options);
-        OverviewPage.Map(app);
+        try
+        {
+            // Opens the store (and seeds it from the file), so a file that is no database fails here, named.
+            app.Services.GetRequiredService<PublisherStore>();
+            app.UseMiddleware<FaultInjection>();
+            ApiEndpoints.Map(app, options);
+            AdminEndpoints.Map(app);
+            LabServices.Map(app, options);
+            OverviewPage.Map(app);
+        }
+        catch (SqliteException e)
+        {
+            await app.DisposeAsync();
+            throw new ServiceStartException($"database {options.DatabasePath ?? "(scratch file)"} cannot be used: {e.Message}", e);
+        }
 
         try
         {

@@ -86,7 +86,7 @@ public static class EditorSceneBuilder
     {
         var size = data?.groundSize ?? new Vector2(50f, 90f);
         // The free view lies between the palette and the panel; the whole field fits it lengthwise.
-        editor.height = Math.Clamp(size.Y * 1.7f, 20f, 300f);
-        editor.focus = new Vector2(0f, -size.Y * 0.04f);
+        editor.height = Math.Clamp(size.Y * 1.9f, 20f, 300f);
+        editor.focus = new Vector2(0f, -size.Y * 0.03f);
     }
 }

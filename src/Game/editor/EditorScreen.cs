@@ -16,10 +16,14 @@ public sealed class EditorScreen
     public const int PaletteColumns = 6;
     public static readonly Vector2 CellSize = new(170f, 132f);
     public const float PaletteTop = 290f;
-    public const float PanelHeight = 520f;
+    public const float PanelHeight = 600f;
     /// <summary>Where the palette ends, from the canvas's top.</summary>
     public const float PaletteBottom = PaletteTop + 3f * (132f + 6f);
     private const float RowHeight = 62f;
+    private const int MaxRows = 7;
+    private const float RowsTop = 90f;
+    /// <summary>The message's lower edge, above the balance bar.</summary>
+    private const float MessageBottom = 44f;
 
     private readonly RectTransform _rows;
     private readonly Text _title;
@@ -72,11 +76,15 @@ public sealed class EditorScreen
         _level = UIKit.Label("Level", panel.transform, "", UITheme.CaptionSize, UITheme.TextMuted, align: TextAlign.MiddleRight);
         _level.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-UITheme.SafeMargin, -16f), new Vector2(340f, 64f));
         _rows = UIFactory.CreateElement("Fields", panel.transform);
-        _rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(Width - 2f * UITheme.SafeMargin, 7f * RowHeight));
-        _message = UIKit.Label("Message", panel.transform, "", UITheme.CaptionSize, UITheme.TextMuted, align: TextAlign.MiddleLeft);
-        _message.autoSize = true;
-        _message.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(Width - 2f * UITheme.SafeMargin, 60f));
+        _rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -RowsTop), new Vector2(Width - 2f * UITheme.SafeMargin, MaxRows * RowHeight));
+        // Faults name files and keys and run long: body size, broken between words within the panel.
+        _message = UIKit.Label("Message", panel.transform, "", UITheme.BodySize, UITheme.TextMuted, align: TextAlign.UpperLeft);
+        _message.wrap = true;
+        _message.richText = false;
+        _message.minFontSize = UITheme.CaptionSize;
+        _message.raycastTarget = false;
         _progress = new ProgressBarView(panel.transform);
+        PlaceMessage(0);
     }
 
     /// <summary>The top-left corner of palette cell <paramref name="i"/>, from the canvas's top-left.</summary>
@@ -107,11 +115,20 @@ public sealed class EditorScreen
 
     public void Progress(float? share) => _progress.Show(share);
 
+    /// <summary>The message takes the panel from under its <paramref name="rows"/> rows down to the balance bar.</summary>
+    private void PlaceMessage(int rows)
+    {
+        float top = RowsTop + rows * RowHeight + 8f;
+        float height = Math.Max(RowHeight, PanelHeight - top - MessageBottom);
+        _message.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, MessageBottom), new Vector2(Width - 2f * UITheme.SafeMargin, height));
+    }
+
     /// <summary>Replaces the panel's rows: each a label, its value and range, and step buttons when it has them.</summary>
     public void Rows(IReadOnlyList<(string label, string value, Action? down, Action? up)> rows, string upLabel = "+")
     {
         for (int i = _rows.transform.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(_rows.transform.GetChild(i).gameObject);
-        for (int i = 0; i < rows.Count && i < 7; i++)
+        PlaceMessage(Math.Min(rows.Count, MaxRows));
+        for (int i = 0; i < rows.Count && i < MaxRows; i++)
         {
             var (label, value, down, up) = rows[i];
             var row = UIFactory.CreateElement("Row " + label, _rows.transform);
@@ -144,7 +161,7 @@ public sealed class EditorScreen
             _back = UIFactory.CreateImage("Balance bar", parent, UITheme.BarBack, null, size);
             _back.cornerRadius = 9f;
             _back.raycastTarget = false;
-            _back.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), size);
+            _back.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), size);
             _fill = UIFactory.CreateImage("Fill", _back.transform, UITheme.Success, null, size);
             _fill.cornerRadius = 9f;
             _fill.raycastTarget = false;

@@ -1,3 +1,7 @@
+using System.Text.Json.Nodes;
+using Core.Data;
+using Core.Managers;
+using Game.Level;
 using Hordekeep.Engine;
 
 namespace Game.Editor;
@@ -30,12 +34,24 @@ public static class EditorSession
         SceneManager.LoadScene(SceneName);
     }
 
-    /// <summary>Plays the saved level as the player would; its result brings the editor back.</summary>
+    /// <summary>The player's progress as it stood before the level played from the editor, put back when it ends.</summary>
+    private static LevelStart? _progress;
+    private static int? _pendingClaim;
+
+    /// <summary>
+    /// Plays the saved level; its result brings the editor back. A level of the regular list plays as that level
+    /// (its number, its step on the world's road), any other as the first level after the tutorial under its own
+    /// name. The player's progress is put back afterwards: a test game neither moves the level counter nor banks coins.
+    /// </summary>
     public static void Play(string level)
     {
         Level = level;
         Playing = level;
         LastResult = null;
+        _progress ??= SaveProgress();
+        var settings = LevelManagerSettings.Default;
+        int index = settings.levels.IndexOf(level);
+        LevelManager.StoreReached(index >= 0 ? index : 1, settings.worldsCount);
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneLoaded += OnSceneLoaded;
         SceneManager.LoadScene(level);
@@ -49,16 +65,42 @@ public static class EditorSession
             // The player left the level some other way (the menu): the run is no longer the editor's.
             if (scene.name != SceneName) Playing = null;
             SceneManager.sceneLoaded -= OnSceneLoaded;
+            RestoreProgress();
             return;
         }
-        new GameObject("Back to editor").AddComponent<EditorReturn>();
+        var back = new GameObject("Back to editor").AddComponent<EditorReturn>();
+        if (LevelManagerSettings.Default.levels.IndexOf(scene.name) < 0) back.banner = scene.name;
     }
 
     internal static void Returned(string result)
     {
         LastResult = result;
         Playing = null;
+        RestoreProgress();
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.LoadScene(SceneName);
+    }
+
+    /// <summary>Puts back the progress saved when the editor's game began (also when the app closes during it).</summary>
+    internal static void RestoreProgress()
+    {
+        if (_progress is null) return;
+        // A win's unclaimed coins would otherwise be paid at the next level.
+        if (_pendingClaim is { } coins) PlayerPrefs.SetInt(PendingClaim.Key, coins);
+        else PlayerPrefs.DeleteKey(PendingClaim.Key);
+        _progress.Restore();
+        _progress = null;
+    }
+
+    private static LevelStart SaveProgress()
+    {
+        _pendingClaim = PendingClaim.IsPending ? PendingClaim.Amount : null;
+        var saved = new LevelStart();
+        foreach (var (key, whole) in LevelStart.Keys)
+        {
+            if (!PlayerPrefs.HasKey(key)) continue;
+            saved.progress[key] = whole ? JsonValue.Create(PlayerPrefs.GetInt(key)) : JsonValue.Create(PlayerPrefs.GetString(key));
+        }
+        return saved;
     }
 }

@@ -87,7 +87,10 @@ public static class LevelFiles
         LevelDocument doc;
         try
         {
-            doc = LevelDocument.Parse(name, LevelSceneReader.PathOf(name), File.ReadAllText(templatePath));
+            var template = File.ReadAllText(templatePath);
+            // Read once under its own name, so that a damaged template is named as the file at fault.
+            LevelDocument.Parse(name, templatePath, template);
+            doc = LevelDocument.Parse(name, LevelSceneReader.PathOf(name), template);
         }
         catch (ContentException e)
         {

@@ -131,7 +131,19 @@ public sealed class LevelEditorTests : EditorTest
         Assert.True(fault is not null && fault.Contains(reason, StringComparison.Ordinal), $"{what}: {fault}");
         Assert.Equal(before, File.ReadAllText(ScenePath("Level_3")));
         Assert.False(File.Exists(ScenePath("Level_3") + ".bak"));
-        Assert.Contains(reason, EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text, StringComparison.Ordinal);
+        var message = EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message");
+        Assert.Contains(reason, message.text, StringComparison.Ordinal);
+        AssertReadable(message);
+    }
+
+    /// <summary>A fault is read in the panel: in the warning colour, no smaller than a caption, broken into lines rather than run off.</summary>
+    private static void AssertReadable(Hordekeep.Engine.UI.Text message)
+    {
+        Assert.Equal(Game.UI.UITheme.Warning, message.color);
+        Assert.True(message.GetDrawnFontSize() >= Game.UI.UITheme.CaptionSize, $"drawn at {message.GetDrawnFontSize()}");
+        Assert.True(message.text.Length < 60 || message.GetDrawnText().Contains('\n', StringComparison.Ordinal), "a long fault is broken into lines");
+        var panel = message.rectTransform.parent!.GetComponent<RectTransform>()!.rect;
+        Assert.True(message.rectTransform.rect.width <= panel.width && message.rectTransform.rect.height <= panel.height);
     }
 
     public static TheoryData<string, string> Damaged => new()
@@ -151,6 +163,7 @@ public sealed class LevelEditorTests : EditorTest
         var shown = EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text;
         Assert.StartsWith(message, shown, StringComparison.Ordinal);
         Assert.Contains("Level_3.json", shown, StringComparison.Ordinal);
+        AssertReadable(EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message"));
         Assert.NotNull(editor.Save());
         Assert.Equal(text, File.ReadAllText(ScenePath("Level_3")));
     }
@@ -180,12 +193,53 @@ public sealed class LevelEditorTests : EditorTest
         Assert.Equal(Core.Data.LevelManagerSettings.Parse(before).levels, list.Take(list.Count - 1));
         Assert.Contains("exists already", LevelFiles.Create("Level_New_1"), StringComparison.Ordinal);
         Assert.Contains("not a level name", LevelFiles.Create("../x"), StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(LevelsPath))!, LevelFiles.TemplateFile), "{ broken");
+        var fault = LevelFiles.Create("Level_New_2");
+        Assert.True(fault is not null && fault.Contains(LevelFiles.TemplateFile, StringComparison.Ordinal) && !File.Exists(ScenePath("Level_New_2")), fault);
+    }
+
+    private static string Banner() => EngineObject.FindObjectOfType<Game.UI.UIHandler>()?.beforeGameLevelNumber?.text ?? "";
+
+    /// <summary>A player two levels into the game, with coins and nothing owed.</summary>
+    private static readonly (string key, int value)[] Progress =
+        [(Core.Data.ProgressKeys.LevelNum, 2), (Core.Data.ProgressKeys.LevelIndex, 2), (Core.Data.ProgressKeys.LevelNumInWorld, 1), (Core.Data.ProgressKeys.Score, 40)];
+
+    private static void SetProgress()
+    {
+        foreach (var (key, value) in Progress) PlayerPrefs.SetInt(key, value);
+        PlayerPrefs.DeleteKey(Core.Data.PendingClaim.Key);
+    }
+
+    private static bool ProgressKept() =>
+        Progress.All(p => PlayerPrefs.GetInt(p.key, -1) == p.value) && !Core.Data.PendingClaim.IsPending;
+
+    private static string ProgressShown() =>
+        string.Join(", ", Progress.Select(p => p.key + "=" + PlayerPrefs.GetInt(p.key, -1))) + ", claim pending: " + Core.Data.PendingClaim.IsPending;
+
+    [Fact]
+    public void A_level_of_the_list_plays_under_its_own_number_and_leaving_it_keeps_the_players_progress()
+    {
+        SetProgress();
+        var editor = Open("Level_3");
+        new SceneSteps(Host)
+            .Do("press Play", () => editor.Tool("Play"))
+            .Until("the level waits for its start", () => SceneManager.GetActiveScene().name == "Level_3" && GameManager.Instance?.GetState() == GameState.BeforeGame && Banner() is not ("" or "Level"), 60)
+            .Check("titled as the list's fourth level", () => Banner() == "Level 3", Banner)
+            .Do("leave for the menu", () => SceneManager.LoadScene(Core.Data.SceneNames.Menu))
+            .Until("the menu is open", () => SceneManager.GetActiveScene().name == Core.Data.SceneNames.Menu, 60)
+            .Check("the progress is the player's own", ProgressKept, ProgressShown);
     }
 
     [Fact]
     public void Play_plays_the_saved_level_as_the_player_would_and_its_result_brings_the_editor_back()
     {
         Assert.Null(LevelFiles.Create("Level_New_1"));
+        // Taken off the list again: a level outside it is titled with its name.
+        var listed = File.ReadAllText(LevelsPath);
+        File.WriteAllText(LevelsPath, listed.Replace(",\n    \"Level_New_1\"", "", StringComparison.Ordinal));
+        Core.Data.LevelManagerSettings.SetDefault(null);
+        Assert.DoesNotContain("Level_New_1", Core.Data.LevelManagerSettings.Default.levels);
+        SetProgress();
         var editor = Open("Level_New_1");
         // Without rivals the level is won as soon as it starts.
         editor.document!.Edit(root =>
@@ -197,10 +251,12 @@ public sealed class LevelEditorTests : EditorTest
         new SceneSteps(Host)
             .Do("press Play", () => editor.Tool("Play"))
             .Until("the level runs", () => SceneManager.GetActiveScene().name == "Level_New_1" && GameManager.Instance is not null, 60)
+            .Until("titled with its name", () => Banner() == "Level_New_1", 30)
             .Tap("tap the field to start", new Vector2(270, 600))
             .Until("the level is won", () => GameManager.Instance?.GetState() == GameState.Win, 120)
             .Until("the editor is back", () => SceneManager.GetActiveScene().name == EditorSession.SceneName, 400)
             .Check("on the same level, saying how it went", () => EngineObject.FindObjectOfType<LevelEditor>()!.document!.Name == "Level_New_1"
-                && EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text.Contains("won", StringComparison.Ordinal));
+                && EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Single(t => t.gameObject.name == "Message").text.Contains("won", StringComparison.Ordinal))
+            .Check("the win moved no counter and banked nothing", ProgressKept, ProgressShown);
     }
 }

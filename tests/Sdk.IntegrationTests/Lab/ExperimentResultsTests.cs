@@ -85,8 +85,8 @@ public sealed class ExperimentResultsTests : IAsyncLifetime
         JsonElement Figure(int variant, string key) => variants[variant].GetProperty("figures").GetProperty(key);
         var interstitials = Figure(0, "interstitials_per_device");
         Assert.Equal(1.0, interstitials.GetProperty("value").GetDouble(), 9);
-        // Mean 1, standard deviation 1, t(0.975, 2) = 4.3027: 1 ± 2.4841.
-        Assert.Equal(-1.4841, interstitials.GetProperty("low").GetDouble(), 3);
+        // Mean 1, standard deviation 1, t(0.975, 2) = 4.3027: 1 ± 2.4841, cut at 0 (a count is never below it).
+        Assert.Equal(0.0, interstitials.GetProperty("low").GetDouble(), 9);
         Assert.Equal(3.4841, interstitials.GetProperty("high").GetDouble(), 3);
         Assert.Equal(0.0, Figure(1, "interstitials_per_device").GetProperty("high").GetDouble(), 9);
         Assert.Equal(2.0, Figure(1, "level_completed_per_device").GetProperty("value").GetDouble(), 9);
@@ -104,7 +104,7 @@ public sealed class ExperimentResultsTests : IAsyncLifetime
         var page = await _lab.Http.GetStringAsync("/results");
         Assert.Contains("<svg", page);
         Assert.Contains("interstitials per device", page);
-        Assert.Contains("1.00 [-1.48, 3.48]", page);
+        Assert.Contains("1.00 [0.00, 3.48]", page);
     }
 
     [Fact]
@@ -119,6 +119,8 @@ public sealed class ExperimentResultsTests : IAsyncLifetime
         var sessions = experiment.GetProperty("variants")[0].GetProperty("figures").GetProperty("sessions_per_device");
         Assert.Equal(0.0, sessions.GetProperty("value").GetDouble());
         Assert.False(sessions.TryGetProperty("low", out _));
+        Assert.False(experiment.GetProperty("variants")[0].GetProperty("figures").GetProperty("second_session_share").TryGetProperty("low", out _));
+        Assert.DoesNotContain("0.0 % [", await _lab.Http.GetStringAsync("/results"));
     }
 
     [Theory]

@@ -201,5 +201,7 @@ public sealed class ServiceApiTests : IAsyncLifetime
         Assert.Contains("&lt;script&gt;alert(1)&lt;/script&gt;", page);
         Assert.DoesNotContain("<script>", page);
         Assert.DoesNotContain("<img", page);
+        // Times show as UTC date-times, the raw milliseconds in the title.
+        Assert.Contains("<td title=\"1\">1970-01-01 00:00:00.001</td>", page);
     }
 }

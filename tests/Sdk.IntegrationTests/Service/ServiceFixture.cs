@@ -7,7 +7,7 @@ namespace Hordekeep.Sdk.IntegrationTests.Service;
 /// <summary>A service on a random loopback port with its own config file, and a client that holds the key.</summary>
 public sealed class ServiceFixture : IAsyncDisposable
 {
-    public const string Key = "K3yForTests0123456789abcdefGHIJKL";
+    public const string Key = "K3yForTests0123456789abcdefGHIJK";
 
     private ServiceFixture(RunningPublisherServer server, string directory)
     {

@@ -125,6 +125,46 @@ public sealed class ServiceHardeningTests : IAsyncLifetime
     public void OnlyLoopbackAddressesCountAsLoopback(string address, bool loopback) =>
         Assert.Equal(loopback, PublisherServer.IsLoopback(address));
 
+    // {junk} is a file holding text, {broken} a file holding "{", {missing} a path with no file.
+    [Theory]
+    [InlineData(2, "unknown option --bogus", "--bogus")]
+    [InlineData(2, "unexpected argument \"hello\"", "hello")]
+    [InlineData(2, "--key must be 32 letters and digits", "--key", "short")]
+    [InlineData(3, "database /proc/nope.db cannot be used", "--db", "/proc/nope.db")]
+    [InlineData(3, "not a database", "--db", "{junk}")]
+    [InlineData(3, "is not valid JSON", "--config-file", "{broken}")]
+    [InlineData(3, "cannot be read", "--config-file", "{missing}")]
+    public async Task AStartThatCannotGoOnEndsInOneLineAndAnExitCode(int code, string message, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("hk-start").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "junk"), "junk\n");
+            File.WriteAllText(Path.Combine(dir, "broken"), "{");
+            var dll = Path.Combine(AppContext.BaseDirectory, "Hordekeep.PublisherServices.dll");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0" }.Concat(args.Contains("--key") ? [] : ["--key", ServiceFixture.Key]).Concat(args))
+            {
+                start.ArgumentList.Add(a.StartsWith('{') ? Path.Combine(dir, a.Trim('{', '}')) : a);
+            }
+
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            var line = (await errors).Trim();
+            Assert.Equal(code, process.ExitCode);
+            Assert.DoesNotContain('\n', line);
+            Assert.StartsWith("publisher services: ", line, StringComparison.Ordinal);
+            Assert.Contains(message, line, StringComparison.Ordinal);
+            Assert.DoesNotContain("listening", await output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public async Task AddressesFromTheEnvironmentAreNotBound()
     {

@@ -76,8 +76,8 @@ public static class OverviewPage
         await Flush(html, output, cancel);
 
         long most = 0;
-        most = Math.Max(most, Table(html, store, OverviewTable.Events, "Events", ["batch", "name", "params", "time (ms)"], page,
-            r => [Num(r.GetInt64(1)), Cell(r, 2), Cell(r, 3, "event"), Num(r.GetInt64(4))]));
+        most = Math.Max(most, Table(html, store, OverviewTable.Events, "Events", ["batch", "name", "params", "time (UTC)"], page,
+            r => [Num(r.GetInt64(1)), Cell(r, 2), Cell(r, 3, "event"), Time(r.GetInt64(4))]));
         await Flush(html, output, cancel);
         most = Math.Max(most, Table(html, store, OverviewTable.UserProperties, "User properties", ["batch", "name", "value"], page,
             r => [Num(r.GetInt64(1)), Cell(r, 2), Cell(r, 3, "user-property")]));
@@ -85,11 +85,11 @@ public static class OverviewPage
         most = Math.Max(most, Table(html, store, OverviewTable.Variants, "Experiment variants", ["batch", "idfv", "experiment", "variant"], page,
             r => [Num(r.GetInt64(1)), Cell(r, 2), Num(r.GetInt64(3)), Num(r.GetInt64(4))]));
         await Flush(html, output, cancel);
-        most = Math.Max(most, Table(html, store, OverviewTable.Batches, "Batches", ["id", "kind", "received (ms)", "idfv", "idfm", "items", "answer lost"], page,
-            r => [Num(r.GetInt64(0)), Cell(r, 1), Num(r.GetInt64(2)), Cell(r, 3), Cell(r, 4), Num(r.GetInt64(5)), new Cell(r.GetInt64(6) != 0 ? "yes" : "", null)]));
+        most = Math.Max(most, Table(html, store, OverviewTable.Batches, "Batches", ["id", "kind", "received (UTC)", "idfv", "idfm", "items", "answer lost"], page,
+            r => [Num(r.GetInt64(0)), Cell(r, 1), Time(r.GetInt64(2)), Cell(r, 3), Cell(r, 4), Num(r.GetInt64(5)), new Cell(r.GetInt64(6) != 0 ? "yes" : "", null)]));
         await Flush(html, output, cancel);
-        most = Math.Max(most, Table(html, store, OverviewTable.Requests, "Requests", ["time (ms)", "method", "path", "status", "outcome"], page,
-            r => [Num(r.GetInt64(1)), Cell(r, 2), Cell(r, 3), Num(r.GetInt64(4)), Cell(r, 5)]));
+        most = Math.Max(most, Table(html, store, OverviewTable.Requests, "Requests", ["time (UTC)", "method", "path", "status", "outcome"], page,
+            r => [Time(r.GetInt64(1)), Cell(r, 2), Cell(r, 3), Num(r.GetInt64(4)), Cell(r, 5)]));
 
         html.Append("<p>");
         if (page > 0)
@@ -156,6 +156,14 @@ public static class OverviewPage
 
     private static Cell Num(long value) => new(value.ToString(CultureInfo.InvariantCulture), null);
 
+    /// <summary>Unix milliseconds as a UTC date and time, the raw value in the cell's title; a value no date holds (a client's) shows raw.</summary>
+    public static string TimeText(long ms) =>
+        ms is >= 0 and <= 253_402_300_799_999
+            ? DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
+            : ms.ToString(CultureInfo.InvariantCulture);
+
+    private static Cell Time(long ms) => new(TimeText(ms), null, ms.ToString(CultureInfo.InvariantCulture));
+
     private static long Table(
         StringBuilder html, PublisherStore store, OverviewTable table, string title, string[] headings, int page, Func<Microsoft.Data.Sqlite.SqliteDataReader, Cell[]> read)
     {
@@ -173,7 +181,7 @@ public static class OverviewPage
             html.Append("<tr>");
             foreach (var cell in row)
             {
-                html.Append("<td>").Append(WebUtility.HtmlEncode(Escape(cell.Text)));
+                html.Append(cell.Title is null ? "<td>" : $"<td title=\"{WebUtility.HtmlEncode(cell.Title)}\">").Append(WebUtility.HtmlEncode(Escape(cell.Text)));
                 if (cell.Link is { } link)
                 {
                     html.Append(" <a href=\"").Append(WebUtility.HtmlEncode(link)).Append("\">whole record</a>");
@@ -190,5 +198,5 @@ public static class OverviewPage
     }
 }
 
-/// <summary>One cell of the page: its text, and the link to the whole record when the text was cut.</summary>
-internal readonly record struct Cell(string Text, string? Link);
+/// <summary>One cell of the page: its text, the link to the whole record when the text was cut, and a tooltip (a time's raw value).</summary>
+internal readonly record struct Cell(string Text, string? Link, string? Title = null);

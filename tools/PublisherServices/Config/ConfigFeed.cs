@@ -16,6 +16,24 @@ public sealed class ConfigFeed(ConfigStore store, string? configFile, ILogger lo
     /// <summary>The outcome of a look: the version to serve, or the status and reason to answer instead.</summary>
     public readonly record struct Look(ConfigVersion? Version, int Status, string? Error);
 
+    /// <summary>Why <paramref name="configFile"/> cannot seed a service at start (missing, unreadable, not a JSON object), or null.</summary>
+    public static string? StartFault(string configFile)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(configFile));
+            return document.RootElement.ValueKind == JsonValueKind.Object ? null : $"config file {configFile} does not hold a JSON object";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"config file {configFile} cannot be read: {e.Message}";
+        }
+        catch (JsonException e)
+        {
+            return $"config file {configFile} is not valid JSON: {e.Message}";
+        }
+    }
+
     public async Task<Look> NewestAsync(CancellationToken cancellationToken)
     {
         if (string.IsNullOrEmpty(configFile))

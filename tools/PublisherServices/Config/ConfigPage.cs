@@ -38,6 +38,9 @@ public static class ConfigPage
         "body{font-family:sans-serif;margin:1em;max-width:80em}table{border-collapse:collapse;margin-bottom:1em}" +
         "td,th{border:1px solid #ccc;padding:2px 6px;font-size:13px;vertical-align:top;text-align:left}th{background:#eee}" +
         "label{display:block;margin:.4em 0}textarea{width:100%;font-family:monospace}#form{border:1px solid #99c;padding:.5em;margin:1em 0}" +
+        "table.items{table-layout:fixed;width:100%}table.items td{overflow:hidden;text-overflow:ellipsis;white-space:nowrap}" +
+        "table.items td.col-description{white-space:normal;overflow-wrap:anywhere}.col-id{width:3em}.col-priority,.col-percentage{width:6em}" +
+        ".col-status,.col-new_users_only{width:8em}.col-description{width:35%}.col-actions{width:9em}" +
         ".problem,.del{color:#a00}.add{color:#070}.gap{color:#888}.fig{white-space:nowrap}pre{background:#f6f6f6;padding:.5em;overflow:auto}nav{margin-bottom:1em}" +
         "</style></head><body>" + Navigation();
 
@@ -69,7 +72,7 @@ public static class ConfigPage
         KeyField(html, admin);
         foreach (var (id, title) in new[] { ("parameters", "Parameters"), ("conditions", "Conditions"), ("experiments", "Experiments") })
         {
-            html.Append("<h2>").Append(title).Append(CultureInfo.InvariantCulture, $"</h2><table id=\"{id}\"></table>")
+            html.Append("<h2>").Append(title).Append(CultureInfo.InvariantCulture, $"</h2><table class=\"items\" id=\"{id}\"></table>")
                 .Append(CultureInfo.InvariantCulture, $"<button type=\"button\" id=\"add-{id}\">add</button>");
         }
 

@@ -42,9 +42,14 @@ function list(kind, create) {
   return owner[k.member];
 }
 
-function shown(value) {
+function whole(value) {
   const text = typeof value === 'string' ? value : JSON.stringify(value);
-  return text === undefined ? '' : (text.length > 80 ? text.slice(0, 77) + '...' : text);
+  return text === undefined ? '' : text;
+}
+
+function shown(value) {
+  const text = whole(value);
+  return text.length > 80 ? text.slice(0, 77) + '...' : text;
 }
 
 function cell(row, text, tag = 'td') {
@@ -67,12 +72,17 @@ function render() {
     const table = $(kind);
     table.replaceChildren();
     const head = document.createElement('tr');
-    for (const c of kinds[kind].columns) cell(head, c, 'th');
-    cell(head, '', 'th');
+    // Each column's class sets its width (the description gets the room); a cut value shows whole in its title.
+    for (const c of kinds[kind].columns) cell(head, c, 'th').className = 'col-' + c;
+    cell(head, '', 'th').className = 'col-actions';
     table.appendChild(head);
     list(kind, false).forEach((item, index) => {
       const row = document.createElement('tr');
-      for (const c of kinds[kind].columns) cell(row, shown(item?.[c]));
+      for (const c of kinds[kind].columns) {
+        const td = cell(row, c === 'description' ? whole(item?.[c]) : shown(item?.[c]));
+        td.className = 'col-' + c;
+        td.title = whole(item?.[c]);
+      }
       const actions = cell(row, '');
       actions.appendChild(button('edit', () => edit(kind, index)));
       actions.appendChild(button('remove', () => { list(kind, true).splice(index, 1); touched(); }));

@@ -22,15 +22,17 @@ public sealed record Estimate(double Value, double? Low, double? High)
         }
 
         var half = StudentT.InvCDF(0, 1, values.Count - 1, Level) * Math.Sqrt(Variance(values, mean) / values.Count);
-        return new Estimate(mean, mean - half, mean + half);
+        // A mean of counts cannot be below 0; t's symmetric interval around a small mean would say it could.
+        var floor = values.Min() >= 0 ? 0 : double.NegativeInfinity;
+        return new Estimate(mean, Math.Max(floor, mean - half), mean + half);
     }
 
-    /// <summary>A share of devices, with Wilson's score interval (sound near 0 and 1 and for few devices).</summary>
+    /// <summary>A share of devices, with Wilson's score interval (sound near 0 and 1 and for few devices); one device gives none, as for a mean.</summary>
     public static Estimate Share(int hits, int count)
     {
-        if (count == 0)
+        if (count < 2)
         {
-            return new Estimate(0, null, null);
+            return new Estimate(count == 0 ? 0 : hits, null, null);
         }
 
         var (low, high) = Wilson(hits, count);
@@ -72,6 +74,11 @@ public sealed record Estimate(double Value, double? Low, double? High)
         }
 
         double p = (double)hits / count, q = (double)firstHits / firstCount;
+        if (count < 2 || firstCount < 2)
+        {
+            return new Estimate(p - q, null, null);
+        }
+
         var (l1, u1) = Wilson(hits, count);
         var (l0, u0) = Wilson(firstHits, firstCount);
         var difference = p - q;

@@ -195,8 +195,20 @@ public class Slave : MonoBehaviour, IEntity
         var v = leader.GetVelocity();
         SetAnimation(onPosition && v.X == 0f && v.Z == 0f ? BotAnimation.Idle : BotAnimation.Run);
 
-        if (onPosition) transform.rotation = Quaternion.Slerp(transform.rotation, leader.GetRotation(), 0.3f);
+        if (onPosition) transform.rotation = Normal(Quaternion.Slerp(transform.rotation, leader.GetRotation(), 0.3f));
         else LookAtFlat(target);
+    }
+
+    // Turning toward the leader's facing by 30 % a frame takes the parts of the turn that should end at
+    // zero down through the subnormal floats, where every operation is many times slower (the slerp, and
+    // whatever reads the turn: the collider sync, drawing); below the smallest normal float they are zero.
+    private static Quaternion Normal(Quaternion q)
+    {
+        if (float.IsSubnormal(q.X)) q.X = 0f;
+        if (float.IsSubnormal(q.Y)) q.Y = 0f;
+        if (float.IsSubnormal(q.Z)) q.Z = 0f;
+        if (float.IsSubnormal(q.W)) q.W = 0f;
+        return q;
     }
 
     private void Attack(Character leader, IEntity target)

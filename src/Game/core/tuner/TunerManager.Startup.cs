@@ -35,6 +35,8 @@ public partial class TunerManager
     {
         isEnabled = enabled;
         Config = config;
+        // A recorded run that had no configuration has already said so: its replay answers the same fallbacks quietly.
+        _carried = true;
         if (enabled) RaiseInitializationEnd();
     }
 }

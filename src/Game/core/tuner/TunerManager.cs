@@ -24,6 +24,9 @@ public partial class TunerManager : MonoBehaviour
     /// <summary>The resolved configuration; none until the start-up succeeds.</summary>
     public TunerConfig? Config { get; set; }
 
+    /// <summary>The configuration is a recorded run's (<see cref="Adopt"/>), not this run's to load.</summary>
+    private bool _carried;
+
     /// <summary>Raised when the start-up ends, whether it succeeded or not.</summary>
     public event Action? OnInitializationEnd;
 
@@ -78,6 +81,7 @@ public partial class TunerManager : MonoBehaviour
         if (!isEnabled) return false;
         if (Config is not { } config)
         {
+            if (_carried) return false;
             Log.Service(LogLevel.Error, $"TunerManager: remote config is not loaded, \"{prop}\" falls back to {Shown(value)}");
             return false;
         }

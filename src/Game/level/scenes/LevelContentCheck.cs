@@ -11,8 +11,12 @@ namespace Game.Level;
 /// </summary>
 public static class LevelContentCheck
 {
-    /// <summary>The levels of the content folder, in list order (regular, then bonus), each read and checked.</summary>
-    public static IReadOnlyList<LevelSceneData> ReadAll()
+    /// <summary>
+    /// The levels of the content folder, in list order (regular, then bonus), each read and checked. The level
+    /// named <paramref name="opening"/> (the one the editor opens) must have a file, but its own faults do not stop
+    /// the check: the editor shows them, so the designer can mend the file there.
+    /// </summary>
+    public static IReadOnlyList<LevelSceneData> ReadAll(string? opening = null)
     {
         // The pieces' kinds and models first: every level file is read against them.
         _ = PieceCatalog.Default;
@@ -30,7 +34,9 @@ public static class LevelContentCheck
             if (!LevelSceneReader.Exists(name))
                 throw new ContentException(listFile, entry, $"names a scene with no file {Path.Combine("scenes", name + ".json")}");
             if (!read.Add(name)) continue;
-            var level = LevelSceneReader.Load(name);
+            LevelSceneData level;
+            try { level = LevelSceneReader.Load(name); }
+            catch (ContentException) when (name == opening) { continue; }
             if (level.name != name) throw new ContentException(level.file, "name", $"is \"{level.name}\", but the file is listed as \"{name}\"");
             levels.Add(level);
         }

@@ -112,4 +112,25 @@ public sealed class FollowerTests : BattleTest
         Assert.Single(b.slaves);
         Assert.True(b.slaves[0].IsActive());
     }
+
+    [Fact]
+    public void A_follower_in_formation_turns_to_its_leaders_facing_without_passing_through_subnormal_floats()
+    {
+        var leader = Leader("leader", Vector3.Zero);
+        var rival = Leader("rival", new Vector3(60, 0, 0));
+        Begin(leader, rival);
+        Crowd(leader, 1);
+        var follower = leader.slaves[0];
+        // Turned off every axis: the parts the leader's facing lacks shrink by 30 % a frame toward zero.
+        follower.transform.rotation = Quaternion.Normalize(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f));
+        var facing = leader.GetRotation();
+        for (int frame = 0; frame < 400; frame++)
+        {
+            Host.Step();
+            var q = follower.transform.rotation;
+            Assert.False(float.IsSubnormal(q.X) || float.IsSubnormal(q.Y) || float.IsSubnormal(q.Z) || float.IsSubnormal(q.W),
+                $"frame {frame}: {q}");
+        }
+        Assert.True(MathF.Abs(Quaternion.Dot(facing, follower.transform.rotation)) > 1f - 1e-6f);
+    }
 }
