@@ -34,6 +34,9 @@ public sealed class EditorScreen
 
     public readonly Dictionary<string, PillButton> tools = new(StringComparer.Ordinal);
 
+    /// <summary>The question before "New" writes the level and the level list.</summary>
+    public EditorConfirm NewLevel { get; }
+
     public EditorScreen(LevelEditor editor)
     {
         ArgumentNullException.ThrowIfNull(editor);
@@ -85,6 +88,7 @@ public sealed class EditorScreen
         _message.raycastTarget = false;
         _progress = new ProgressBarView(panel.transform);
         PlaceMessage(0);
+        NewLevel = new EditorConfirm(root, "Make a new level?", "Make it");
     }
 
     /// <summary>The top-left corner of palette cell <paramref name="i"/>, from the canvas's top-left.</summary>

@@ -204,9 +204,16 @@ public sealed class LevelEditor : MonoBehaviour
         screen?.Message(balance.Start(document.Name) ?? $"Playing {document.Name} on {balance.Seeds} seeds in the background...");
     }
 
+    /// <summary>Asks before making the next free "Level_New_N"; only the yes writes it.</summary>
     private void NewLevel()
     {
         var name = NextFreeName();
+        if (screen is null) MakeLevel(name);
+        else screen.NewLevel.Ask($"It will be called \"{name}\" and join the end of the level list.", () => MakeLevel(name));
+    }
+
+    private void MakeLevel(string name)
+    {
         var fault = LevelFiles.Create(name);
         if (fault is not null)
         {
@@ -248,7 +255,8 @@ public sealed class LevelEditor : MonoBehaviour
         if (Input.GetKeyDown(KeyCode.G)) Tool("Snap");
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            if (_armed >= 0) Arm(_armed);
+            if (screen?.NewLevel.IsOpen == true) screen.NewLevel.Cancel();
+            else if (_armed >= 0) Arm(_armed);
             else Select(null);
         }
     }

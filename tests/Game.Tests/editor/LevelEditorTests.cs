@@ -198,6 +198,26 @@ public sealed class LevelEditorTests : EditorTest
         Assert.True(fault is not null && fault.Contains(LevelFiles.TemplateFile, StringComparison.Ordinal) && !File.Exists(ScenePath("Level_New_2")), fault);
     }
 
+    [Fact]
+    public void New_asks_first_naming_the_level_and_writes_only_on_the_yes()
+    {
+        var list = File.ReadAllText(LevelsPath);
+        var editor = Open("Level_3");
+        var ask = editor.screen!.NewLevel;
+        new SceneSteps(Host)
+            .TapOn("press New", "New")
+            .Check("it asks, naming the level", () => ask.IsOpen && ask.Line.Contains("\"Level_New_1\"", StringComparison.Ordinal), () => ask.Line)
+            .Check("nothing is written yet", () => !File.Exists(ScenePath("Level_New_1")) && File.ReadAllText(LevelsPath) == list)
+            .TapOn("cancel", "CancelButton")
+            .Until("the question closes", () => !ask.IsOpen, 60)
+            .Check("still nothing after the cancel", () => !File.Exists(ScenePath("Level_New_1")) && File.ReadAllText(LevelsPath) == list)
+            .TapOn("press New again", "New")
+            .TapOn("make it", "YesButton")
+            .Until("the new level opens", () => EngineObject.FindObjectOfType<LevelEditor>()?.document?.Name == "Level_New_1", 30)
+            .Check("its file and its place in the list are written", () => File.Exists(ScenePath("Level_New_1"))
+                && Core.Data.LevelManagerSettings.Load(LevelsPath).levels[^1] == "Level_New_1");
+    }
+
     private static string Banner() => EngineObject.FindObjectOfType<Game.UI.UIHandler>()?.beforeGameLevelNumber?.text ?? "";
 
     /// <summary>A player two levels into the game, with coins and nothing owed.</summary>
