@@ -34,7 +34,8 @@ public class ReplayTests
         Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--report", replayed, "--data-dir", data]));
 
         Assert.Equal(Comparable(recorded), Comparable(replayed));
-        Assert.Contains("\"result\":\"Win\"", Comparable(replayed));
+        // The level was played to its result (which one is the level's tuning).
+        Assert.Matches("\"result\":\"(Win|Lose)\"", Comparable(replayed));
         // It fetches and sends nothing: no offline fault, no missing remote settings, no analytics files.
         Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "hordekeep.log")));
         Assert.False(Directory.Exists(Path.Combine(data, "analytics")));

@@ -36,7 +36,7 @@ public sealed class BalanceRunner
 
     private RunResult? Play(string level, int seed, CancellationToken stop)
     {
-        var run = new RunResult { Level = level, Index = _options.LevelIndex(level), Seed = seed };
+        var run = new RunResult { Level = level, Index = _options.LevelIndex(level), Seed = seed, MoneyLevel = Economy.IsMoneyLevel(_options.ContentDir, level) };
         var dir = Directory.CreateTempSubdirectory("hk-balance").FullName;
         try
         {

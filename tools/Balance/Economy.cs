@@ -56,6 +56,13 @@ public static class Economy
         return (settings?["winScore"]?.GetValue<int>() ?? 100, settings?["loseADReward"]?.GetValue<int>() ?? 500);
     }
 
+    /// <summary>The level file marks the timed coin race.</summary>
+    public static bool IsMoneyLevel(string contentDir, string level)
+    {
+        var file = Path.Combine(contentDir, "scenes", level + ".json");
+        return File.Exists(file) && JsonNode.Parse(File.ReadAllText(file))?["settings"]?["isMoneyBonusLevel"]?.GetValue<bool>() == true;
+    }
+
     /// <summary>Every price of the game: castle upgrades, the two menu bonuses, a shop skin, the island's castles and characters.</summary>
     public static List<Price> Prices(string contentDir)
     {

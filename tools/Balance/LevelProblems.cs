@@ -23,7 +23,7 @@ public static class LevelProblems
         if (!run.Ended) run.Problems.Add($"unfinished: still {(run.Result.Length == 0 ? "running" : run.Result)} after {options.MaxSeconds} s");
         else if (run.Seconds > options.LongSeconds) run.Problems.Add($"too long: decided at {At(run.Seconds)} s");
         if (run.Ended && !run.Bonus && run.Index > 0 && run.Seconds < EarliestSeconds) run.Problems.Add($"decided early: {run.Result} at {At(run.Seconds)} s");
-        if (Standoff(run) is { } standoff) run.Problems.Add(standoff);
+        if (!run.MoneyLevel && Standoff(run) is { } standoff) run.Problems.Add(standoff);
         if (Helpless(run) is { } helpless) run.Problems.Add(helpless);
     }
 
@@ -75,10 +75,13 @@ public static class LevelProblems
         return null;
     }
 
-    /// <summary>A leader left alive with no follower and no castle for <see cref="HelplessSeconds"/> or more.</summary>
+    /// <summary>
+    /// The player's leader left alive with no follower and no castle for <see cref="HelplessSeconds"/> or more. A
+    /// rival in that state is dead at once, unless it is a boss, whose hit points the timeline does not show.
+    /// </summary>
     public static string? Helpless(RunResult run)
     {
-        foreach (var c in run.Crowds)
+        foreach (var c in run.Crowds.Where(c => c.Player))
         {
             int since = -1;
             for (int s = 0; s < c.Samples.Count; s++)

@@ -7,6 +7,8 @@ public sealed class RunResult
     /// <summary>The level's place in the regular list (its --level-index), or null for a bonus level.</summary>
     public int? Index { get; init; }
     public required int Seed { get; init; }
+    /// <summary>The timed coin race: nothing to capture or fight for, so crowds standing about is its nature.</summary>
+    public bool MoneyLevel { get; init; }
     public string Result { get; set; } = "";
     /// <summary>Game seconds from the start of the level to its result; for an unfinished game, how long it ran.</summary>
     public double Seconds { get; set; }

@@ -174,7 +174,10 @@ public static class Log
         if (!cut) end = text.Length;
         if (end > ConsoleWidth)
         {
-            end = ConsoleWidth;
+            // Cut between words, so the line never ends in half a word; a text with no break near the width
+            // is cut at the width.
+            int space = text[..(ConsoleWidth + 1)].LastIndexOf(' ');
+            end = space >= ConsoleWidth / 2 ? space : ConsoleWidth;
             cut = true;
         }
         var first = text[..end].TrimEnd();

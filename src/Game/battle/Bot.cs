@@ -96,6 +96,8 @@ public class Bot : Character
         if (isRespawning) currentDecisionTime = _decisionTime;
         if (!_botStats.DontMove)
         {
+            HuntHelplessPlayer();
+            BreakStandoff();
             FollowIntention();
             if (currentDecisionTime <= 0f) Decide();
         }
@@ -150,6 +152,109 @@ public class Bot : Character
 
     private void MoveTo(Vector3 at) => Move(at.X, at.Z);
 
+    /// <summary>
+    /// A player's leader left with no follower and no castle cannot win and will not lose on its own: every
+    /// bot with a crowd goes for it, whatever its settings drew, so the level ends.
+    /// </summary>
+    private void HuntHelplessPlayer()
+    {
+        if (isRespawning || GetSlavesCount() < HuntMargin) return;
+        var player = Level?.GetPlayer();
+        if (player is null || !player || !Helpless(player, battle?.entities)) return;
+        if (currentState == BotBehaviour.FollowCharacter && ReferenceEquals(currentCharacter, player)) return;
+        currentCastle = null;
+        collectable = null;
+        currentCharacter = player;
+        currentState = BotBehaviour.FollowCharacter;
+        currentDecisionTime = _decisionTime;
+    }
+
+    /// <summary>
+    /// A bot that has the player beaten (a crowd of more than twice the player's and <see cref="PressMargin"/>
+    /// more) stops drawing and finishes the level: it goes for the player's castles, then for the leader, so a lost
+    /// level ends rather than being fought over for minutes.
+    /// </summary>
+    private bool PressHome(Character? player, EntitiesHandler? entities)
+    {
+        if (player is null || !player || player.IsDead() || entities is null) return false;
+        int theirs = player.GetSlavesCount();
+        if (GetSlavesCount() < 2 * theirs + PressMargin) return false;
+        if (NearestCastleOf(player, entities) is { } castle)
+        {
+            currentCastle = castle;
+            currentState = BotBehaviour.CaptureCastle;
+        }
+        else
+        {
+            currentCharacter = player;
+            currentState = BotBehaviour.FollowCharacter;
+        }
+        currentDecisionTime = _decisionTime;
+        return true;
+    }
+
+    /// <summary>Seconds a bot stands off from the player's crowd, close by and smaller than its own, before it attacks.</summary>
+    public const float StandoffSeconds = 12f;
+    /// <summary>How close two crowds stand off, and how big they are, for <see cref="StandoffSeconds"/> to run.</summary>
+    public const float StandoffRange = 20f;
+    public const int StandoffCrowd = 20;
+    private float _standoff;
+
+    /// <summary>
+    /// Two big crowds that stand near each other and neither moves in make no game: a bot stronger (by the hunt's
+    /// margin) than the player's crowd beside it goes for it once they have stood off for <see cref="StandoffSeconds"/>.
+    /// </summary>
+    private void BreakStandoff()
+    {
+        var player = Level?.GetPlayer();
+        int mine = GetSlavesCount();
+        bool near = !isRespawning && player is not null && player && player.gameObject.activeInHierarchy && !player.IsImmunity()
+            && player.GetSlavesCount() >= StandoffCrowd && mine >= player.GetSlavesCount() + HuntMargin
+            && Vector3.Distance(player.transform.position, transform.position) < StandoffRange
+            && !(currentState == BotBehaviour.FollowCharacter && ReferenceEquals(currentCharacter, player));
+        if (!near)
+        {
+            _standoff = 0f;
+            return;
+        }
+        _standoff += Time.fixedDeltaTime;
+        if (_standoff < StandoffSeconds) return;
+        _standoff = 0f;
+        currentCastle = null;
+        collectable = null;
+        currentCharacter = player;
+        currentState = BotBehaviour.FollowCharacter;
+        currentDecisionTime = _decisionTime;
+    }
+
+    // The nearest first, so a bot sweeping the player's castles does not cross the field for each.
+    private Castle? NearestCastleOf(Character owner, EntitiesHandler entities)
+    {
+        Castle? best = null;
+        float bestDistance = float.MaxValue;
+        var from = transform.position;
+        for (int i = 0; i < entities.castles.Count; i++)
+        {
+            var c = entities.castles[i];
+            if (!ReferenceEquals(c.GetOwner(), owner)) continue;
+            float d = Vector3.Distance(c.transform.position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Followers beyond twice the player's a bot needs before it presses home.</summary>
+    public const int PressMargin = 60;
+
+    /// <summary>A leader in the field with nothing left: no follower, no castle, not protected.</summary>
+    public static bool Helpless(Character leader, EntitiesHandler? entities) =>
+        leader.gameObject.activeInHierarchy && !leader.IsDead() && !leader.IsRespawning() && !leader.IsImmunity()
+        && leader.GetSlavesCount() == 0 && entities is not null && entities.GetCastlesCount(leader) == 0;
+
     private void SwitchToGrab(IPickup? target)
     {
         if (!ReferenceEquals(currentCastle, target)) currentCastle = null;
@@ -191,6 +296,7 @@ public class Bot : Character
     {
         var entities = battle?.entities;
         var player = Level?.GetPlayer();
+        if (PressHome(player, entities)) return;
 
         if (Roll(_botStats.CastleCaptureProbability))
         {

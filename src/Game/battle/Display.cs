@@ -48,6 +48,11 @@ public class Display : MonoBehaviour
         if (screenRoot is not null) screenRoot.gameObject.SetActive(isActiveAndEnabled);
     }
 
+    private static readonly Color DarkText = Color.Html("#3B2A05");
+
+    /// <summary>Whether white text would be hard to read on <paramref name="c"/> (its perceived lightness).</summary>
+    public static bool IsLight(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.7f;
+
     public void SetFlag(Sprite? flag)
     {
         flagSprite = flag;
@@ -60,7 +65,12 @@ public class Display : MonoBehaviour
     {
         if (flagImage is not null && flagImage.gameObject.activeSelf != (flagSprite is not null))
             flagImage.gameObject.SetActive(flagSprite is not null);
-        if (frame is not null) frame.color = Color;
+        if (frame is not null)
+        {
+            frame.color = Color;
+            // White reads on the deep owner colours; a light one (yellow) takes the dark text of the yellow buttons.
+            if (display is not null) display.color = IsLight(Color) ? DarkText : Color.white;
+        }
         if (display is not null) display.text = Value;
         if (characterName is not null) characterName.text = CharacterName;
 

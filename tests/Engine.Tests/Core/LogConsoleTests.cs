@@ -53,6 +53,19 @@ public sealed class LogConsoleTests : IDisposable
     }
 
     [Fact]
+    public void A_long_line_is_cut_between_words()
+    {
+        var words = string.Join(' ', Enumerable.Range(0, 60).Select(i => "part" + (i * 37)));
+        Log.Error(words);
+
+        var line = Assert.Single(ConsoleLines());
+        const string more = " ... (see hordekeep.log)";
+        Assert.EndsWith(more, line, StringComparison.Ordinal);
+        var shown = line["ERROR ".Length..^more.Length];
+        Assert.StartsWith(shown + " ", words, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Service_failures_say_once_that_the_game_plays_offline_and_verbose_runs_print_everything()
     {
         Log.Service(LogLevel.Info, "Uploading 1 record failed (no answer)");

@@ -73,6 +73,8 @@ public class BotTests : BattleTest
         var player = Leader("player", new Vector3(0, 0, -20), player: true);
         var bot = Leader<Bot>("bot", Vector3.Zero);
         Castle(new Vector3(0, 0, 20), Stats(10), bot).spawnSlaves = false;
+        // The player has a castle: one with nothing at all would be hunted down first.
+        Castle(new Vector3(0, 0, -30), Stats(10), player).spawnSlaves = false;
         var target = Castle(new Vector3(10, 0, 0), Stats(5));
         Begin(player, bot);
         bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0 });
@@ -90,6 +92,76 @@ public class BotTests : BattleTest
         Assert.Equal(BotBehaviour.GrabMultiplier, bot.currentState);
         Assert.Same(near, bot.collectable);
         Assert.Null(bot.currentCastle);
+    }
+
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(true, 0, false)]
+    [InlineData(false, 3, false)]
+    public void A_player_left_with_nothing_is_hunted_by_bots_whose_settings_never_hunt(bool playerOwnsCastle, int playerCrowd, bool hunted)
+    {
+        var player = Leader("player", new Vector3(0, 0, -20), player: true);
+        var bot = Leader<Bot>("bot", Vector3.Zero);
+        Castle(new Vector3(0, 0, 20), Stats(10), bot).spawnSlaves = false;
+        if (playerOwnsCastle) Castle(new Vector3(0, 0, -30), Stats(10), player).spawnSlaves = false;
+        Begin(player, bot);
+        bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0 });
+        Crowd(bot, 20);
+        if (playerCrowd > 0) Crowd(player, playerCrowd);
+        bot.currentState = BotBehaviour.GrabMultiplier;
+        bot.currentCharacter = null;
+        Host.Run(3);
+
+        Assert.Equal(hunted, bot.currentState == BotBehaviour.FollowCharacter && ReferenceEquals(bot.currentCharacter, player));
+        if (!hunted) return;
+        var before = Vector3.Distance(bot.transform.position, player.transform.position);
+        Host.Run(60);
+        Assert.True(Vector3.Distance(bot.transform.position, player.transform.position) < before - 1f, "the bot closes in");
+    }
+
+    [Theory]
+    [InlineData(100, 10, true)]
+    [InlineData(55, 10, false)]
+    public void A_bot_that_has_the_player_beaten_goes_for_the_player_s_castle_whatever_its_settings_draw(int botCrowd, int playerCrowd, bool presses)
+    {
+        var player = Leader("player", new Vector3(0, 0, -20), player: true);
+        var bot = Leader<Bot>("bot", Vector3.Zero);
+        Castle(new Vector3(0, 0, 20), Stats(10), bot).spawnSlaves = false;
+        Castle(new Vector3(10, 0, 20), Stats(10), bot).spawnSlaves = false;
+        var home = Castle(new Vector3(0, 0, -30), Stats(10), player);
+        home.spawnSlaves = false;
+        Begin(player, bot);
+        bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0 });
+        Crowd(bot, botCrowd);
+        Crowd(player, playerCrowd);
+        bot.currentState = BotBehaviour.GrabMultiplier;
+        bot.currentDecisionTime = 0f;
+        bot.Decide();
+
+        Assert.Equal(presses, bot.currentState == BotBehaviour.CaptureCastle && ReferenceEquals(bot.currentCastle, home));
+    }
+
+    [Theory]
+    [InlineData(55, 13f, true)]
+    [InlineData(55, 10f, false)]
+    [InlineData(35, 13f, false)]
+    public void A_bot_that_stands_off_from_a_smaller_player_crowd_goes_for_it(int botCrowd, float seconds, bool attacks)
+    {
+        var player = Leader("player", new Vector3(0, 0, -12), player: true);
+        var bot = Leader<Bot>("bot", Vector3.Zero);
+        Castle(new Vector3(0, 0, 20), Stats(10), bot).spawnSlaves = false;
+        Castle(new Vector3(10, 0, 20), Stats(10), bot).spawnSlaves = false;
+        // As many castles as the bot: it has not got the player beaten.
+        Castle(new Vector3(0, 0, -30), Stats(10), player).spawnSlaves = false;
+        Castle(new Vector3(10, 0, -30), Stats(10), player).spawnSlaves = false;
+        Begin(player, bot);
+        // Settings that never hunt nor take a castle: the bot would stand there for ever.
+        bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0, DontMove = false });
+        Crowd(bot, botCrowd);
+        Crowd(player, 30);
+        bool hunted = Host.RunUntil(() => bot.currentState == BotBehaviour.FollowCharacter && ReferenceEquals(bot.currentCharacter, player), (int)(seconds * 60));
+
+        Assert.Equal(attacks, hunted);
     }
 
     [Fact]

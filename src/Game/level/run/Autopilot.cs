@@ -77,6 +77,15 @@ public sealed class Autopilot
             return;
         }
 
+        // Nothing left and no castle to come back at: running from the rivals for ever (it is the faster) would
+        // hold the level open, so it makes for anything that gives a crowd again, or a free castle, as a person would.
+        if (player.GetSlavesCount() == 0 && entities.GetCastlesCount(player) == 0)
+        {
+            if (Comeback(entities, at) is { } chance) Push(input, chance - at);
+            else input.SetScripted(0f, 0f);
+            return;
+        }
+
         var threat = StrongestThreat(gameplay, player, at, myReach, mine);
         if (threat is not null)
         {
@@ -201,6 +210,29 @@ public sealed class Autopilot
             return;
         }
         input.SetScripted(0f, 0f);
+    }
+
+    /// <summary>Where a leader with nothing left goes: the nearest pick-up worth having, else the nearest free castle.</summary>
+    private Vector2? Comeback(EntitiesHandler entities, Vector2 at) =>
+        NearestPickup(at, float.MaxValue, coinsOnly: false) is { } pickup ? Flat(pickup) : NearestFreeCastle(entities, at);
+
+    private static Vector2? NearestFreeCastle(EntitiesHandler entities, Vector2 at)
+    {
+        Vector2? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < entities.castles.Count; i++)
+        {
+            var c = entities.castles[i];
+            if (c.GetOwner() is not null) continue;
+            var cp = Flat(c.GetInteractPoint());
+            float d = Vector2.Distance(at, cp);
+            if (d > 2f && d < bestDistance)
+            {
+                bestDistance = d;
+                best = cp;
+            }
+        }
+        return best;
     }
 
     private Castle? _target;

@@ -117,6 +117,12 @@ public class PieceSceneTests : LevelTest
             .Check("a money level", () => _level.IsMoneyBonusGame() && _level.charactersData.Count == 3)
             .Do("tap to start", () => _level.RequestStart())
             .Until("the countdown shows 30", () => _level.moneyBonusGameTimer == 30, 10)
+            // Nobody steers the player here: the rival that hunts it in this level is told to leave it alone.
+            .Do("the rivals leave the player alone", () =>
+            {
+                foreach (var bot in _level.bots.OfType<Bot>())
+                    bot.SetBotStats(new BotStats { CastleCaptureProbability = 0, KingHuntPropability = 0, IgnoreDefaultDeathConditions = true });
+            })
             .Until("the countdown reaches 0", () =>
             {
                 if (shown.Count == 0 || shown[^1] != _level.moneyBonusGameTimer) shown.Add(_level.moneyBonusGameTimer);
