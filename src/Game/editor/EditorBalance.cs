@@ -40,6 +40,9 @@ public sealed class EditorBalance : IDisposable
     public IReadOnlyList<(int seed, string result, string? replay)> ProblemSeeds => _problems;
 
     private readonly List<(int seed, string result, string? replay)> _problems = new();
+
+    /// <summary>The last finished run's figures, for the panel; null before the first one ends and while one runs.</summary>
+    public (string level, int wins, int played, float seconds, int seed)? Result { get; private set; }
     private readonly List<Process> _shown = new();
 
     /// <summary>Starts the run; returns why it cannot start, or null.</summary>
@@ -51,6 +54,7 @@ public sealed class EditorBalance : IDisposable
         Directory.CreateDirectory(_folder);
         _done.Clear();
         _problems.Clear();
+        Result = null;
         _next = 1;
         Problems = 0;
         Running = true;
@@ -136,6 +140,7 @@ public sealed class EditorBalance : IDisposable
             var replay = Path.Combine(_folder, seed.ToString(culture) + ReplayExtension);
             _problems.Add((seed, result, File.Exists(replay) ? replay : null));
         }
+        Result = (_level, wins, _done.Count, longest.seconds, longest.seed);
         var text = new StringBuilder();
         text.Append(culture, $"{_level}: won {wins} of {_done.Count} ({100f * wins / Math.Max(1, _done.Count):0}%), longest game {longest.seconds:0} s (seed {longest.seed}).");
         if (problems.Count > 0)

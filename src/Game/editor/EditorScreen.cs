@@ -20,7 +20,7 @@ public sealed class EditorScreen
     /// <summary>Where the palette ends, from the canvas's top.</summary>
     public const float PaletteBottom = PaletteTop + 3f * (132f + 6f);
     private const float RowHeight = 62f;
-    private const int MaxRows = 7;
+    public const int MaxRows = 7;
     private const float RowsTop = 90f;
     /// <summary>The message's lower edge, above the balance bar.</summary>
     private const float MessageBottom = 44f;
@@ -67,7 +67,7 @@ public sealed class EditorScreen
             int index = i;
             button.onClick.AddListener(() => editor.Arm(index));
             var label = UIKit.Label("Label", cell.transform, item.Label, UITheme.CaptionSize * 0.9f, bold: true);
-            label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(CellSize.X, 34f));
+            label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(CellSize.X, LabelBand));
             label.raycastTarget = false;
             _cells.Add(cell);
         }
@@ -94,6 +94,16 @@ public sealed class EditorScreen
     /// <summary>The top-left corner of palette cell <paramref name="i"/>, from the canvas's top-left.</summary>
     public static Vector2 CellCorner(int i) =>
         new(UITheme.SafeMargin + i % PaletteColumns * (CellSize.X + 4f), -PaletteTop - i / PaletteColumns * (CellSize.Y + 6f));
+
+    /// <summary>The band at the foot of a palette cell that holds its name, clear of the picture.</summary>
+    public const float LabelBand = 34f;
+
+    /// <summary>The centre of cell <paramref name="i"/>'s picture, above its name, in canvas units from the top-left (y down).</summary>
+    public static Vector2 PictureCentre(int i)
+    {
+        var c = CellCorner(i);
+        return new Vector2(c.X + CellSize.X / 2f, -c.Y + (CellSize.Y - LabelBand) / 2f - 10f);
+    }
 
     /// <summary>The centre of cell <paramref name="i"/> in canvas units from the top-left (y down).</summary>
     public static Vector2 CellCentre(int i)
@@ -127,14 +137,20 @@ public sealed class EditorScreen
         _message.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, MessageBottom), new Vector2(Width - 2f * UITheme.SafeMargin, height));
     }
 
-    /// <summary>Replaces the panel's rows: each a label, its value and range, and step buttons when it has them.</summary>
-    public void Rows(IReadOnlyList<(string label, string value, Action? down, Action? up)> rows, string upLabel = "+")
+    /// <summary>
+    /// A row of the panel: its label, its value, and the step buttons it has; a row with <paramref name="On"/> set is
+    /// a switch, whose toggle calls <paramref name="Up"/>.
+    /// </summary>
+    public readonly record struct Row(string Label, string Value, Action? Down = null, Action? Up = null, bool? On = null);
+
+    /// <summary>Replaces the panel's rows: each a label, its value and range, and step buttons or a toggle when it has them.</summary>
+    public void Rows(IReadOnlyList<Row> rows, string upLabel = "+")
     {
         for (int i = _rows.transform.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(_rows.transform.GetChild(i).gameObject);
         PlaceMessage(Math.Min(rows.Count, MaxRows));
         for (int i = 0; i < rows.Count && i < MaxRows; i++)
         {
-            var (label, value, down, up) = rows[i];
+            var (label, value, down, up, on) = rows[i];
             var row = UIFactory.CreateElement("Row " + label, _rows.transform);
             row.Place(new Vector2(0f, 1f), new Vector2(0f, -i * RowHeight), new Vector2(Width - 2f * UITheme.SafeMargin, RowHeight - 6f));
             var name = UIKit.Label("Name", row.transform, label, UITheme.CaptionSize, align: TextAlign.MiddleLeft);
@@ -144,13 +160,29 @@ public sealed class EditorScreen
             if (down is not null)
                 UIKit.Button("Down", row.transform, "-", ButtonStyle.Secondary, new Vector2(110f, RowHeight - 8f), down)
                     .rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-124f, 0f), new Vector2(110f, RowHeight - 8f));
-            if (up is not null)
+            if (on is { } isOn && up is not null) Toggle(row.transform, isOn, up);
+            else if (up is not null)
             {
                 var size = new Vector2(upLabel.Length > 1 ? 234f : 110f, RowHeight - 8f);
                 UIKit.Button(upLabel.Length > 1 ? upLabel : "Up", row.transform, upLabel, ButtonStyle.Secondary, size, up)
                     .rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, size);
             }
         }
+    }
+
+    /// <summary>An on/off switch in the step buttons' place: a grey track with the knob left, green with the knob right when on.</summary>
+    private static void Toggle(Transform row, bool on, Action flip)
+    {
+        var size = new Vector2(110f, RowHeight - 8f);
+        var track = UIFactory.CreateImage("Toggle", row, on ? UITheme.Success : UITheme.TextMuted.WithAlpha(0.4f), null, size);
+        track.cornerRadius = size.Y / 2f;
+        track.rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, size);
+        track.gameObject.AddComponent<Button>().onClick.AddListener(() => flip());
+        float knob = size.Y - 10f;
+        var k = UIFactory.CreateImage("Knob", track.transform, Color.white, null, new Vector2(knob, knob));
+        k.cornerRadius = knob / 2f;
+        k.raycastTarget = false;
+        k.rectTransform.Place(new Vector2(on ? 1f : 0f, 0.5f), new Vector2(on ? -5f : 5f, 0f), new Vector2(knob, knob));
     }
 
     /// <summary>The balance run's bar, over the message line while it runs.</summary>

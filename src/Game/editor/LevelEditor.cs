@@ -19,6 +19,8 @@ public sealed class LevelEditor : MonoBehaviour
     public const float Grid = 0.5f;
     public const float TurnStep = 15f;
     private const float PaletteDepth = 14f;
+    /// <summary>How much of its first size a palette picture keeps to fit above its name.</summary>
+    private const float PictureShare = 0.72f;
 
     public LevelDocument? document;
     public Database? database;
@@ -65,8 +67,9 @@ public sealed class LevelEditor : MonoBehaviour
             screen.Progress(balance.Running ? balance.Share : null);
             if (report is not null)
             {
-                screen.Message(report, fault: balance.Problems > 0);
-                ShowPanel();
+                // The figures go to the panel; the line under it only says where to look.
+                Select(null);
+                screen.Message(balance.Problems > 0 ? $"Balance done: {Count(balance.Problems)} problem seeds, each with its replay." : "Balance done: every seed won.", fault: balance.Problems > 0);
             }
         }
     }
@@ -418,9 +421,14 @@ public sealed class LevelEditor : MonoBehaviour
         if (screen is null || document is null) return;
         if (_selected is not { } s || s.Entry(document.Root) is not { } e)
         {
+            if (balance is { Running: false, Result: { } result } b)
+            {
+                screen.Title("Balance of " + result.level);
+                screen.Rows(BalanceRows(b, result), "Replay");
+                return;
+            }
             screen.Title("Nothing selected");
-            if (balance is { Running: false, ProblemSeeds.Count: > 0 } b) screen.Rows(ProblemRows(b), "Replay");
-            else screen.Rows(Help);
+            screen.Rows(Help);
             return;
         }
         var model = _pieces.Find(p => p.piece == s).model;
@@ -428,41 +436,58 @@ public sealed class LevelEditor : MonoBehaviour
         if (model != null) EditorPreview.Highlight(model.transform, s.List == "castles" ? EditorPreview.CastleRadius(database) + 2.2f : 1.5f);
         screen.Title(s.Title(e));
         var p = EditorPiece.Position(e);
-        var rows = new List<(string, string, Action?, Action?)>
+        var rows = new List<EditorScreen.Row>
         {
-            ("position", $"{LevelDocument.Text(p.X)}, {LevelDocument.Text(p.Z)}", null, null),
+            new("position", $"{LevelDocument.Text(p.X)}, {LevelDocument.Text(p.Z)}"),
         };
         foreach (var f in EditorFields.Of(s.List, e))
         {
             var value = EditorFields.Value(e, f);
             var shown = f.Switch ? (value is 1f ? "on" : "off") : value is { } v ? LevelDocument.Text(v) : "(default)";
             var field = f;
-            rows.Add(($"{f.Key}  ({f.Range})", shown, f.Switch ? null : () => StepField(field, -1), () => StepField(field, 1)));
+            // A switch is flipped by its toggle; a number is stepped down and up.
+            rows.Add(f.Switch
+                ? new($"{f.Key}  ({f.Range})", shown, Up: () => StepField(field, 1), On: value is 1f)
+                : new($"{f.Key}  ({f.Range})", shown, () => StepField(field, -1), () => StepField(field, 1)));
         }
         screen.Rows(rows);
     }
 
-    /// <summary>The last balance run's problem seeds, each with the button that replays it in a window.</summary>
-    private List<(string, string, Action?, Action?)> ProblemRows(EditorBalance b)
+    /// <summary>
+    /// The last balance run: the share won, the longest game, and each problem seed with the button that replays it
+    /// in a window (as many as the panel holds; the rest named on the last row).
+    /// </summary>
+    private List<EditorScreen.Row> BalanceRows(EditorBalance b, (string level, int wins, int played, float seconds, int seed) r)
     {
-        var rows = new List<(string, string, Action?, Action?)>();
-        foreach (var (seed, result, replay) in b.ProblemSeeds)
+        var rows = new List<EditorScreen.Row>
         {
-            int chosen = seed;
-            rows.Add(($"seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}", result,
-                null, replay is null ? null : () => screen?.Message(b.ShowReplay(chosen) ?? $"Replaying seed {chosen.ToString(System.Globalization.CultureInfo.InvariantCulture)} in its own window.")));
+            new("won", $"{Count(r.wins)} of {Count(r.played)} ({Count((int)MathF.Round(100f * r.wins / Math.Max(1, r.played)))}%)"),
+            new("longest game", $"{Count((int)MathF.Round(r.seconds))} s (seed {Count(r.seed)})"),
+        };
+        var problems = b.ProblemSeeds;
+        int room = EditorScreen.MaxRows - rows.Count;
+        int shown = problems.Count <= room ? problems.Count : room - 1;
+        for (int i = 0; i < shown; i++)
+        {
+            var (seed, result, replay) = problems[i];
+            rows.Add(new($"seed {Count(seed)}", result,
+                Up: replay is null ? null : () => screen?.Message(b.ShowReplay(seed) ?? $"Replaying seed {Count(seed)} in its own window.")));
         }
+        if (shown < problems.Count)
+            rows.Add(new("more seeds", string.Join(", ", problems.Skip(shown).Select(p => Count(p.seed)))));
         return rows;
     }
 
+    private static string Count(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>What the panel shows with nothing selected: the keys.</summary>
-    private static readonly (string, string, Action?, Action?)[] Help =
+    private static readonly EditorScreen.Row[] Help =
     [
-        ("Pan, zoom", "WASD or arrows, Q / E", null, null),
-        ("Select, move", "click, drag (G: grid)", null, null),
-        ("Turn, delete", "R (Shift+R back), Delete", null, null),
-        ("Undo, redo, save", "Ctrl+Z, Ctrl+Y, Ctrl+S", null, null),
-        ("Place", "a palette piece, then the field", null, null),
+        new("Pan, zoom", "WASD or arrows, Q / E"),
+        new("Select, move", "click, drag (G: grid)"),
+        new("Turn, delete", "R (Shift+R back), Delete"),
+        new("Undo, redo, save", "Ctrl+Z, Ctrl+Y, Ctrl+S"),
+        new("Place", "a palette piece, then the field"),
     ];
 
     private void BuildPalette()
@@ -477,7 +502,7 @@ public sealed class LevelEditor : MonoBehaviour
             if (picture is null) continue;
             float scale = item.Label switch
             {
-                "Castle" => 0.16f,
+                "Castle" => 0.14f,
                 "Rival" => 0.28f,
                 "Boss" => 0.12f,
                 "Gates" => 0.1f,
@@ -489,6 +514,8 @@ public sealed class LevelEditor : MonoBehaviour
                 "Tree" => 0.16f,
                 _ => 0.42f,
             };
+            // Sized to the cell's picture area, so that the name under it stays clear.
+            scale *= PictureShare;
             picture.transform.localScale = new Vector3(scale, scale, scale);
             _pictures.Add(picture);
         }
@@ -500,7 +527,7 @@ public sealed class LevelEditor : MonoBehaviour
         var cam = view.transform;
         for (int i = 0; i < _pictures.Count; i++)
         {
-            var at = view.ViewportToWorldPoint(Viewport(EditorScreen.CellCentre(i), PaletteDepth));
+            var at = view.ViewportToWorldPoint(Viewport(EditorScreen.PictureCentre(i), PaletteDepth));
             _pictures[i].transform.position = at - cam.up * 0.25f;
             // Seen from a little above and to the side, like the game's camera.
             _pictures[i].transform.rotation = cam.rotation * Mathf.Euler(-50f, 30f, 0f);

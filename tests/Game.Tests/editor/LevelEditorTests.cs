@@ -49,6 +49,21 @@ public sealed class LevelEditorTests : EditorTest
     }
 
     [Fact]
+    public void A_castles_cannon_is_a_toggle_that_flips_it()
+    {
+        var editor = Open("Level_3");
+        editor.SelectAt(CastleAt(editor, "Neutral_1"));
+        Host.Run(1);
+        static RectTransform Row() => EngineObject.FindObjectsOfType<RectTransform>().Single(r => r.gameObject.name == "Row cannon  (on / off)");
+        bool Cannon() => editor.Selected!.Value.Entry(editor.document!.Root)!["cannon"] is { } c && c.GetValue<bool>();
+        Assert.False(Cannon());
+        // No lone step button: the row's only control is its switch.
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Game.UI.PillButton>(), b => b.transform.parent == Row().transform);
+        new SceneSteps(Host).TapOn("flip the switch", Row().transform.Find("Toggle")!.GetComponent<RectTransform>()!).Check("the castle has its cannon", Cannon);
+        new SceneSteps(Host).TapOn("flip it back", Row().transform.Find("Toggle")!.GetComponent<RectTransform>()!).Check("and has none again", () => !Cannon());
+    }
+
+    [Fact]
     public void The_pointer_drags_a_piece_along_the_field_places_from_the_palette_and_the_buttons_undo_it()
     {
         var editor = Open("Level_3");
@@ -216,6 +231,41 @@ public sealed class LevelEditorTests : EditorTest
             .Until("the new level opens", () => EngineObject.FindObjectOfType<LevelEditor>()?.document?.Name == "Level_New_1", 30)
             .Check("its file and its place in the list are written", () => File.Exists(ScenePath("Level_New_1"))
                 && Core.Data.LevelManagerSettings.Load(LevelsPath).levels[^1] == "Level_New_1");
+    }
+
+    [SkippableFact]
+    public void A_balance_run_shows_its_figures_in_the_panel_with_a_replay_button_for_each_problem_seed()
+    {
+        Skip.If(!File.Exists("/bin/sh"), "needs a shell to stand in for the game");
+        var launch = EditorBalance.Launch;
+        // Every fourth seed loses; each game writes its report and its replay.
+        EditorBalance.Launch = (level, seed, report) =>
+        {
+            var result = seed % 4 == 0 ? "Lose" : "Win";
+            var script = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"echo '{{\"level\": \"{level}\", \"result\": \"{result}\", \"gameSeconds\": {seed * 10}}}' > '{report}'; echo r > '{Path.ChangeExtension(report, EditorBalance.ReplayExtension)}'");
+            var start = new System.Diagnostics.ProcessStartInfo("sh") { UseShellExecute = false };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(script);
+            return System.Diagnostics.Process.Start(start);
+        };
+        try
+        {
+            var editor = Open("Level_3");
+            string Value(string row) => EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>()
+                .SingleOrDefault(t => t.gameObject.name == "Value" && t.transform.parent!.gameObject.name == "Row " + row)?.text ?? "";
+            new SceneSteps(Host)
+                .TapOn("press Balance", "Balance")
+                .Until("the run is over", () => editor.balance!.Result is not null, 3000)
+                .Check("the panel titles the run", () => EngineObject.FindObjectsOfType<Hordekeep.Engine.UI.Text>().Any(t => t.gameObject.name == "Title" && t.text == "Balance of Level_3"))
+                .Check("with the share won and the longest game", () => Value("won") == "9 of 12 (75%)" && Value("longest game") == "120 s (seed 12)", () => Value("won") + " / " + Value("longest game"))
+                .Check("and each problem seed with its replay", () => new[] { "4", "8", "12" }.All(seed => Value("seed " + seed) == "Lose"
+                    && EngineObject.FindObjectsOfType<Game.UI.PillButton>().Any(b => b.gameObject.name == "Replay" && b.transform.parent!.gameObject.name == "Row seed " + seed)));
+        }
+        finally
+        {
+            EditorBalance.Launch = launch;
+        }
     }
 
     private static string Banner() => EngineObject.FindObjectOfType<Game.UI.UIHandler>()?.beforeGameLevelNumber?.text ?? "";
