@@ -38,6 +38,8 @@ public class LevelRunTests : LevelTest
     [Fact]
     public void The_report_holds_the_level_s_result_time_and_counts_as_they_were_when_it_was_decided()
     {
+        // Seeded, so the tutorial played does not depend on the tests that ran before.
+        Hordekeep.Engine.Random.BeginRun(1);
         var run = new LevelRun(autopilot: true, pressStart: false) { stopDelay = 2f };
         run.Attach();
         SceneManager.LoadSceneImmediate("Level_Tutorial");
